@@ -1,0 +1,158 @@
+using System.Globalization;
+
+namespace Zibor.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(DateTime Time, LogLevel Level, string Message);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's debug log. Game code writes diagnostics here; <see cref="Enabled"/> is the switch the
+/// data object turns off at start-up. Warnings and errors still reach the sinks when it is off, so a
+/// damaged save or a failed request is never silent for whoever reads the log file.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = [];
+    private static readonly Lock Gate = new();
+
+    public static bool Enabled { get; set; } = true;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+        }
+    }
+
+    public static void Info(string message)
+    {
+        if (Enabled)
+        {
+            Write(LogLevel.Info, message);
+        }
+    }
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(string context, Exception exception) =>
+        Write(LogLevel.Error, string.Create(CultureInfo.InvariantCulture, $"{context}: {exception}"));
+
+    private static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(DateTime.UtcNow, level, message);
+        lock (Gate)
+        {
+            foreach (var sink in Sinks)
+            {
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (IOException)
+                {
+                    // A full disk must not take the game down with its log.
+                }
+            }
+        }
+    }
+}
+
+/// <summary>Keeps every line in memory; tests read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = [];
+    private readonly Lock _gate = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _entries];
+            }
+        }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_gate)
+        {
+            _entries.Add(entry);
+        }
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null) =>
+        Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal) && (level is null || e.Level == level));
+
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _entries.Clear();
+        }
+    }
+}
+
+/// <summary>Appends lines to a log file, flushed at each line so a crash keeps what led to it.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+
+    public FileLogSink(string path)
+    {
+        Path = path;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log file {path} cannot be opened: {e.Message}");
+        }
+    }
+
+    public string Path { get; }
+
+    public void Write(in LogEntry entry)
+    {
+        _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{entry.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {entry.Level,-7} {entry.Message}"));
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}
+
+/// <summary>Echoes warnings and errors (and everything when asked) to standard error.</summary>
+public sealed class ConsoleLogSink(bool verbose) : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        if (verbose || entry.Level != LogLevel.Info)
+        {
+            Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
+        }
+    }
+}

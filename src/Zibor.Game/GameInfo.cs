@@ -1,0 +1,6 @@
+namespace Zibor.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Zibor Adventures";
+}
