@@ -1,0 +1,577 @@
+using Zibor.Engine.Analytics;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Input;
+using Zibor.Engine.Routines;
+using Zibor.Engine.Scenes;
+using Zibor.Engine.Tweens;
+
+namespace Zibor.Engine.Core;
+
+/// <summary>Draws a frame: the backend walks the scene (world sprites by sorting order, then the UI).</summary>
+public interface IFrameRenderer
+{
+    void DrawFrame(GameRuntime runtime);
+}
+
+/// <summary>A world stepped at the fixed rate, whose contact callbacks are delivered after each step.</summary>
+public interface IFixedStepWorld
+{
+    void Step(float fixedDeltaTime);
+
+    void DeliverContacts();
+}
+
+/// <summary>A service the frame loop pumps once per frame with the routines (web requests finishing, ads answering).</summary>
+public interface IFramePump
+{
+    void Pump();
+}
+
+public sealed class RuntimeOptions
+{
+    public BuildList BuildList { get; init; } = new();
+
+    public int? RandomSeed { get; init; }
+
+    public float FixedDeltaTime { get; init; } = GameClock.DefaultFixedStep;
+
+    /// <summary>Fixed steps in one frame at most, so a stall cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 5;
+
+    public AnalyticsClient? Analytics { get; init; }
+}
+
+/// <summary>
+/// The whole game loop in one place. Each frame: input; fixed steps (FixedUpdate, physics step,
+/// contact callbacks); Update; routines, delayed calls and tweens; LateUpdate; draw; end-of-frame
+/// routines; a requested scene load. Objects created or destroyed during a phase join or leave the
+/// lists at the next safe point, and one component's exception is logged and contained.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    [ThreadStatic]
+    private static GameRuntime? _threadCurrent;
+    private static GameRuntime? _current;
+
+    private readonly List<Component> _fixedUpdaters = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startScratch = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = [];
+    private readonly List<GameObject> _sleepers = [];
+    private readonly List<IFramePump> _pumps = [];
+    private readonly int _maxFixedSteps;
+    private double _accumulator;
+    private int _batchDepth;
+    private bool _listsDirty;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
+        Random = new RandomSource(options.RandomSeed);
+        Routines = new RoutineScheduler(Clock);
+        Invokes = new InvokeScheduler(Clock);
+        Tweens = new TweenScheduler(Clock);
+        Input = new InputSystem();
+        Scenes = new SceneSystem(this, options.BuildList);
+        Analytics = options.Analytics ?? new AnalyticsClient();
+        _maxFixedSteps = options.MaxFixedStepsPerFrame;
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime game code talks to through the statics (Time, SceneManager, Tween, ...).</summary>
+    public static GameRuntime Current =>
+        _threadCurrent ?? _current ?? throw new InvalidOperationException("no game runtime is running");
+
+    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+
+    public GameClock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public InvokeScheduler Invokes { get; }
+
+    public TweenScheduler Tweens { get; }
+
+    public InputSystem Input { get; }
+
+    public SceneSystem Scenes { get; }
+
+    public AnalyticsClient Analytics { get; }
+
+    public IFixedStepWorld? Physics { get; set; }
+
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Set by game code to end the program after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Frames per second the game asks the window for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public int ComponentCount { get; private set; }
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    public void AddPump(IFramePump pump) => _pumps.Add(pump);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Loads the first scene (or the one given) at once, before any frame runs.</summary>
+    public void Start(int sceneIndex = 0) => Scenes.LoadNow(sceneIndex);
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        MakeCurrent();
+        var clock = Clock;
+        deltaTime = Math.Clamp(deltaTime, 0f, clock.MaxDeltaTime);
+        clock.FrameCount++;
+        clock.DeltaTime = deltaTime;
+        clock.Time += deltaTime;
+
+        Input.BeginFrame();
+        RunStarts();
+
+        _accumulator += deltaTime;
+        var steps = 0;
+        clock.InFixedStep = true;
+        while (_accumulator + 1e-9 >= clock.FixedDeltaTime && steps < _maxFixedSteps)
+        {
+            _accumulator -= clock.FixedDeltaTime;
+            steps++;
+            CallAll(_fixedUpdaters, Phase.FixedUpdate);
+            if (Physics is { } world)
+            {
+                try
+                {
+                    world.Step(clock.FixedDeltaTime);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception("physics step", e);
+                }
+
+                world.DeliverContacts();
+            }
+
+            SafePoint();
+        }
+
+        clock.InFixedStep = false;
+        if (steps == _maxFixedSteps && _accumulator >= clock.FixedDeltaTime)
+        {
+            _accumulator = 0;
+        }
+
+        RunStarts();
+        CallAll(_updaters, Phase.Update);
+        SafePoint();
+
+        Routines.StepFrame();
+        Invokes.Step(this);
+        for (var i = 0; i < _pumps.Count; i++)
+        {
+            _pumps[i].Pump();
+        }
+
+        Tweens.Step();
+        StepDelayedDestroys();
+        SafePoint();
+
+        CallAll(_lateUpdaters, Phase.LateUpdate);
+        SafePoint();
+
+        if (Renderer is { } renderer)
+        {
+            try
+            {
+                renderer.DrawFrame(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception("drawing", e);
+            }
+        }
+
+        Routines.StepEndOfFrame();
+        SafePoint();
+
+        Scenes.ProcessPendingLoad();
+    }
+
+    public void Dispose()
+    {
+        Analytics.Dispose();
+        if (_current == this)
+        {
+            _current = null;
+        }
+
+        if (_threadCurrent == this)
+        {
+            _threadCurrent = null;
+        }
+    }
+
+    /// <summary>While a batch is open, created objects wait; at its end they wake in creation order, so their Awake sees the whole batch and the fields a builder set.</summary>
+    public BatchScope BeginBatch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive)
+        where T : class
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            var roots = scene.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var found = roots[i].GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+            }
+        }
+
+        return list;
+    }
+
+    public GameObject? FindByName(string name) => FindFirst(go => go.Name == name);
+
+    public GameObject? FindWithTag(string tag) => FindFirst(go => go.Tag == tag);
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                Walk(root, go =>
+                {
+                    if (go.Tag == tag)
+                    {
+                        list.Add(go);
+                    }
+
+                    return false;
+                });
+            }
+        }
+
+        return list;
+    }
+
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        yield return Scenes.Active;
+        yield return Scenes.Persistent;
+    }
+
+    public GameObject Instantiate(Template template, System.Numerics.Vector3 position, float rotation, Transform? parent)
+    {
+        GameObject root;
+        using (BeginBatch())
+        {
+            root = template.Build();
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, worldPositionStays: false);
+            }
+
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+
+        return root;
+    }
+
+    internal void Destroy(GameObject? target, float delay)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delay > 0)
+        {
+            _delayedDestroys.Add((target, Clock.Time + delay));
+            return;
+        }
+
+        if (!target.DestroyQueued)
+        {
+            target.DestroyQueued = true;
+            _destroyQueue.Add(target);
+        }
+    }
+
+    internal void Destroy(Component? target)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        target.DestroyNow();
+        target.GameObject.RemoveComponent(target);
+    }
+
+    internal void FlushDestroyed()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            _destroyQueue[i].DestroyNow();
+        }
+
+        _destroyQueue.Clear();
+        if (_listsDirty)
+        {
+            _listsDirty = false;
+            _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _startQueue.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    internal void OnObjectCreated(GameObject go)
+    {
+        if (_batchDepth > 0)
+        {
+            go.Asleep = true;
+            _sleepers.Add(go);
+        }
+    }
+
+    internal void OnObjectDestroyed(GameObject go)
+    {
+        _listsDirty = true;
+    }
+
+    internal void Register(Component c)
+    {
+        ComponentCount++;
+        var info = c.TypeInfo;
+        if (info.HasFixedUpdate)
+        {
+            _fixedUpdaters.Add(c);
+        }
+
+        if (info.HasUpdate)
+        {
+            _updaters.Add(c);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdaters.Add(c);
+        }
+    }
+
+    internal void Unregister(Component c)
+    {
+        ComponentCount--;
+        _listsDirty = true;
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (!c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    internal void Guard(Component c, string callback, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"'{c.GameObject.Name}' ({c.GetType().Name}.{callback})", e);
+        }
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0)
+        {
+            return;
+        }
+
+        // Waking may create more objects (outside any batch now, so they wake at once).
+        var sleepers = _sleepers.ToArray();
+        _sleepers.Clear();
+        foreach (var go in sleepers)
+        {
+            go.Asleep = false;
+        }
+
+        foreach (var go in sleepers)
+        {
+            if (!go.IsDestroyed)
+            {
+                go.RefreshComponents();
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startScratch.Clear();
+            _startScratch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startScratch)
+            {
+                c.StartQueued = false;
+                if (c.IsLive && !c.IsStarted)
+                {
+                    c.IsStarted = true;
+                    Guard(c, nameof(Component.Start), static x => x.Start());
+                }
+            }
+        }
+
+        _startScratch.Clear();
+    }
+
+    private void CallAll(List<Component> list, Phase phase)
+    {
+        // Components registered during this pass are appended; they wait for the next pass.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.IsLive || !c.IsStarted)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedUpdate:
+                        c.FixedUpdate();
+                        break;
+                    case Phase.Update:
+                        c.Update();
+                        break;
+                    default:
+                        c.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"'{c.GameObject.Name}' ({c.GetType().Name}.{phase})", e);
+            }
+        }
+    }
+
+    private void SafePoint() => FlushDestroyed();
+
+    private void StepDelayedDestroys()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = _delayedDestroys[i];
+            if (Clock.Time >= at || target.IsDestroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+                Destroy(target, 0);
+            }
+        }
+    }
+
+    private GameObject? FindFirst(Func<GameObject, bool> predicate)
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                GameObject? hit = null;
+                Walk(root, go =>
+                {
+                    if (go.ActiveInHierarchy && predicate(go))
+                    {
+                        hit = go;
+                        return true;
+                    }
+
+                    return false;
+                });
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Walk(GameObject go, Func<GameObject, bool> visit)
+    {
+        if (visit(go))
+        {
+            return true;
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            if (Walk(child.GameObject, visit))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private enum Phase
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
+
+    public readonly struct BatchScope(GameRuntime runtime) : IDisposable
+    {
+        public void Dispose() => runtime.EndBatch();
+    }
+}

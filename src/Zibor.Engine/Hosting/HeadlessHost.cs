@@ -1,0 +1,127 @@
+using System.Numerics;
+using Zibor.Engine.Analytics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Input;
+using Zibor.Engine.Scenes;
+
+namespace Zibor.Engine.Hosting;
+
+/// <summary>
+/// Runs the game with no window, no sound device and throwaway storage, advancing a fixed time per
+/// frame as fast as it can. Tests build scenes, run frames, press and drag simulated touches and read
+/// what the scene holds, the log and the analytics events.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null)
+    {
+        LogSink = new MemoryLogSink();
+        Log.AddSink(LogSink);
+        Log.Enabled = true;
+        Input = new ManualInput();
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            BuildList = buildList ?? new BuildList(),
+            RandomSeed = randomSeed,
+            Analytics = new AnalyticsClient(analyticsFile),
+        });
+        Runtime.Input.Source = Input;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public MemoryLogSink LogSink { get; }
+
+    public ManualInput Input { get; }
+
+    /// <summary>Seconds each frame lasts; 1/60 unless a test says otherwise.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => Runtime.Analytics.Events;
+
+    public Scene ActiveScene => Runtime.Scenes.Active;
+
+    /// <summary>Loads a scene now (the first one by default).</summary>
+    public HeadlessHost Start(int sceneIndex = 0)
+    {
+        Runtime.Start(sceneIndex);
+        return this;
+    }
+
+    public HeadlessHost Start(string sceneName) => Start(Runtime.Scenes.BuildList.IndexOf(sceneName));
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.RunFrame(FrameTime);
+        }
+    }
+
+    public void RunFor(float seconds)
+    {
+        var end = Runtime.Clock.Time + seconds - 1e-6;
+        while (Runtime.Clock.Time < end)
+        {
+            Runtime.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="maxFrames"/> pass first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Runtime.RunFrame(FrameTime);
+        }
+
+        return condition();
+    }
+
+    /// <summary>A finger down and up at one place, one frame apart.</summary>
+    public void Tap(Vector2 position, int finger = 0)
+    {
+        Input.BeginTouch(finger, position);
+        Step();
+        Input.EndTouch(finger);
+        Step();
+    }
+
+    /// <summary>A finger that lands at <paramref name="from"/>, moves to <paramref name="to"/> over the given frames, and lifts.</summary>
+    public void Swipe(Vector2 from, Vector2 to, int frames = 4, int finger = 0, bool release = true)
+    {
+        Input.BeginTouch(finger, from);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            Input.MoveTouch(finger, Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+
+        if (release)
+        {
+            Input.EndTouch(finger);
+            Step();
+        }
+    }
+
+    public void PressKey(Key key, int frames = 1)
+    {
+        Input.HoldKey(key);
+        Step(frames);
+        Input.ReleaseKey(key);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Log.RemoveSink(LogSink);
+    }
+}
