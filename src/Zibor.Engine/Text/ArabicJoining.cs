@@ -36,18 +36,8 @@ internal static class ArabicJoining
         ['\u0627'] = ('\uFEFB', '\uFEFC'), // alef
     };
 
-    /// <summary>Every presentation form <see cref="Shape"/> can produce.</summary>
-    internal static IEnumerable<char> PresentationForms =>
-        Letters.Values
-            .SelectMany(f => new[] { f.Isolated, f.Final, f.Initial, f.Medial })
-            .Concat(LamAlef.Values.SelectMany(l => new[] { l.Isolated, l.Final }))
-            .Where(c => c != '\0')
-            .Distinct();
-
     /// <summary>Harakat and the superscript alef: what "remove vowel marks" takes out.</summary>
     internal static bool IsVowelMark(char c) => c is (>= '\u064B' and <= '\u065F') or '\u0670';
-
-    internal static bool IsShapedLetter(char c) => Letters.ContainsKey(c);
 
     /// <summary>
     /// Contextual forms in logical order. Zero-width joiner/non-joiner steer the joining and are then
