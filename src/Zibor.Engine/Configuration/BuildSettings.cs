@@ -1,0 +1,40 @@
+namespace Zibor.Engine.Configuration;
+
+/// <summary>
+/// The settings this build ships with, declared in one place. Their values live in
+/// assets/settings.json (and can be overridden per run), never in code: an empty address means
+/// that service is not set up and the game plays offline without it.
+/// </summary>
+public static class BuildSettings
+{
+    public const string FileName = "settings.json";
+
+    public const string CurrVersion = "currVersion";
+    public const string GameDataUrl = "gameDataUrl";
+    public const string WebSiteUrl = "webSiteUrl";
+    public const string PictureUploadUrl = "pictureUploadUrl";
+    public const string RatingPageUrl = "ratingPageUrl";
+    public const string NewVersionPageUrl = "newVersionPageUrl";
+    public const string PushAppId = "pushAppId";
+    public const string AnalyticsEnabled = "analyticsEnabled";
+
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } =
+    [
+        SettingDefinition.String(CurrVersion, "1.0.0", "version of this build, compared with the server's"),
+        SettingDefinition.Url(GameDataUrl, "", "game data server; empty keeps the game offline"),
+        SettingDefinition.Url(WebSiteUrl, "", "the game's web site"),
+        SettingDefinition.Url(PictureUploadUrl, "", "where shared pictures are uploaded"),
+        SettingDefinition.Url(RatingPageUrl, "", "page where players rate the game"),
+        SettingDefinition.Url(NewVersionPageUrl, "", "page offering a newer version"),
+        SettingDefinition.String(PushAppId, "", "identifier of the push notification service"),
+        SettingDefinition.Bool(AnalyticsEnabled, true, "send anonymous usage statistics"),
+    ];
+
+    public static SettingsSchema Schema { get; } = new(Definitions);
+
+    /// <summary>Where the shipped file lands beside the program (the projects copy assets/ there).</summary>
+    public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, "assets", FileName);
+
+    /// <summary>The build's settings: the shipped file, the process environment, then the given arguments.</summary>
+    public static Settings Load(IReadOnlyList<string> args) => Settings.Load(Schema, DefaultFilePath, args);
+}
