@@ -39,6 +39,10 @@ public sealed class RuntimeOptions
     public int MaxFixedStepsPerFrame { get; init; } = 5;
 
     public AnalyticsClient? Analytics { get; init; }
+
+    public Net.WebClient? Web { get; init; }
+
+    public IPlatformServices? Platform { get; init; }
 }
 
 /// <summary>
@@ -78,6 +82,8 @@ public sealed class GameRuntime : IDisposable
         Input = new InputSystem();
         Scenes = new SceneSystem(this, options.BuildList);
         Analytics = options.Analytics ?? new AnalyticsClient();
+        Web = options.Web ?? new Net.WebClient();
+        Platform = options.Platform ?? new RecordingPlatform();
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         MakeCurrent();
     }
@@ -103,6 +109,10 @@ public sealed class GameRuntime : IDisposable
     public SceneSystem Scenes { get; }
 
     public AnalyticsClient Analytics { get; }
+
+    public Net.WebClient Web { get; }
+
+    public IPlatformServices Platform { get; }
 
     public IFixedStepWorld? Physics { get; set; }
 
@@ -177,6 +187,7 @@ public sealed class GameRuntime : IDisposable
         CallAll(_updaters, Phase.Update);
         SafePoint();
 
+        Web.Pump();
         Routines.StepFrame();
         Invokes.Step(this);
         for (var i = 0; i < _pumps.Count; i++)
@@ -212,6 +223,7 @@ public sealed class GameRuntime : IDisposable
     public void Dispose()
     {
         Analytics.Dispose();
+        Web.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -3,6 +3,7 @@ using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
+using Zibor.Engine.Net;
 using Zibor.Engine.Scenes;
 
 namespace Zibor.Engine.Hosting;
@@ -14,7 +15,7 @@ namespace Zibor.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null)
+    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false)
     {
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
@@ -25,11 +26,18 @@ public sealed class HeadlessHost : IDisposable
             BuildList = buildList ?? new BuildList(),
             RandomSeed = randomSeed,
             Analytics = new AnalyticsClient(analyticsFile),
+            Web = realNetwork ? new WebClient() : new WebClient(handler: Http),
+            Platform = Platform,
         });
         Runtime.Input.Source = Input;
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>Answers the game's web requests from a table the test fills in (unknown addresses get 404).</summary>
+    public TableHttpHandler Http { get; } = new();
+
+    public RecordingPlatform Platform { get; } = new();
 
     public MemoryLogSink LogSink { get; }
 
