@@ -1,6 +1,15 @@
+using Zibor.Bench.Core;
+
 namespace Zibor.Bench;
 
+/// <summary>Prints the engine's benchmark table. Run with: dotnet run -c Release --project bench/Zibor.Bench</summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main()
+    {
+        var table = new BenchTable();
+        CoreBench.Run(table);
+        table.Print(Console.Out);
+        return 0;
+    }
 }
