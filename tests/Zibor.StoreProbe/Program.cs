@@ -33,6 +33,14 @@ for (var i = 0; deadline.Elapsed < TimeSpan.FromSeconds(60); i++)
     prefs.SetInt("last", i);
     stdout.WriteLine(key);
     stdout.Flush();
+
+    // Most of a write is its fsync; idling as long between writes makes the kill land as often
+    // after an acknowledgement as inside a commit, where a write that was only buffered is caught.
+    var idle = Stopwatch.StartNew();
+    while (idle.Elapsed.TotalMicroseconds < 200)
+    {
+        Thread.SpinWait(20);
+    }
 }
 
 return 0;

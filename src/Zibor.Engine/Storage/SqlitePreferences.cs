@@ -261,17 +261,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
             // Whatever could still be read goes into the fresh file along with everything in memory.
             Merge(rows, fileIsTruth: false);
-            _pending.UnionWith(_values.Keys);
-            _clearPending = false;
-            var target = MoveAside(damage.Message);
-            if (target is null)
+            if (!ReplaceDamaged(damage.Message, rows.Count))
             {
                 return false;
             }
 
-            var salvaged = rows.Count > 0 ? $", keeping the {rows.Count} values that could still be read" : "";
-            LastError = $"preferences store {FilePath} was damaged ({damage.Message}) and was moved to {target}";
-            Log.Error($"preferences store {FilePath} is damaged ({damage.Message}); moved it to {target} and started a fresh one{salvaged}");
             rows.Clear();
             try
             {
@@ -359,7 +353,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            throw new DamagedStoreException(e.Message, e);
+            throw new DamagedStoreException(e.Message.TrimEnd('.'), e);
         }
     }
 
@@ -400,7 +394,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            throw new DamagedStoreException(e.Message, e);
+            throw new DamagedStoreException(e.Message.TrimEnd('.'), e);
         }
     }
 
@@ -554,10 +548,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             // The file went bad while open; memory holds every value, so a fresh file gets them all.
             CloseConnection();
+            if (!ReplaceDamaged(e.Message.TrimEnd('.'), salvaged: 0))
+            {
+                return false;
+            }
+
             _recovering = true;
             try
             {
-                ReportFailure("went bad while writing", e);
                 return Connect(out _);
             }
             finally
@@ -644,6 +642,23 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    /// <summary>Moves the damaged file aside; every value in memory is then due for the fresh file.</summary>
+    private bool ReplaceDamaged(string reason, int salvaged)
+    {
+        _pending.UnionWith(_values.Keys);
+        _clearPending = false;
+        var target = MoveAside(reason);
+        if (target is null)
+        {
+            return false;
+        }
+
+        var kept = salvaged > 0 ? $", keeping the {salvaged} values that could still be read" : "";
+        LastError = $"preferences store {FilePath} was damaged ({reason}) and was moved to {target}";
+        Log.Error($"preferences store {FilePath} is damaged ({reason}); moved it to {target} and started a fresh one{kept}");
+        return true;
+    }
+
     private string? MoveAside(string reason)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -679,7 +694,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private void ReportFailure(string what, Exception e)
     {
-        LastError = $"preferences store {FilePath} {what}: {e.Message}";
+        LastError = $"preferences store {FilePath} {what}: {e.Message.TrimEnd('.')}";
         if (_failureLogged)
         {
             return;

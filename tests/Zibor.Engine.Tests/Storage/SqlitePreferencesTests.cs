@@ -165,6 +165,38 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.False(reopened.HasKey("before"));
     }
 
+    [Fact]
+    public void A_file_that_goes_bad_while_open_is_moved_aside_and_rewritten_from_memory()
+    {
+        using (var prefs = new SqlitePreferences(_folder.StorePath))
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                prefs.SetString($"key{i}", new string('v', 100));
+            }
+
+            // Bit rot under a running game: garbage over every page but the first, then the page
+            // cache dropped so the next write has to read them.
+            prefs.ExecuteForTests("PRAGMA wal_checkpoint(TRUNCATE)");
+            using (var file = new FileStream(_folder.StorePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                file.Position = 4096;
+                file.Write([.. Enumerable.Range(0, (int)file.Length - 4096).Select(i => (byte)(i * 13))]);
+            }
+
+            prefs.ExecuteForTests("PRAGMA shrink_memory");
+            prefs.SetInt("after", 1);
+            Assert.False(prefs.IsDegraded, string.Join("\n", _folder.LogLines.Entries.Select(e => e.Message)));
+        }
+
+        Assert.Single(_folder.DamagedFiles());
+        Assert.True(_folder.LogLines.Contains("moved it to", LogLevel.Error));
+        using var reopened = new SqlitePreferences(_folder.StorePath);
+        Assert.Equal(1, reopened.GetInt("after"));
+        Assert.Equal(new string('v', 100), reopened.GetString("key199"));
+        Assert.Equal("ok", IntegrityCheck(_folder.StorePath));
+    }
+
     private byte[] WriteBadFile(string kind)
     {
         var path = _folder.StorePath;
