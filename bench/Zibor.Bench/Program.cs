@@ -1,4 +1,5 @@
 using Zibor.Bench.Core;
+using Zibor.Bench.Storage;
 
 namespace Zibor.Bench;
 
@@ -9,6 +10,7 @@ internal static class Program
     {
         var table = new BenchTable();
         CoreBench.Run(table);
+        StoreBench.Run(table);
         table.Print(Console.Out);
         return 0;
     }

@@ -42,6 +42,8 @@ public sealed class RuntimeOptions
 
     public Net.WebClient? Web { get; init; }
 
+    public Storage.IPreferences? Preferences { get; init; }
+
     public IPlatformServices? Platform { get; init; }
 }
 
@@ -83,6 +85,7 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneSystem(this, options.BuildList);
         Analytics = options.Analytics ?? new AnalyticsClient();
         Web = options.Web ?? new Net.WebClient();
+        Preferences = options.Preferences ?? new Storage.MemoryPreferences();
         Platform = options.Platform ?? new RecordingPlatform();
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         MakeCurrent();
@@ -111,6 +114,9 @@ public sealed class GameRuntime : IDisposable
     public AnalyticsClient Analytics { get; }
 
     public Net.WebClient Web { get; }
+
+    /// <summary>The key-value store that holds everything the player owns.</summary>
+    public Storage.IPreferences Preferences { get; }
 
     public IPlatformServices Platform { get; }
 
@@ -224,6 +230,7 @@ public sealed class GameRuntime : IDisposable
     {
         Analytics.Dispose();
         Web.Dispose();
+        (Preferences as IDisposable)?.Dispose();
         if (_current == this)
         {
             _current = null;

@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
 using Zibor.Engine.Net;
+using Zibor.Engine.Storage;
 using Zibor.Engine.Scenes;
 
 namespace Zibor.Engine.Hosting;
@@ -15,7 +16,7 @@ namespace Zibor.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false)
+    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null)
     {
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
@@ -28,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
             Analytics = new AnalyticsClient(analyticsFile),
             Web = realNetwork ? new WebClient() : new WebClient(handler: Http),
             Platform = Platform,
+            Preferences = preferences ?? new MemoryPreferences(),
         });
         Runtime.Input.Source = Input;
     }
@@ -45,6 +47,8 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Seconds each frame lasts; 1/60 unless a test says otherwise.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
+
+    public IPreferences Preferences => Runtime.Preferences;
 
     public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => Runtime.Analytics.Events;
 
