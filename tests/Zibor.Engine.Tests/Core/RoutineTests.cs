@@ -154,3 +154,38 @@ public sealed class RoutineTests : IDisposable
         public void Ring() => Rings++;
     }
 }
+
+public sealed class RoutineWebTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_routine_waits_on_a_web_request_and_resumes_on_the_main_loop()
+    {
+        _host.Http.Respond("https://game.example/data.json", 200, "{\"days\":3}", delay: TimeSpan.FromMilliseconds(30));
+        var runner = new GameObject("sync").AddComponent<WebRunner>();
+        _host.Step();
+        runner.StartCoroutine(runner.Sync("https://game.example/data.json"));
+
+        Assert.True(_host.RunUntil(() => runner.Answer is not null, maxFrames: 100_000));
+        Assert.Equal("{\"days\":3}", runner.Answer);
+        Assert.Equal(Environment.CurrentManagedThreadId, runner.ThreadSeen);
+    }
+
+    private sealed class WebRunner : Component
+    {
+        public string? Answer { get; private set; }
+
+        public int ThreadSeen { get; private set; }
+
+        public IEnumerator Sync(string url)
+        {
+            var request = GameRuntime.Current.Web.Get(url);
+            yield return request;
+            Answer = request.Result!.Text;
+            ThreadSeen = Environment.CurrentManagedThreadId;
+        }
+    }
+}
