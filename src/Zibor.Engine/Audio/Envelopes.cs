@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zibor.Engine.Audio;
 
 /// <summary>
@@ -9,11 +11,13 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
 {
     // Steepness of the falling curves: larger drops sooner.
     private const float Curve = 5f;
+    private static readonly float CurveEnd = MathF.Exp(-Curve);
 
     /// <summary>How long a note held for <paramref name="gate"/> seconds lasts, release included.</summary>
     public float Duration(float gate) => Math.Max(gate, 0f) + Math.Max(Release, 0f);
 
     /// <summary>The level at <paramref name="time"/> seconds for a note released at <paramref name="gate"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float LevelAt(float time, float gate)
     {
         if (time < 0f)
@@ -55,5 +59,5 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
     }
 
     // 1 at x = 0, 0 at x = 1.
-    private static float Fall(float x) => (MathF.Exp(-Curve * x) - MathF.Exp(-Curve)) / (1f - MathF.Exp(-Curve));
+    private static float Fall(float x) => (MathF.Exp(-Curve * x) - CurveEnd) / (1f - CurveEnd);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zibor.Engine.Audio;
 
 /// <summary>
@@ -58,6 +60,7 @@ public sealed class Biquad
         Set(alpha, 0, -alpha, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         // Transposed direct form II: few state variables and well behaved in float.
@@ -119,6 +122,7 @@ public sealed class OnePole
         _a = MathF.Exp(-2 * MathF.PI * f / sampleRate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         if (_highPass)

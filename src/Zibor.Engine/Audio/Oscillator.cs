@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zibor.Engine.Audio;
 
 public enum Waveform
@@ -11,7 +13,10 @@ public enum Waveform
     /// <summary>50% square, band-limited.</summary>
     Square,
 
-    /// <summary>A rounded pulse of adjustable width: the first dozen harmonics only, so it is mellow.</summary>
+    /// <summary>
+    /// A rounded pulse of adjustable width: the first dozen harmonics only, so it is mellow. With so
+    /// few harmonics left, very high notes can peak up to a tenth over the amplitude.
+    /// </summary>
     Pulse,
 }
 
@@ -48,6 +53,9 @@ internal struct Oscillator(Waveform wave, int sampleRate, float pulseWidth)
     private double _phase;
 
     /// <summary>The next sample at <paramref name="hz"/>; the phase then moves on by one sample.</summary>
+    // The per-sample paths of the audio code skip tiered compilation: sounds are made during start-up,
+    // before the runtime would get round to optimising them, and ran three to four times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next(float hz)
     {
         var dt = Math.Clamp(hz / (double)sampleRate, 0, 0.49);
@@ -58,7 +66,7 @@ internal struct Oscillator(Waveform wave, int sampleRate, float pulseWidth)
             Waveform.Triangle => Triangle(p, dt),
             Waveform.Saw => Saw(p, dt),
             Waveform.Square => Square(p, dt),
-            Waveform.Pulse => Pulse(p, hz),
+            Waveform.Pulse => Pulse(_pulse!, p - _pulseCentre, hz / (double)sampleRate),
             _ => 0,
         };
         _phase = p + dt;
@@ -91,24 +99,31 @@ internal struct Oscillator(Waveform wave, int sampleRate, float pulseWidth)
         return naive + 4 * dt * (Blamp(t, dt) - Blamp(Frac(t + 0.5), dt));
     }
 
-    private readonly double Pulse(double phase, float hz)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double Pulse(double[] coefficients, double phase, double dt)
     {
-        // Cosine series of a pulse centred on its high part, each harmonic faded out as it nears
-        // Nyquist so a rising sweep loses harmonics smoothly instead of dropping them with a tick.
-        var theta = 2 * Math.PI * (phase - _pulseCentre);
-        var cos1 = Math.Cos(theta);
+        // Cosine series of a pulse centred on its high part, each harmonic faded out over the last
+        // tenth below Nyquist so a rising sweep loses harmonics smoothly instead of with a tick.
+        var cos1 = Math.Cos(2 * Math.PI * phase);
+        var limit = 0.5 / Math.Max(dt, 1e-9); // the harmonic that would sit on Nyquist
+        var top = (int)Math.Min(PulseHarmonics, Math.Ceiling(limit) - 1);
+        var full = (int)Math.Min(top, Math.Floor(0.9 * limit));
         double previous = 1, current = cos1, sum = 0;
-        var nyquist = sampleRate / 2.0;
-        for (var n = 1; n <= PulseHarmonics; n++)
+        var n = 1;
+        for (; n <= full; n++)
         {
-            var room = Math.Clamp((nyquist - n * hz) / (0.1 * nyquist), 0, 1);
-            if (room <= 0)
-            {
-                break;
-            }
+            sum += coefficients[n] * current;
+            var next = 2 * cos1 * current - previous;
+            previous = current;
+            current = next;
+        }
 
-            sum += _pulse![n] * room * current;
-            (previous, current) = (current, 2 * cos1 * current - previous);
+        for (; n <= top; n++)
+        {
+            sum += coefficients[n] * current * ((limit - n) / (0.1 * limit));
+            var next = 2 * cos1 * current - previous;
+            previous = current;
+            current = next;
         }
 
         return sum;

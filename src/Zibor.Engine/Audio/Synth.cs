@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zibor.Engine.Audio;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed partial class Synth
     public float[] Silence(float seconds) => new float[SamplesFor(seconds)];
 
     /// <summary>Wraps a finished buffer as a clip at this synth's sample rate.</summary>
-    public AudioClip Clip(string name, float[] buffer, bool isLoop = false) => new(name, buffer, SampleRate, isLoop);
+    public AudioClip Clip(string name, ReadOnlySpan<float> buffer, bool isLoop = false) => new(name, buffer, SampleRate, isLoop);
 
     // ---- Generators ----
 
@@ -39,6 +41,7 @@ public sealed partial class Synth
         Tone(wave, _ => hz, seconds, amplitude, pulseWidth);
 
     /// <summary>A tone whose pitch follows <paramref name="hz"/> (seconds from the start → Hz): vibrato, slides, wobbles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Tone(Waveform wave, Func<float, float> hz, float seconds, float amplitude = 1f, float pulseWidth = 0.25f)
     {
         ArgumentNullException.ThrowIfNull(hz);
@@ -68,6 +71,7 @@ public sealed partial class Synth
     }
 
     /// <summary>Noise with a peak of <paramref name="amplitude"/> and no DC.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Noise(NoiseColor color, float seconds, float amplitude = 1f)
     {
         var buffer = new float[SamplesFor(seconds)];
@@ -116,10 +120,11 @@ public sealed partial class Synth
     /// A plucked string (Karplus-Strong). <paramref name="decay"/> is the time it takes to fall by
     /// 60 dB; <paramref name="brightness"/> (0..1) is how hard the pluck is, from thumb to pick.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Pluck(float hz, float seconds, float decay = 1.5f, float brightness = 0.5f, float amplitude = 1f)
     {
         var buffer = new float[SamplesFor(seconds)];
-        var pitch = Math.Clamp(hz, 20f, SampleRate / 4f);
+        var pitch = Math.Clamp(hz, Math.Min(20f, SampleRate / 4f), SampleRate / 4f);
         // Loop delay = line + half a sample (the averaging) + the all-pass's fraction = one period.
         var delay = SampleRate / (double)pitch - 0.5;
         var length = (int)Math.Floor(delay - 0.1);
@@ -163,6 +168,7 @@ public sealed partial class Synth
     /// <paramref name="pitchDrop"/> times higher and settles fast, plus a band-passed noise slap around
     /// <paramref name="slapHz"/>. Decays are times to fall by 60 dB; the hit peaks at <paramref name="amplitude"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Drum(float hz, float seconds = 0.4f, float bodyDecay = 0.3f, float pitchDrop = 1.5f,
         float slap = 0.5f, float slapHz = 2500f, float slapDecay = 0.05f, float amplitude = 1f)
     {
@@ -186,6 +192,7 @@ public sealed partial class Synth
     // ---- Envelopes ----
 
     /// <summary>Shapes the buffer with <paramref name="adsr"/> for a note held <paramref name="gate"/> seconds; silent after the release.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Envelope(float[] buffer, Adsr adsr, float gate)
     {
         ArgumentNullException.ThrowIfNull(buffer);
@@ -235,6 +242,7 @@ public sealed partial class Synth
     /// the dry sound. Repeats stop at the end of the buffer (<see cref="Pad"/> first to keep them),
     /// or wrap to its start when <paramref name="loop"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Echo(float[] buffer, float delaySeconds, float feedback = 0.35f, float mix = 0.35f,
         float damping = 0.3f, bool loop = false)
     {
@@ -346,6 +354,7 @@ public sealed partial class Synth
         return padded;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void MixAt(float[] target, ReadOnlySpan<float> source, long offset, float gain, bool wrap)
     {
         var n = target.Length;
@@ -414,6 +423,7 @@ public sealed partial class Synth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Filter(float[] buffer, Func<float, float> process, bool loop)
     {
         ArgumentNullException.ThrowIfNull(buffer);
