@@ -46,6 +46,8 @@ public sealed class AnimationClip
     /// <summary>Sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
+    internal List<AnimationEvent> EventList => _events;
+
     /// <summary>The channel of a bone path ("Body/Head"; "" is the animator's own object), created on first ask.</summary>
     public BoneChannel Bone(string path)
     {

@@ -329,7 +329,7 @@ public sealed class Animator : Component
     private void TryTransitions(AnimatorState state)
     {
         var controller = state.Controller;
-        foreach (var transition in controller.AnyStateTransitions)
+        foreach (var transition in controller.AnyStateList)
         {
             if ((transition.To != state || transition.CanTransitionToSelf) && Holds(transition))
             {
@@ -338,7 +338,7 @@ public sealed class Animator : Component
             }
         }
 
-        foreach (var transition in state.Transitions)
+        foreach (var transition in state.TransitionList)
         {
             if (Holds(transition))
             {
@@ -356,7 +356,7 @@ public sealed class Animator : Component
         }
 
         EnsureValues();
-        foreach (var condition in transition.Conditions)
+        foreach (var condition in transition.ConditionList)
         {
             if (!condition.Holds(_values[condition.Index]))
             {
@@ -395,7 +395,7 @@ public sealed class Animator : Component
     private void Take(AnimatorTransition transition)
     {
         var parameters = transition.To.Controller.Parameters;
-        foreach (var condition in transition.Conditions)
+        foreach (var condition in transition.ConditionList)
         {
             if (parameters[condition.Index].Type == AnimatorParameterType.Trigger)
             {
@@ -476,7 +476,7 @@ public sealed class Animator : Component
 
     private void CallHooks(AnimatorState state, HookCall call)
     {
-        var hooks = state.Hooks;
+        var hooks = state.HookList;
         for (var i = 0; i < hooks.Count; i++)
         {
             var hook = hooks[i];
@@ -510,12 +510,12 @@ public sealed class Animator : Component
     private void FireEvents(AnimatorState state, double t0, double t1, bool includeStart)
     {
         var clip = state.Clip;
-        if (clip is null || clip.Events.Count == 0 || t1 < t0)
+        if (clip is null || clip.EventList.Count == 0 || t1 < t0)
         {
             return;
         }
 
-        var events = clip.Events;
+        var events = clip.EventList;
         var serial = _serial;
         double length = clip.Length;
         if (!state.Loop || length <= 0)
@@ -620,7 +620,7 @@ public sealed class Animator : Component
         _hasPose = true;
         var stamp = ++_stamp;
         var clipName = state?.Clip?.Name;
-        foreach (var (path, pose) in _applied.Bones)
+        foreach (var (path, pose) in _applied.BoneMap)
         {
             if (Resolve(path, clipName) is { } bone)
             {
@@ -643,7 +643,7 @@ public sealed class Animator : Component
 
     private void ApplyFrames(string? clipName)
     {
-        var frames = _applied.Frames;
+        var frames = _applied.FrameMap;
         foreach (var (path, frame) in frames)
         {
             if (Resolve(path, clipName) is { } bone && (!_frames.TryGetValue(path, out var old) || old != frame))

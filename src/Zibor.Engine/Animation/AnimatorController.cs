@@ -52,6 +52,8 @@ public sealed class AnimatorController(string name = "Animator")
     /// <summary>Checked before the current state's own transitions, every frame.</summary>
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
 
+    internal List<AnimatorTransition> AnyStateList => _anyState;
+
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
 
     public AnimatorState AddState(string stateName, AnimationClip? clip = null)
@@ -211,6 +213,10 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
+    internal List<AnimatorTransition> TransitionList => _transitions;
+
+    internal List<StateHook> HookList => _hooks;
+
     public IReadOnlyList<StateHook> Hooks => _hooks;
 
     /// <summary>Checked in the order added, after the any-state transitions.</summary>
@@ -307,6 +313,8 @@ public sealed class AnimatorTransition
     public AnimatorState To { get; }
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    internal List<AnimatorCondition> ConditionList => _conditions;
 
     /// <summary>Fraction of the clip, or null for none.</summary>
     public float? ExitTime { get; private set; }

@@ -28,6 +28,11 @@ public sealed class RigPose
     /// <summary>Sprite frame per bone path, for whoever draws that bone.</summary>
     public IReadOnlyDictionary<string, int> Frames => _frames;
 
+    // The concrete maps, so the animator's per-frame loops do not box an enumerator.
+    internal Dictionary<string, BonePose> BoneMap => _bones;
+
+    internal Dictionary<string, int> FrameMap => _frames;
+
     /// <summary>Offset from the rest position, in the parent's space.</summary>
     public void SetPosition(string bone, Vector3 offset) => _bones[bone] = Get(bone) with { Position = offset };
 
