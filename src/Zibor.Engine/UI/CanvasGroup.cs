@@ -1,0 +1,37 @@
+using Zibor.Engine.Core;
+
+namespace Zibor.Engine.UI;
+
+/// <summary>
+/// Settings for a whole branch of the UI: its alpha multiplies every graphic below (groups inside
+/// groups multiply), and it can make the branch non-interactable or let touches through it.
+/// </summary>
+/// <remarks>
+/// An opacity tween drives every <see cref="IOpacity"/> of the object it is given and of its children,
+/// graphics included, so fading an object that has a group and graphics under it multiplies the two
+/// on the way (the ends are right; the middle runs darker). To fade a popup evenly, tween the
+/// group's alpha alone: <c>Tween.Value(go, group.Alpha, 0, t, a =&gt; group.Alpha = a)</c>.
+/// </remarks>
+public sealed class CanvasGroup : Component, IOpacity
+{
+    public float Alpha
+    {
+        get;
+        set => field = Math.Clamp(value, 0f, 1f);
+    } = 1f;
+
+    /// <summary>Buttons and toggles below take clicks only while this is on.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>When off, touches pass through the graphics below as if they were not there.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Start afresh here: groups above do not affect this branch.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    float IOpacity.Opacity
+    {
+        get => Alpha;
+        set => Alpha = value;
+    }
+}
