@@ -6,13 +6,8 @@ namespace Zibor.Engine.UI;
 /// Settings for a whole branch of the UI: its alpha multiplies every graphic below (groups inside
 /// groups multiply), and it can make the branch non-interactable or let touches through it.
 /// </summary>
-/// <remarks>
-/// An opacity tween drives every <see cref="IOpacity"/> of the object it is given and of its children,
-/// graphics included, so fading an object that has a group and graphics under it multiplies the two
-/// on the way (the ends are right; the middle runs darker). To fade a popup evenly, tween the
-/// group's alpha alone: <c>Tween.Value(go, group.Alpha, 0, t, a =&gt; group.Alpha = a)</c>.
-/// </remarks>
-public sealed class CanvasGroup : Component, IOpacity
+/// <remarks>An opacity tween on an object with a group drives the group alone, so a popup fades evenly.</remarks>
+public sealed class CanvasGroup : Component, IOpacityGroup
 {
     public float Alpha
     {
