@@ -154,13 +154,13 @@ public sealed class DesktopOptions
                     switch (name)
                     {
                         case "--data-dir":
-                            options.DataDirectory = path;
+                            options.DataDirectory = Path.GetFullPath(path);
                             break;
                         case "--screenshot":
-                            options.ScreenshotPath = path;
+                            options.ScreenshotPath = Path.GetFullPath(path);
                             break;
                         case "--screenshot-window":
-                            options.WindowScreenshotPath = path;
+                            options.WindowScreenshotPath = Path.GetFullPath(path);
                             break;
                         default:
                             options.CheckScreenshotPath = path;

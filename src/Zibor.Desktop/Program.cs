@@ -80,6 +80,19 @@ internal static class Program
     private static int Run(DesktopOptions options, string dataFolder)
     {
         var preferences = DesktopPreferences.Load(dataFolder);
+        // raylib saves a picture of the window on F12 into the working directory (built into the
+        // native library); let those land in the data folder rather than wherever we were started.
+        // Paths from the command line are absolute by now.
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            Directory.SetCurrentDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cannot work in the data folder {dataFolder}: {e.Message}");
+        }
+
         var fullscreen = options.Fullscreen ?? preferences.Fullscreen;
         using var window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
         using var renderer = new RaylibRenderer(RaylibRenderer.DefaultFontFolder);
