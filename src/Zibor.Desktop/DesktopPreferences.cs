@@ -3,38 +3,6 @@ using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Desktop;
 
-/// <summary>Where this player's files live: logs, preferences and (later) saves.</summary>
-public static class DataFolder
-{
-    public const string AppFolderName = "zibor-adventures";
-
-    /// <summary>The folder given, else $XDG_DATA_HOME/zibor-adventures, else ~/.local/share/zibor-adventures.</summary>
-    public static string Resolve(string? givenPath)
-    {
-        if (!string.IsNullOrWhiteSpace(givenPath))
-        {
-            return Path.GetFullPath(givenPath);
-        }
-
-        // The base directory rules ask for an absolute path; a relative one is ignored.
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome))
-        {
-            return Path.Combine(dataHome, AppFolderName);
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Path.GetTempPath();
-        }
-
-        return Path.Combine(home, ".local", "share", AppFolderName);
-    }
-
-    public static string LogFile(string dataFolder) => Path.Combine(dataFolder, "logs", "zibor.log");
-}
-
 /// <summary>The desktop program's own choices (fullscreen or not), kept in desktop.json in the data folder.</summary>
 public sealed class DesktopPreferences
 {

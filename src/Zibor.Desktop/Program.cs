@@ -3,6 +3,7 @@ using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Scenes;
+using Zibor.Engine.Storage;
 using Zibor.Game;
 
 namespace Zibor.Desktop;
@@ -39,7 +40,7 @@ internal static class Program
         }
 
         var dataFolder = DataFolder.Resolve(options.DataDirectory);
-        using var fileLog = new FileLogSink(DataFolder.LogFile(dataFolder));
+        using var fileLog = new FileLogSink(Path.Combine(dataFolder, "logs", "zibor.log"));
         var consoleLog = new ConsoleLogSink(options.Verbose);
         Log.AddSink(fileLog);
         Log.AddSink(consoleLog);
