@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Zibor.Engine.Core;
 
@@ -20,19 +21,10 @@ internal static class ContactCallbackInfo
 {
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    // Game code runs on one thread; this is only read and filled from the physics delivery.
-    private static readonly Dictionary<Type, ContactCallbacks> Known = [];
+    // Shared by every runtime of the process, which may run on different threads.
+    private static readonly ConcurrentDictionary<Type, ContactCallbacks> Known = new();
 
-    public static ContactCallbacks Of(Type type)
-    {
-        if (!Known.TryGetValue(type, out var flags))
-        {
-            flags = Inspect(type);
-            Known[type] = flags;
-        }
-
-        return flags;
-    }
+    public static ContactCallbacks Of(Type type) => Known.GetOrAdd(type, static t => Inspect(t));
 
     private static ContactCallbacks Inspect(Type type)
     {

@@ -132,7 +132,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
             RefilterAll();
         }
 
-        Body? moved = null;
+        var moved = false;
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
@@ -151,10 +151,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
                 }
             }
 
-            if (Push(link))
-            {
-                moved = link.Body;
-            }
+            moved |= Push(link);
         }
 
         if (_reattachScratch.Count > 0)
@@ -167,9 +164,9 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
             _reattachScratch.Clear();
         }
 
-        if (moved is not null)
+        if (moved)
         {
-            FindNewContacts(moved);
+            FindNewContacts();
         }
     }
 
@@ -295,7 +292,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
         Refilter(fixture);
         WakeAround(link.Body);
-        FindNewContacts(link.Body);
+        FindNewContacts();
     }
 
     /// <summary>Pushes a transform set through the body's own API (teleport) at once.</summary>
@@ -303,7 +300,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     {
         if (link is not null && Push(link))
         {
-            FindNewContacts(link.Body);
+            FindNewContacts();
         }
     }
 
@@ -429,7 +426,15 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     }
 
     /// <summary>Makes contacts for proxies that moved or were re-filtered now, rather than at the end of the next step.</summary>
-    private static void FindNewContacts(Body body) => body.SetTransform(body.Position, body.Rotation);
+    private void FindNewContacts()
+    {
+        // The library only offers this through a body's SetTransform; setting any body where it is will do.
+        if (_links.Count > 0)
+        {
+            var body = _links[0].Body;
+            body.SetTransform(body.Position, body.Rotation);
+        }
+    }
 
     private static void Report(Component c, string callback, Exception e) =>
         Log.Exception($"'{c.GameObject.Name}' ({c.GetType().Name}.{callback})", e);
@@ -440,6 +445,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         var rot = t.Rotation;
         var type = rb is null ? BodyType.Static : Rigidbody2D.ToAether(rb.BodyType);
         var body = _world.CreateBody(new AVector2(pos.X, pos.Y), rot * AetherConvert.DegToRad, type);
+        body.IgnoreCCD = true; // see Rigidbody2D.ContinuousCollision
         var link = new BodyLink(body, t, rb)
         {
             Index = _links.Count,
@@ -510,20 +516,15 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
     private void RefilterAll()
     {
-        Body? any = null;
         foreach (var link in _links)
         {
             foreach (var c in link.Colliders)
             {
                 Refilter(c.Fixture!);
-                any = link.Body;
             }
         }
 
-        if (any is not null)
-        {
-            FindNewContacts(any);
-        }
+        FindNewContacts();
     }
 
     private void BeginStep(float dt)

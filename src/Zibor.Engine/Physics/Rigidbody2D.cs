@@ -17,6 +17,7 @@ public sealed class Rigidbody2D : Component
     private float _gravityScale = 1f;
     private bool _freezeRotation;
     private bool _simulated = true;
+    private bool _continuous;
 
     // Held until the body exists (set from a builder before the object wakes).
     private Vector2 _velocity;
@@ -91,6 +92,24 @@ public sealed class Rigidbody2D : Component
         {
             _simulated = value;
             RefreshEnabled();
+        }
+    }
+
+    /// <summary>
+    /// Sweeps the body's motion between steps so it cannot pass through a thin collider however fast
+    /// it goes. Off by default: a step then costs several times more (measured in the physics bench),
+    /// and at runner speeds the discrete test does not miss ground or platforms.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is { } body)
+            {
+                ApplyContinuous(body);
+            }
         }
     }
 
@@ -212,6 +231,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Hands the settings made before the body existed over to it.</summary>
     internal void InitBody(Body body)
     {
+        ApplyContinuous(body);
         body.FixedRotation = _freezeRotation;
         body.IgnoreGravity = _gravityScale != 1f;
         body.LinearVelocity = _velocity.ToAether();
@@ -258,4 +278,11 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnDisable() => RefreshEnabled();
 
     protected internal override void OnDestroy() => World?.RemoveBody(this);
+
+    private void ApplyContinuous(Body body)
+    {
+        // The library sweeps a pair when either side asks: ours do only as bullets, and every other body opts out.
+        body.IsBullet = _continuous;
+        body.IgnoreCCD = !_continuous;
+    }
 }

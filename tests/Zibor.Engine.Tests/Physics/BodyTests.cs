@@ -87,6 +87,9 @@ public sealed class BodyTests : PhysicsFixture
         Assert.InRange(rb.Position.X, 5f, 5f + (1.01f / 60f)); // teleported, keeping its velocity
         Assert.Equal(30f, rb.Rotation, 3);
         Assert.Equal(2f, mover.Transform.Position.Z); // depth is ours, not the body's
+        rb.Position = new Vector2(-3f, 1f);
+        Assert.Equal(new Vector3(-3f, 1f, 2f), mover.Transform.Position);
+        Assert.Same(mover.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(-3f, 1f), 0.1f));
 
         // A static platform slid by a tween carries its collider along: a box dropped later lands on it there.
         World.Gravity = new Vector2(0f, -9.81f);
@@ -119,6 +122,23 @@ public sealed class BodyTests : PhysicsFixture
         Assert.InRange(rider.Transform.Position.Y, 1.3f, 1.4f);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Only_a_continuous_body_is_stopped_by_a_thin_wall_at_high_speed(bool continuous, bool stopped)
+    {
+        World.Gravity = Vector2.Zero;
+        Box("wall", 2.5f, 0f, 0.1f, 4f);
+        var bullet = Box("bullet", 0f, 0f, 0.2f, 0.2f, RigidbodyType2D.Dynamic);
+        var rb = bullet.GetComponent<Rigidbody2D>()!;
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = new Vector2(100f, 0f); // 1.7 units a step
+
+        Host.Step(3);
+
+        Assert.Equal(stopped, bullet.Transform.Position.X < 2.45f);
+    }
+
     [Fact]
     public void A_body_that_is_not_simulated_stays_put_touches_nothing_and_keeps_its_velocity()
     {
@@ -139,6 +159,51 @@ public sealed class BodyTests : PhysicsFixture
         Host.Step(30);
         Assert.InRange(puck.Transform.Position.X, 0.55f, 0.62f); // stopped by the wall it now meets
         Assert.Equal(["wall.enter:puck"], Journal);
+    }
+
+    [Fact]
+    public void A_body_switched_to_kinematic_ignores_gravity_and_static_colliders_but_queries_still_find_it()
+    {
+        Floor();
+        var hero = Box("hero", 0f, 3f, body: RigidbodyType2D.Dynamic);
+        var rb = hero.GetComponent<Rigidbody2D>()!;
+        Host.RunFor(0.2f);
+
+        rb.BodyType = RigidbodyType2D.Kinematic; // the hero after death falls off the screen
+        var fall = rb.Velocity;
+        Host.RunFor(2f);
+
+        Assert.Equal(fall, rb.Velocity);
+        Assert.True(hero.Transform.Position.Y < 0f, "passes through the floor");
+        Assert.Same(hero.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(Pos(hero), 0.1f, 1 << hero.Layer));
+    }
+
+    [Fact]
+    public void A_collider_joins_a_body_added_after_it_and_templates_build_one_body()
+    {
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);
+        var box = crate.AddComponent<BoxCollider2D>();
+        var rb = crate.AddComponent<Rigidbody2D>();
+        Host.Step();
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.Equal(1, World.BodyCount);
+        Assert.True(crate.Transform.Position.Y < 5f);
+
+        var template = new Template("hero", () =>
+        {
+            var root = new GameObject("hero");
+            var upper = new GameObject("upper");
+            upper.Transform.SetParent(root.Transform, worldPositionStays: false);
+            upper.AddComponent<CircleCollider2D>();
+            root.AddComponent<BoxCollider2D>();
+            root.AddComponent<Rigidbody2D>();
+            return root;
+        });
+        var hero = GameObject.Instantiate(template, new Vector3(10f, 0f, 0f));
+        Assert.Equal(2, World.BodyCount);
+        var body = hero.GetComponent<Rigidbody2D>();
+        Assert.All(hero.GetComponentsInChildren<Collider2D>(), c => Assert.Same(body, c.AttachedRigidbody));
     }
 
     [Fact]
