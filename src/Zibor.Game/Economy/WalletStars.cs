@@ -23,7 +23,8 @@ public class WalletStars : WalletMother
                 }
                 else
                 {
-                    new GameObject("WalletStars").AddComponent<WalletStars>();
+                    // Registered at once even while objects being built wait to wake.
+                    new GameObject("WalletStars").AddComponent<WalletStars>().Register();
                 }
             }
 
@@ -63,27 +64,29 @@ public class WalletShield : WalletMother
         {
             if (littleinstance is null)
             {
-                new GameObject("Wallet shield").AddComponent<WalletShield>();
+                new GameObject("Wallet shield").AddComponent<WalletShield>().Register();
             }
 
             return littleinstance!;
         }
     }
 
-    protected override void Awake()
-    {
-        if (littleinstance is null)
-        {
-            littleinstance = this;
-            ExecuteOnStart("firstShieldAssignationPerformed", new EncryptedValue(1));
-        }
-    }
+    protected override void Awake() => Register();
 
     protected override void Unregister()
     {
         if (littleinstance == this)
         {
             littleinstance = null;
+        }
+    }
+
+    private void Register()
+    {
+        if (littleinstance is null)
+        {
+            littleinstance = this;
+            ExecuteOnStart("firstShieldAssignationPerformed", new EncryptedValue(1));
         }
     }
 }
@@ -100,27 +103,29 @@ public class WalletBasket : WalletMother
         {
             if (littleinstance is null)
             {
-                new GameObject().AddComponent<WalletBasket>();
+                new GameObject().AddComponent<WalletBasket>().Register();
             }
 
             return littleinstance!;
         }
     }
 
-    protected override void Awake()
-    {
-        if (littleinstance is null)
-        {
-            littleinstance = this;
-            ExecuteOnStart("firstBasketAssignationPerformed", new EncryptedValue(0));
-        }
-    }
+    protected override void Awake() => Register();
 
     protected override void Unregister()
     {
         if (littleinstance == this)
         {
             littleinstance = null;
+        }
+    }
+
+    private void Register()
+    {
+        if (littleinstance is null)
+        {
+            littleinstance = this;
+            ExecuteOnStart("firstBasketAssignationPerformed", new EncryptedValue(0));
         }
     }
 }

@@ -215,8 +215,13 @@ public sealed class WalletTests : IDisposable
     [Fact]
     public void Accessors_find_or_create_the_wallet()
     {
+        using (_game.Host.Runtime.BeginBatch())
+        {
+            // While a scene is being built its objects wait to wake; the accessor still hands back a loaded wallet.
+            Assert.Equal(1, WalletShield.instance.GetBalance().ToInt());
+        }
+
         Assert.Equal("Wallet shield", WalletShield.instance.GameObject.Name);
-        Assert.Equal(1, WalletShield.instance.GetBalance().ToInt());
         Assert.Equal(0, WalletBasket.instance.GetBalance().ToInt());
         Assert.Same(WalletBasket.instance, WalletBasket.littleinstance);
 
