@@ -241,7 +241,7 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update() => Step(Core.Time.DeltaTime);
 
-    internal override bool Emit(DrawList list, in CameraView view)
+    internal override bool AddCommands(DrawList list, in CameraView view)
     {
         if (_count == 0)
         {
@@ -460,7 +460,16 @@ public sealed class ParticleSystem : Renderer
         var bursts = Bursts;
         while (remaining > 0 && _emitting)
         {
-            var to = MathF.Min(from + remaining, _duration);
+            if (from >= _duration)
+            {
+                from = 0;
+            }
+
+            // Up to the end of the cycle at most, so bursts of each cycle fire once.
+            var room = _duration - from;
+            var reachesEnd = remaining >= room;
+            var span = reachesEnd ? room : remaining;
+            var to = reachesEnd ? _duration : from + span;
             for (var i = 0; i < bursts.Count; i++)
             {
                 var b = bursts[i];
@@ -470,7 +479,7 @@ public sealed class ParticleSystem : Renderer
                 }
             }
 
-            _rateAccumulator += RateOverTime * (to - from);
+            _rateAccumulator += RateOverTime * span;
             if (_rateAccumulator >= 1f)
             {
                 var n = (int)_rateAccumulator;
@@ -478,15 +487,18 @@ public sealed class ParticleSystem : Renderer
                 Spawn(n, frame);
             }
 
-            remaining -= to - from;
-            from = to;
-            if (from >= _duration)
+            remaining -= span;
+            if (reachesEnd)
             {
                 from = 0;
                 if (!Looping)
                 {
                     _emitting = false;
                 }
+            }
+            else
+            {
+                from = to;
             }
         }
 
