@@ -202,11 +202,12 @@ public sealed class ParticleSystem : Renderer
         const float Chunk = 1f / 30f;
         if (withChildren)
         {
-            foreach (var child in Transform.Children)
+            for (var i = 0; i < Transform.ChildCount; i++)
             {
-                foreach (var c in child.GameObject.Components)
+                var components = Transform.GetChild(i).GameObject.Components;
+                for (var k = 0; k < components.Count; k++)
                 {
-                    if (c is ParticleSystem ps && !c.IsDestroyed)
+                    if (components[k] is ParticleSystem ps && !ps.IsDestroyed)
                     {
                         ps.Simulate(seconds, withChildren: true);
                     }
@@ -329,9 +330,11 @@ public sealed class ParticleSystem : Renderer
             return;
         }
 
-        foreach (var child in system.Transform.Children)
+        // Index loops: playing effects is frequent enough that enumerator garbage would add up.
+        var t = system.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            ApplyBelow(child.GameObject, operation, behavior);
+            ApplyBelow(t.GetChild(i).GameObject, operation, behavior);
         }
     }
 
@@ -346,9 +349,10 @@ public sealed class ParticleSystem : Renderer
             }
         }
 
-        foreach (var child in go.Transform.Children)
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            ApplyBelow(child.GameObject, operation, behavior);
+            ApplyBelow(t.GetChild(i).GameObject, operation, behavior);
         }
     }
 
