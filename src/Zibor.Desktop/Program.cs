@@ -2,7 +2,13 @@ using System.Diagnostics;
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Desktop.Audio;
+using Zibor.Engine.Analytics;
+using Zibor.Engine.Audio;
+using Zibor.Engine.Gallery;
+using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
+using Zibor.Engine.UI;
 using Zibor.Engine.Storage;
 using Zibor.Game;
 
@@ -104,18 +110,20 @@ internal static class Program
         using var window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
         using var renderer = new RaylibRenderer(RaylibRenderer.DefaultFontFolder);
 
-        var buildList = new BuildList().Add("Gallery", static () => { });
+        var buildList = new BuildList().Add(GalleryScene.Name, GalleryScene.Build);
+        using var audio = new RaylibAudioBackend();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
             BuildList = buildList,
             Platform = new RaylibPlatform(renderer),
+            Preferences = SqlitePreferences.OpenDefault(dataFolder),
+            Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
         });
         runtime.Input.Source = new RaylibInput(() => window.Letterbox);
         runtime.Renderer = renderer;
-
-        // The start screen until the world and UI renderers are registered here.
-        var gallery = new GalleryPainter(renderer.TextMeasurer);
-        renderer.AddProducer("gallery", gallery.Build);
+        AudioSystem.Of(runtime).Backend = audio;
+        renderer.AddProducer("world", WorldRenderer.Build);
+        renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
         runtime.Start();
         var result = Loop(options, window, renderer, runtime);
