@@ -1,6 +1,226 @@
+using System.Diagnostics;
+using Zibor.Engine.Configuration;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Scenes;
+using Zibor.Engine.Storage;
+using Zibor.Game;
+
 namespace Zibor.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private const int ExitOk = 0;
+    private const int ExitFailed = 1;
+    private const int ExitUsage = 2;
+    private const int ExitNoDisplay = 3;
+
+    private static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"zibor-adventures: {error}");
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(BuildSettings.Load(options.Arguments).Describe());
+            return ExitOk;
+        }
+
+        if (options.CheckScreenshotPath is { } checkPath)
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+            var good = Screenshots.Check(checkPath, out var report);
+            (good ? Console.Out : Console.Error).WriteLine(report);
+            return good ? ExitOk : ExitFailed;
+        }
+
+        var dataFolder = DataFolder.Resolve(options.DataDirectory);
+        using var fileLog = new FileLogSink(Path.Combine(dataFolder, "logs", "zibor.log"));
+        var consoleLog = new ConsoleLogSink(options.Verbose);
+        Log.AddSink(fileLog);
+        Log.AddSink(consoleLog);
+        try
+        {
+            Log.Info($"{GameInfo.Title} starting; data folder {dataFolder}");
+            var settings = BuildSettings.Load(options.Arguments);
+            var badSet = settings.Errors.Concat(settings.Warnings).FirstOrDefault(m => m.StartsWith($"option {Settings.SetOption}", StringComparison.Ordinal));
+            if (badSet is not null)
+            {
+                // Already logged (and so echoed); a typo on the command line stops the run rather than being ignored.
+                Console.Error.WriteLine($"zibor-adventures: stopping: fix the {Settings.SetOption} option above (see --help for the settings)");
+                return ExitUsage;
+            }
+
+            if (!DesktopWindow.HasDisplay)
+            {
+                // Checked before raylib is touched: opening a window without a display ends the process.
+                Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+                Log.Info(DesktopWindow.NoDisplayMessage);
+                return ExitNoDisplay;
+            }
+
+            return Run(options, dataFolder);
+        }
+        catch (Exception e)
+        {
+            Log.Exception("desktop program", e);
+            return ExitFailed;
+        }
+        finally
+        {
+            Log.RemoveSink(consoleLog);
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private static int Run(DesktopOptions options, string dataFolder)
+    {
+        var preferences = DesktopPreferences.Load(dataFolder);
+        // raylib saves a picture of the window on F12 into the working directory (built into the
+        // native library); let those land in the data folder rather than wherever we were started.
+        // Paths from the command line are absolute by now.
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            Directory.SetCurrentDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cannot work in the data folder {dataFolder}: {e.Message}");
+        }
+
+        var fullscreen = options.Fullscreen ?? preferences.Fullscreen;
+        using var window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
+        using var renderer = new RaylibRenderer(RaylibRenderer.DefaultFontFolder);
+
+        var buildList = new BuildList().Add("Gallery", static () => { });
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            BuildList = buildList,
+            Platform = new RaylibPlatform(renderer),
+        });
+        runtime.Input.Source = new RaylibInput(() => window.Letterbox);
+        runtime.Renderer = renderer;
+
+        // The start screen until the world and UI renderers are registered here.
+        var gallery = new GalleryPainter(renderer.TextMeasurer);
+        renderer.AddProducer("gallery", gallery.Build);
+
+        runtime.Start();
+        var result = Loop(options, window, renderer, runtime);
+        Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");
+        return result;
+    }
+
+    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime)
+    {
+        var wantCanvasShot = options.ScreenshotPath is not null;
+        var wantWindowShot = options.WindowScreenshotPath is not null;
+        var result = ExitOk;
+        var frameRate = runtime.TargetFrameRate;
+        var last = Stopwatch.GetTimestamp();
+        var first = true;
+        var stats = options.Verbose ? new FrameStats() : null;
+        while (!window.CloseRequested && !runtime.QuitRequested)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var dt = first ? 1f / 60f : (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            first = false;
+
+            window.HandleShortcuts();
+            if (runtime.TargetFrameRate != frameRate)
+            {
+                frameRate = runtime.TargetFrameRate;
+                Raylib_cs.Raylib.SetTargetFPS(frameRate);
+            }
+
+            stats?.BeginFrame();
+            runtime.RunFrame(dt);
+            stats?.EndFrame();
+
+            var time = runtime.Clock.Time;
+            var quitting = options.QuitAfter is { } quitAfter && time >= quitAfter;
+            var shotDue = time >= options.ScreenshotAt || quitting;
+            if (quitting && shotDue && (wantCanvasShot || wantWindowShot) && time < options.ScreenshotAt)
+            {
+                Log.Warning($"quitting at {time:0.00} s, before --screenshot-at {options.ScreenshotAt}: taking the screenshot now");
+            }
+
+            if (wantCanvasShot && shotDue)
+            {
+                wantCanvasShot = false;
+                var canvas = renderer.CaptureCanvas();
+                result = Save(options.ScreenshotPath!, canvas.Pixels, canvas.Width, canvas.Height, "canvas", time) ? result : ExitFailed;
+            }
+
+            var box = window.Letterbox;
+            Raylib_cs.Raylib.BeginDrawing();
+            DesktopWindow.DrawCanvas(renderer.Canvas, box);
+            if (wantWindowShot && shotDue)
+            {
+                wantWindowShot = false;
+                var (pixels, width, height) = Screenshots.CaptureWindow();
+                result = Save(options.WindowScreenshotPath!, pixels, width, height, "window", time) ? result : ExitFailed;
+            }
+
+            Raylib_cs.Raylib.EndDrawing();
+            if (quitting)
+            {
+                break;
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>With --verbose: every 300 frames, the CPU time of a frame's update and drawing, and what it allocated.</summary>
+    private sealed class FrameStats
+    {
+        private const int Window = 300;
+        private long _start;
+        private long _allocatedAtStart;
+        private double _milliseconds;
+        private long _allocated;
+        private int _frames;
+
+        public void BeginFrame()
+        {
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _start = Stopwatch.GetTimestamp();
+        }
+
+        public void EndFrame()
+        {
+            _milliseconds += Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+            _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+            if (++_frames == Window)
+            {
+                Log.Info(FormattableString.Invariant($"last {Window} frames: update and draw {_milliseconds / Window:0.00} ms, allocated {(double)_allocated / Window:0} B per frame"));
+                _frames = 0;
+                _milliseconds = 0;
+                _allocated = 0;
+            }
+        }
+    }
+
+    private static bool Save(string path, byte[] pixels, int width, int height, string what, double time)
+    {
+        try
+        {
+            Screenshots.WritePng(path, pixels, width, height);
+            Log.Info($"{what} screenshot {path} ({width}x{height}) at {time:0.00} s");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what} screenshot {path} cannot be written: {e.Message}");
+            return false;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
@@ -61,10 +62,18 @@ internal sealed class ComponentTypeInfo
                 };
             }
 
-            return c => Call(method, c);
+            return Compile(method);
         }
 
         return null;
+    }
+
+    /// <summary>A compiled call: animation events and delayed calls by name run every frame, reflection would allocate each time.</summary>
+    private static Action<Component> Compile(MethodInfo method)
+    {
+        var target = Expression.Parameter(typeof(Component), "target");
+        var call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method);
+        return Expression.Lambda<Action<Component>>(call, target).Compile();
     }
 
     private static object? Call(MethodInfo method, Component target)

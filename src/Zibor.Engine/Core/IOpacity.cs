@@ -5,3 +5,9 @@ public interface IOpacity
 {
     float Opacity { get; set; }
 }
+
+/// <summary>
+/// Fades everything below it (a canvas group). An opacity tween on such an object drives the group
+/// alone, so the parts below are not faded twice.
+/// </summary>
+public interface IOpacityGroup : IOpacity;

@@ -76,6 +76,23 @@ public sealed class Transform
 
     public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
 
+    /// <summary>Moves this object among its siblings; later siblings draw on top.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            return;
+        }
+
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = local * _localScale;

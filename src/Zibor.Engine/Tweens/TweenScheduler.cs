@@ -199,6 +199,15 @@ public sealed class TweenScheduler
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {
+                if (components[i] is IOpacityGroup group)
+                {
+                    _opacityScratch.Add(group);
+                    return;
+                }
+            }
+
+            for (var i = 0; i < components.Count; i++)
+            {
                 if (components[i] is IOpacity o)
                 {
                     _opacityScratch.Add(o);

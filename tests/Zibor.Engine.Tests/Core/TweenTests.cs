@@ -111,3 +111,25 @@ public sealed class TweenTests : IDisposable
         public float Opacity { get; set; } = 1f;
     }
 }
+
+public sealed class GroupFadeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Fading_an_object_with_a_canvas_group_fades_the_group_alone()
+    {
+        var popup = new GameObject("popup");
+        var group = popup.AddComponent<Zibor.Engine.UI.CanvasGroup>();
+        var label = new GameObject("label");
+        label.Transform.SetParent(popup.Transform);
+        var text = label.AddComponent<Zibor.Engine.UI.UIText>();
+
+        Tween.Alpha(popup, 0f, 1f);
+        _host.RunFor(0.5f);
+        Assert.InRange(group.Alpha, 0.45f, 0.55f);
+        Assert.Equal(1f, text.Opacity);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using Zibor.Engine.Configuration;
+
+namespace Zibor.Desktop;
+
+/// <summary>The desktop program's command line. <c>--set name=value</c> belongs to the build settings and is passed over here.</summary>
+public sealed class DesktopOptions
+{
+    public const int MinWindowSize = 160;
+    public const int MaxWindowSize = 16384;
+
+    public static string Usage { get; } =
+        """
+        Usage: zibor-adventures [options]
+
+        Window:
+          --width N               window width in pixels (default 1280)
+          --height N              window height in pixels (default 720)
+          --fullscreen            start fullscreen (F11 or Alt+Enter toggles; the choice is remembered)
+          --windowed              start in a window
+
+        Files:
+          --data-dir PATH         where logs and preferences are kept
+                                  (default $XDG_DATA_HOME/zibor-adventures, else ~/.local/share/zibor-adventures)
+
+        Testing:
+          --screenshot FILE.png   save the 1920x1080 canvas as a PNG at the --screenshot-at game time
+          --screenshot-window FILE.png
+                                  save the whole window (black bars included) at the same time
+          --screenshot-at SECONDS game time of the screenshots (default 2)
+          --quit-after SECONDS    quit after this much game time
+          --check-screenshot FILE exit 0 if FILE is a picture with more than one colour, 1 otherwise
+                                  (needs no display)
+
+        Other:
+          --set name=value        override a build setting (listed below)
+          --verbose               echo every log line to standard error
+          --help                  show this help
+
+        Exit codes: 0 done, 1 failed, 2 bad command line, 3 no display.
+        """;
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>True or false when the command line chose; null leaves it to the remembered preference.</summary>
+    public bool? Fullscreen { get; private set; }
+
+    public string? DataDirectory { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? WindowScreenshotPath { get; private set; }
+
+    public double ScreenshotAt { get; private set; } = 2;
+
+    public double? QuitAfter { get; private set; }
+
+    public string? CheckScreenshotPath { get; private set; }
+
+    public bool Verbose { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>The options as given, <c>--set</c> ones included, for the build settings to read.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+
+    /// <summary>Reads the command line; on a mistake gives null and a message naming the option.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var options = new DesktopOptions { Arguments = [.. args] };
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg, inlineValue = "";
+            var hasInlineValue = false;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+                hasInlineValue = true;
+            }
+
+            string? Value()
+            {
+                if (hasInlineValue)
+                {
+                    return inlineValue;
+                }
+
+                if (i + 1 < args.Count)
+                {
+                    return args[++i];
+                }
+
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" when !hasInlineValue:
+                    options.Help = true;
+                    break;
+                case "--verbose" when !hasInlineValue:
+                    options.Verbose = true;
+                    break;
+                case "--fullscreen" or "--windowed" when !hasInlineValue:
+                    var wanted = name == "--fullscreen";
+                    if (options.Fullscreen is { } chosen && chosen != wanted)
+                    {
+                        error = "options --fullscreen and --windowed contradict each other: give one";
+                        return null;
+                    }
+
+                    options.Fullscreen = wanted;
+                    break;
+                case "--width" or "--height":
+                    var sizeText = Value();
+                    if (!int.TryParse(sizeText, NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size < MinWindowSize || size > MaxWindowSize)
+                    {
+                        error = sizeText is null
+                            ? $"option {name} needs a number of pixels after it"
+                            : $"option {name} '{sizeText}' is not a size: give whole pixels from {MinWindowSize} to {MaxWindowSize}";
+                        return null;
+                    }
+
+                    if (name == "--width")
+                    {
+                        options.Width = size;
+                    }
+                    else
+                    {
+                        options.Height = size;
+                    }
+
+                    break;
+                case "--data-dir" or "--screenshot" or "--screenshot-window" or "--check-screenshot":
+                    var path = Value();
+                    if (string.IsNullOrWhiteSpace(path))
+                    {
+                        error = $"option {name} needs a path after it";
+                        return null;
+                    }
+
+                    if (name != "--data-dir" && name != "--check-screenshot" && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"option {name} '{path}': the picture is written as PNG, so name it *.png";
+                        return null;
+                    }
+
+                    switch (name)
+                    {
+                        case "--data-dir":
+                            options.DataDirectory = Path.GetFullPath(path);
+                            break;
+                        case "--screenshot":
+                            options.ScreenshotPath = Path.GetFullPath(path);
+                            break;
+                        case "--screenshot-window":
+                            options.WindowScreenshotPath = Path.GetFullPath(path);
+                            break;
+                        default:
+                            options.CheckScreenshotPath = path;
+                            break;
+                    }
+
+                    break;
+                case "--screenshot-at" or "--quit-after":
+                    var secondsText = Value();
+                    if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)
+                    {
+                        error = secondsText is null
+                            ? $"option {name} needs a number of seconds after it"
+                            : $"option {name} '{secondsText}' is not a number of seconds (0 or more)";
+                        return null;
+                    }
+
+                    if (name == "--screenshot-at")
+                    {
+                        options.ScreenshotAt = seconds;
+                    }
+                    else
+                    {
+                        options.QuitAfter = seconds;
+                    }
+
+                    break;
+                case Settings.SetOption:
+                    // The build settings check the assignment itself; only its place is taken here.
+                    if (!hasInlineValue && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                    {
+                        error = $"option {Settings.SetOption} needs name=value after it";
+                        return null;
+                    }
+
+                    if (!hasInlineValue)
+                    {
+                        i++;
+                    }
+
+                    break;
+                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed":
+                    error = $"option {name} takes no value";
+                    return null;
+                default:
+                    error = arg.StartsWith('-')
+                        ? $"unknown option '{name}' (see --help)"
+                        : $"unexpected argument '{arg}' (options start with --; see --help)";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+}

@@ -1,0 +1,43 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Raylib_cs;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using EngineTexture = Zibor.Engine.Rendering.Texture;
+
+namespace Zibor.Desktop;
+
+/// <summary>The browser (the desktop's opener), the clipboard (raylib's) and reading back the canvas.</summary>
+public sealed class RaylibPlatform(RaylibRenderer renderer) : IPlatformServices
+{
+    /// <summary>The engine only passes http/https addresses; they go to the opener as one argument, never through a shell.</summary>
+    public void OpenUrl(Uri url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+        };
+        start.ArgumentList.Add(url.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+            Log.Info($"opened {url.AbsoluteUri} with {opener}");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"cannot open {url.AbsoluteUri}: {opener} failed ({e.Message})");
+        }
+    }
+
+    public void SetClipboard(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Raylib.SetClipboardText(text);
+    }
+
+    public EngineTexture? CaptureCanvas() => renderer.CaptureCanvas();
+}

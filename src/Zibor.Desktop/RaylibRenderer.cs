@@ -1,0 +1,336 @@
+using System.Numerics;
+using Raylib_cs;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Rendering;
+using EngineColor = Zibor.Engine.Rendering.Color;
+using EngineTexture = Zibor.Engine.Rendering.Texture;
+using RlColor = Raylib_cs.Color;
+
+namespace Zibor.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list with raylib into a 1920 × 1080 render texture. Each frame the
+/// producers (world, UI, ...) fill one reused draw list in the order they were added, then it is
+/// drawn. The window shows the canvas letterboxed; see <see cref="DesktopWindow"/>.
+/// </summary>
+public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    public const int CanvasWidth = Letterbox.CanvasWidth;
+    public const int CanvasHeight = Letterbox.CanvasHeight;
+
+    // GL blend factors: colour blends as usual, alpha accumulates so the canvas stays opaque.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private const string FlashFragmentShader =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float flashAmount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(c.rgb, vec3(1.0), flashAmount), c.a);
+        }
+        """;
+
+    private readonly List<Producer> _producers = [];
+    private readonly TextureCache _textures = new();
+    private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    private readonly Shader _flashShader;
+    private readonly int _flashLocation;
+    private readonly bool _flashWorks;
+    private bool _flashOn;
+    private float _flashValue;
+    private bool _clipWarningGiven;
+
+    /// <summary>Needs an open window. Fonts come from <paramref name="fontFolder"/>.</summary>
+    public RaylibRenderer(string fontFolder)
+    {
+        Canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
+        Raylib.SetTextureFilter(Canvas.Texture, TextureFilter.Bilinear);
+        Fonts = new RaylibFonts(fontFolder);
+        TextMeasurer = new RaylibTextMeasurer(Fonts);
+
+        _flashShader = LoadFlashShader();
+        _flashLocation = Raylib.GetShaderLocation(_flashShader, "flashAmount");
+        _flashWorks = _flashShader.Id != Rlgl.GetShaderIdDefault() && _flashLocation >= 0;
+        if (!_flashWorks)
+        {
+            Log.Warning("the flash shader did not compile; hit flashes draw the plain picture");
+        }
+    }
+
+    /// <summary>The default font folder beside the program.</summary>
+    public static string DefaultFontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    public RenderTexture2D Canvas { get; }
+
+    public RaylibFonts Fonts { get; }
+
+    public ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>The list the producers fill each frame.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Textures held on the GPU right now.</summary>
+    public int GpuTextures => _textures.Count;
+
+    public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Adds a producer that appends its commands after those of the producers before it.</summary>
+    public void AddProducer(string name, Action<GameRuntime, DrawList> producer)
+    {
+        ArgumentNullException.ThrowIfNull(producer);
+        _producers.Add(new Producer(name, producer));
+    }
+
+    public void DrawFrame(GameRuntime runtime)
+    {
+        var list = DrawList;
+        list.Clear();
+        list.ClearColor = EngineColor.Black;
+        foreach (var producer in _producers)
+        {
+            try
+            {
+                producer.Build(runtime, list);
+            }
+            catch (Exception e)
+            {
+                // Once a second at most: a broken producer must not flood the log at 60 lines a second.
+                if (producer.Failures++ % 60 == 0)
+                {
+                    Log.Exception($"draw producer '{producer.Name}' (failure {producer.Failures})", e);
+                }
+            }
+        }
+
+        Render(list);
+    }
+
+    /// <summary>Draws <paramref name="list"/> into <see cref="Canvas"/>, cleared first.</summary>
+    public void Render(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        Raylib.BeginTextureMode(Canvas);
+        Raylib.ClearBackground(ToRaylib(list.ClearColor with { A = 1 }));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    if (c.Texture is { } texture)
+                    {
+                        SetFlash(c.Flash);
+                        DrawQuad(c, texture);
+                    }
+
+                    break;
+                case DrawKind.Rect:
+                    SetFlash(c.Flash);
+                    Raylib.DrawRectanglePro(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, ToRaylib(c.Tint));
+                    break;
+                case DrawKind.Text:
+                    SetFlash(c.Flash);
+                    Fonts.Draw(c, ToRaylib(c.Tint));
+                    break;
+                case DrawKind.BeginClip:
+                    PushClip(c.Position, c.Size);
+                    break;
+                case DrawKind.EndClip:
+                    PopClip();
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        SetFlash(0);
+        if (_clips.Count > 0)
+        {
+            WarnClipOnce($"{_clips.Count} clip region(s) were left open at the end of the frame");
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Fonts.EndFrame();
+        _textures.EndFrame();
+    }
+
+    /// <summary>The canvas as last drawn, top row first, opaque.</summary>
+    public unsafe EngineTexture CaptureCanvas()
+    {
+        var image = Raylib.LoadImageFromTexture(Canvas.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            for (var i = 3; i < pixels.Length; i += 4)
+            {
+                pixels[i] = 255;
+            }
+
+            return new EngineTexture("canvas capture", image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The GPU copy of <paramref name="texture"/>, uploaded now if need be (the bench draws with it directly).</summary>
+    internal Texture2D GpuTextureFor(EngineTexture texture) => _textures.Get(texture);
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        Fonts.Dispose();
+        if (_flashWorks)
+        {
+            Raylib.UnloadShader(_flashShader);
+        }
+
+        Raylib.UnloadRenderTexture(Canvas);
+    }
+
+    internal static RlColor ToRaylib(EngineColor color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static unsafe Shader LoadFlashShader()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(FlashFragmentShader + "\0");
+        fixed (byte* fragment = bytes)
+        {
+            // No vertex shader: raylib's default one feeds fragTexCoord and fragColor.
+            return Raylib.LoadShaderFromMemory(null, (sbyte*)fragment);
+        }
+    }
+
+    private void DrawQuad(in DrawCommand c, EngineTexture texture)
+    {
+        var gpu = _textures.Get(texture);
+        var source = c.SourceWidth == 0 && c.SourceHeight == 0
+            ? new Rectangle(0, 0, texture.Width, texture.Height)
+            : new Rectangle(c.SourceX, c.SourceY, c.SourceWidth, c.SourceHeight);
+        Raylib.DrawTexturePro(gpu, source, new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, ToRaylib(c.Tint));
+    }
+
+    // Changing the shader or its uniform needs the batch drawn first, so runs of one flash amount share a batch.
+    private void SetFlash(float amount)
+    {
+        if (!_flashWorks)
+        {
+            return;
+        }
+
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f)
+        {
+            if (_flashOn)
+            {
+                Raylib.EndShaderMode();
+                _flashOn = false;
+            }
+
+            return;
+        }
+
+        if (!_flashOn)
+        {
+            Raylib.BeginShaderMode(_flashShader);
+            _flashOn = true;
+            _flashValue = -1;
+        }
+
+        if (amount != _flashValue)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShaderValue(_flashShader, _flashLocation, amount, ShaderUniformDataType.Float);
+            _flashValue = amount;
+        }
+    }
+
+    private void PushClip(Vector2 position, Vector2 size)
+    {
+        var left = (int)MathF.Floor(position.X);
+        var top = (int)MathF.Floor(position.Y);
+        var right = (int)MathF.Ceiling(position.X + size.X);
+        var bottom = (int)MathF.Ceiling(position.Y + size.Y);
+        if (_clips.TryPeek(out var outer))
+        {
+            // A clip inside a clip shows only what both allow.
+            left = Math.Max(left, outer.X);
+            top = Math.Max(top, outer.Y);
+            right = Math.Min(right, outer.X + outer.W);
+            bottom = Math.Min(bottom, outer.Y + outer.H);
+        }
+
+        var clip = (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        _clips.Push(clip);
+        Scissor(clip);
+    }
+
+    private void PopClip()
+    {
+        if (!_clips.TryPop(out _))
+        {
+            WarnClipOnce("a clip region was ended that was never begun");
+            return;
+        }
+
+        if (_clips.TryPeek(out var outer))
+        {
+            Scissor(outer);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    // Inside BeginTextureMode raylib's scissor works in render-texture pixels, top-left origin: canvas pixels.
+    private static void Scissor((int X, int Y, int W, int H) clip) => Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+
+    private void WarnClipOnce(string message)
+    {
+        if (!_clipWarningGiven)
+        {
+            _clipWarningGiven = true;
+            Log.Warning($"drawing: {message}");
+        }
+    }
+
+    private sealed class Producer(string name, Action<GameRuntime, DrawList> build)
+    {
+        public string Name { get; } = name;
+
+        public Action<GameRuntime, DrawList> Build { get; } = build;
+
+        public int Failures { get; set; }
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+
+namespace Zibor.Engine.UI;
+
+/// <summary>
+/// Routes the pointer to the UI, one per runtime (made by the first canvas, or by <see cref="For"/>).
+/// </summary>
+/// <remarks>
+/// It is a frame pump rather than a component, so it survives scene loads without an object of its
+/// own and runs at one known point: after every Update, before tweens and LateUpdate. Clicks are
+/// therefore handled in the frame they happen, after game code has read that frame's input; game
+/// code asks <see cref="IsPointerOverUI"/>, which looks at the UI when asked, so its answer does not
+/// depend on who updates first. A lifted pointer counts as lifted where it was last seen down, as
+/// touches do, so a tap releases on what it pressed.
+/// </remarks>
+public sealed class UIEventSystem : IFramePump
+{
+    private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, e) => h.OnPointerClick(e);
+    private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, e) => h.OnPointerEnter(e);
+    private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, e) => h.OnPointerExit(e);
+
+    private readonly GameRuntime _runtime;
+    private readonly UIRuntime _ui;
+    private readonly PointerEventData _data = new();
+    private Vector2 _lastDown;
+    private GameObject? _hover;
+    private GameObject? _press;
+
+    private UIEventSystem(GameRuntime runtime, UIRuntime ui)
+    {
+        _runtime = runtime;
+        _ui = ui;
+    }
+
+    /// <summary>The event system of the current runtime.</summary>
+    public static UIEventSystem Current => For(GameRuntime.Current);
+
+    /// <summary>When off, the UI takes no pointer events (a scene transition in progress, say).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True while the pointer is over a raycast target, so game code can ignore a tap that is meant for the UI.</summary>
+    public bool IsPointerOverUI => Raycast(PointerPosition()) is not null;
+
+    /// <summary>The event system of <paramref name="runtime"/>, made and added to its pumps the first time.</summary>
+    public static UIEventSystem For(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var ui = UIRuntime.For(runtime);
+        if (ui.Events is null)
+        {
+            ui.Events = new UIEventSystem(runtime, ui);
+            runtime.AddPump(ui.Events);
+        }
+
+        return ui.Events;
+    }
+
+    public bool IsOverUI(Vector2 canvasPoint) => Raycast(canvasPoint) is not null;
+
+    /// <summary>The object of the topmost raycast target at a canvas point: the one drawn last there.</summary>
+    public GameObject? Raycast(Vector2 canvasPoint)
+    {
+        var canvases = _ui.SortedRootCanvases();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.Enabled)
+            {
+                continue;
+            }
+
+            GameObject? hit = null;
+            Visit(canvas.GameObject, UIFrame.Canvas, canvasPoint, true, default, true, ref hit);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    public void Pump()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var input = _runtime.Input;
+        var position = PointerPosition();
+        if (input.PointerDown)
+        {
+            _lastDown = position;
+        }
+
+        var hit = Raycast(position);
+        _data.Position = position;
+        _data.Hit = hit;
+
+        var hover = FindHandler(hit, static c => c is IPointerEnterHandler or IPointerExitHandler);
+        if (hover != _hover)
+        {
+            if (IsAlive(_hover))
+            {
+                Send(_hover!, Exit);
+            }
+
+            _hover = hover;
+            if (hover is not null)
+            {
+                Send(hover, Enter);
+            }
+        }
+
+        if (input.PointerPressedThisFrame)
+        {
+            _data.PressPosition = position;
+            var down = FindHandler(hit, static c => c is IPointerDownHandler);
+            _press = down ?? FindHandler(hit, static c => c is IPointerClickHandler);
+            _data.PressTarget = _press;
+            if (down is not null)
+            {
+                Send(down, Down);
+            }
+        }
+
+        if (input.PointerReleasedThisFrame && _press is not null)
+        {
+            var press = _press;
+            _press = null;
+            if (IsAlive(press))
+            {
+                Send(press, Up);
+                if (IsAlive(press) && FindHandler(hit, static c => c is IPointerClickHandler) == press)
+                {
+                    Send(press, Click);
+                }
+            }
+
+            _data.PressTarget = null;
+        }
+    }
+
+    private static bool IsAlive(GameObject? go) => go is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>The hit object or its nearest parent with a live component that passes <paramref name="handles"/>.</summary>
+    private static GameObject? FindHandler(GameObject? hit, Func<Component, bool> handles)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsActiveAndEnabled && handles(c))
+                {
+                    return t.GameObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Send<THandler>(GameObject target, Action<THandler, PointerEventData> call)
+        where THandler : class
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is THandler handler && components[i].IsActiveAndEnabled)
+            {
+                try
+                {
+                    call(handler, _data);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception($"'{target.Name}' ({components[i].GetType().Name} pointer event)", e);
+                }
+            }
+        }
+    }
+
+    private Vector2 PointerPosition()
+    {
+        var input = _runtime.Input;
+        return !input.PointerDown && input.PointerReleasedThisFrame ? _lastDown : input.PointerPosition;
+    }
+
+    private static void Visit(GameObject go, in UIFrame parent, Vector2 point, bool blocks, Clip clip, bool isRoot, ref GameObject? hit)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        UIRect? rect = null;
+        var masked = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UIRect r when rect is null:
+                    rect = r;
+                    break;
+                case CanvasGroup { Enabled: true } g:
+                    blocks = (g.IgnoreParentGroups || blocks) && g.BlocksRaycasts;
+                    break;
+                case UIMask { Enabled: true }:
+                    masked = true;
+                    break;
+            }
+        }
+
+        var frame = isRoot ? Canvas.RootFrame(rect) : rect is not null ? parent.Child(rect) : parent;
+        if (blocks && clip.Allows(point))
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UIGraphic { Enabled: true, RaycastTarget: true } && frame.Contains(point))
+                {
+                    hit = go;
+                    break;
+                }
+            }
+        }
+
+        if (masked)
+        {
+            clip = clip.Narrow(frame.Bounds());
+            if (!clip.Allows(point))
+            {
+                return;
+            }
+        }
+
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Visit(t.GetChild(i).GameObject, frame, point, blocks, clip, false, ref hit);
+        }
+    }
+}

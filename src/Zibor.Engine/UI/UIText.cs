@@ -1,0 +1,525 @@
+using System.Numerics;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Rendering;
+
+namespace Zibor.Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public enum HorizontalOverflow
+{
+    /// <summary>Lines break at spaces (and inside words longer than the rectangle) to stay within its width.</summary>
+    Wrap,
+
+    /// <summary>Lines break only at new-line characters and may run past the sides.</summary>
+    Overflow,
+}
+
+public enum VerticalOverflow
+{
+    /// <summary>Lines that do not fit the rectangle's height entirely are left out.</summary>
+    Truncate,
+
+    /// <summary>Every line is drawn, past the top or bottom if need be.</summary>
+    Overflow,
+}
+
+/// <summary>
+/// Text laid out in its rectangle: wrapped, aligned, optionally shrunk to fit. The laid-out lines are
+/// kept until the text, its settings, the rectangle's size or the measurer change, so a HUD that
+/// redraws the same score every frame measures it once.
+/// </summary>
+/// <remarks>
+/// Right-to-left scripts plug in here. A line breaker takes the logical text, a width measure and
+/// the width to fill (infinity when not wrapping) and returns display lines, already shaped and in
+/// visual order. Without one, lines are broken here and each is passed through the shaper. The
+/// instance's own <see cref="Shaper"/> and <see cref="LineBreaker"/> win over the game-wide
+/// <see cref="DisplayTransform"/> and <see cref="DefaultLineBreaker"/>.
+/// </remarks>
+public sealed class UIText : UIGraphic
+{
+    private const float FitSlack = 0.5f;
+    private const string LineProbe = "Ag";
+
+    private static int _globalVersion;
+
+    private readonly TextLayout _layout = new();
+    private TextLayout? _preferred;
+    private Func<string, float>? _measureFn;
+    private ITextMeasurer? _measuringWith;
+    private float _measuringSize;
+    private int _version;
+
+    /// <summary>Shapes each line for display (Arabic joining and ordering) for every text without its own shaper.</summary>
+    public static Func<string, string>? DisplayTransform
+    {
+        get;
+        set
+        {
+            field = value;
+            _globalVersion++;
+        }
+    }
+
+    /// <summary>Breaks and shapes text for every text without its own breaker; see the remarks of <see cref="UIText"/>.</summary>
+    public static Func<string, Func<string, float>, float, IReadOnlyList<string>>? DefaultLineBreaker
+    {
+        get;
+        set
+        {
+            field = value;
+            _globalVersion++;
+        }
+    }
+
+    public string Text
+    {
+        get;
+        set => Set(ref field, value ?? string.Empty);
+    } = string.Empty;
+
+    /// <summary>Height of the font in canvas pixels (before the object's scale).</summary>
+    public float FontSize
+    {
+        get;
+        set => Set(ref field, value);
+    } = 36f;
+
+    public FontStyle FontStyle
+    {
+        get;
+        set => Set(ref field, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get;
+        set => Set(ref field, value);
+    }
+
+    public HorizontalOverflow HorizontalOverflow
+    {
+        get;
+        set => Set(ref field, value);
+    }
+
+    public VerticalOverflow VerticalOverflow
+    {
+        get;
+        set => Set(ref field, value);
+    } = VerticalOverflow.Overflow;
+
+    /// <summary>Distance between lines as a multiple of the font's line height.</summary>
+    public float LineSpacing
+    {
+        get;
+        set => Set(ref field, Math.Max(0f, value));
+    } = 1f;
+
+    /// <summary>Use the largest whole font size from <see cref="MinFontSize"/> to <see cref="MaxFontSize"/> that fits the rectangle.</summary>
+    public bool BestFit
+    {
+        get;
+        set => Set(ref field, value);
+    }
+
+    public float MinFontSize
+    {
+        get;
+        set => Set(ref field, value);
+    } = 10f;
+
+    public float MaxFontSize
+    {
+        get;
+        set => Set(ref field, value);
+    } = 60f;
+
+    public Func<string, string>? Shaper
+    {
+        get;
+        set => Set(ref field, value);
+    }
+
+    public Func<string, Func<string, float>, float, IReadOnlyList<string>>? LineBreaker
+    {
+        get;
+        set => Set(ref field, value);
+    }
+
+    /// <summary>The display lines of the last layout.</summary>
+    public IReadOnlyList<string> Lines => _layout.Lines;
+
+    /// <summary>The font size of the last layout (differs from <see cref="FontSize"/> with best fit).</summary>
+    public float RenderedFontSize => _layout.FontSize;
+
+    /// <summary>Layouts done so far; lets tests see the cache at work.</summary>
+    internal int LayoutPasses { get; private set; }
+
+    /// <summary>The size the text takes at <see cref="FontSize"/>: unwrapped, or wrapped to <paramref name="width"/> when wrapping.</summary>
+    public Vector2 GetPreferredSize(ITextMeasurer measurer, float width = float.PositiveInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(measurer);
+        var wrapWidth = HorizontalOverflow == HorizontalOverflow.Wrap ? width : float.PositiveInfinity;
+        var layout = _preferred ??= new TextLayout();
+        if (!layout.Matches(_version, measurer, wrapWidth, float.NaN))
+        {
+            Lay(layout, measurer, FontSize, wrapWidth);
+            layout.Key(_version, measurer, wrapWidth, float.NaN);
+        }
+
+        return new Vector2(layout.MaxWidth(), layout.BlockHeight(layout.Lines.Count, LineSpacing));
+    }
+
+    internal override Vector2? PreferredSize(ITextMeasurer measurer, float width) => GetPreferredSize(measurer, width);
+
+    internal override void Emit(DrawList list, in UIFrame frame, float groupAlpha, ITextMeasurer measurer)
+    {
+        var size = frame.Size;
+        EnsureLayout(measurer, size.X, size.Y);
+        var tint = FinalTint(groupAlpha);
+        var lines = _layout.Lines;
+        var sy = MathF.Abs(frame.Scale.Y);
+        if (tint.A <= 0 || lines.Count == 0 || sy == 0 || _layout.FontSize <= 0)
+        {
+            return;
+        }
+
+        var lineHeight = _layout.LineHeight;
+        var advance = lineHeight * LineSpacing;
+        var visible = lines.Count;
+        if (VerticalOverflow == VerticalOverflow.Truncate)
+        {
+            visible = 0;
+            while (visible < lines.Count && (visible * advance) + lineHeight <= size.Y + FitSlack)
+            {
+                visible++;
+            }
+        }
+
+        var (across, down) = AlignmentFactors(Alignment);
+        var top = frame.Min.Y + size.Y - ((size.Y - _layout.BlockHeight(visible, LineSpacing)) * down);
+        var sx = MathF.Abs(frame.Scale.X);
+        for (var i = 0; i < visible; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var width = _layout.Widths[i];
+            var corner = new Vector2(frame.Min.X + ((size.X - width) * across), top - (i * advance));
+            ref var c = ref list.Add(DrawKind.Text);
+            c.Text = line;
+            c.FontSize = _layout.FontSize * sy;
+            c.FontStyle = FontStyle;
+            c.Position = UIDraw.ToScreen(frame.ToCanvas(corner));
+            c.Size = new Vector2(width * sx, lineHeight * sy);
+            c.Rotation = -frame.Angle;
+            c.Tint = tint;
+        }
+    }
+
+    /// <summary>Lays the text out for a rectangle of this size unless the kept layout still holds.</summary>
+    internal void EnsureLayout(ITextMeasurer measurer, float width, float height)
+    {
+        var wrap = HorizontalOverflow == HorizontalOverflow.Wrap;
+        var widthKey = wrap || BestFit ? width : float.NaN;
+        var heightKey = BestFit ? height : float.NaN;
+        if (_layout.Matches(_version, measurer, widthKey, heightKey))
+        {
+            return;
+        }
+
+        var wrapWidth = wrap ? width : float.PositiveInfinity;
+        var fontSize = FontSize;
+        if (BestFit)
+        {
+            fontSize = FindBestFit(measurer, width, height, wrapWidth);
+        }
+
+        Lay(_layout, measurer, fontSize, wrapWidth);
+        _layout.Key(_version, measurer, widthKey, heightKey);
+    }
+
+    private static (float Across, float Down) AlignmentFactors(TextAnchor a)
+    {
+        var i = (int)a;
+        return ((i % 3) * 0.5f, (i / 3) * 0.5f);
+    }
+
+    private float FindBestFit(ITextMeasurer measurer, float width, float height, float wrapWidth)
+    {
+        var lo = (int)MathF.Max(1, MathF.Floor(MinFontSize));
+        var hi = (int)MathF.Max(lo, MathF.Floor(MaxFontSize));
+        var best = lo;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            Lay(_layout, measurer, mid, wrapWidth);
+            var fits = _layout.BlockHeight(_layout.Lines.Count, LineSpacing) <= height + FitSlack
+                && (wrapWidth < float.PositiveInfinity || _layout.MaxWidth() <= width + FitSlack);
+            if (fits)
+            {
+                best = mid;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return best;
+    }
+
+    private void Lay(TextLayout layout, ITextMeasurer measurer, float fontSize, float wrapWidth)
+    {
+        LayoutPasses++;
+        layout.Lines.Clear();
+        layout.Widths.Clear();
+        layout.FontSize = fontSize;
+        layout.LineHeight = fontSize > 0 ? measurer.Measure(LineProbe, fontSize, FontStyle).Y : 0;
+        if (fontSize <= 0 || Text.Length == 0)
+        {
+            return;
+        }
+
+        _measuringWith = measurer;
+        _measuringSize = fontSize;
+        _measureFn ??= MeasureWidth;
+
+        var breaker = LineBreaker ?? DefaultLineBreaker;
+        if (breaker is not null && TryBreakWith(breaker, layout.Lines, wrapWidth))
+        {
+            // The breaker's lines are display lines already.
+        }
+        else
+        {
+            BreakLines(Text, wrapWidth, layout.Lines);
+            var shaper = Shaper ?? DisplayTransform;
+            if (shaper is not null)
+            {
+                Shape(shaper, layout.Lines);
+            }
+        }
+
+        foreach (var line in layout.Lines)
+        {
+            layout.Widths.Add(line.Length == 0 ? 0 : MeasureWidth(line));
+        }
+    }
+
+    private bool TryBreakWith(Func<string, Func<string, float>, float, IReadOnlyList<string>> breaker, List<string> into, float wrapWidth)
+    {
+        try
+        {
+            var lines = breaker(Text, _measureFn!, wrapWidth);
+            for (var i = 0; i < lines.Count; i++)
+            {
+                into.Add(lines[i] ?? string.Empty);
+            }
+
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"'{Name}' text line breaker (text drawn unshaped)", e);
+            into.Clear();
+            return false;
+        }
+    }
+
+    private void Shape(Func<string, string> shaper, List<string> lines)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            try
+            {
+                lines[i] = shaper(lines[i]) ?? lines[i];
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"'{Name}' text shaper (line drawn unshaped)", e);
+            }
+        }
+    }
+
+    private float MeasureWidth(string s) => _measuringWith!.Measure(s, _measuringSize, FontStyle).X;
+
+    /// <summary>Paragraphs at new lines; each is broken greedily at spaces, and inside a word too long for a line of its own.</summary>
+    private void BreakLines(string text, float maxWidth, List<string> into)
+    {
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            var paragraphEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
+            if (maxWidth < float.PositiveInfinity)
+            {
+                Wrap(text, start, paragraphEnd, maxWidth, into);
+            }
+            else
+            {
+                into.Add(text[start..paragraphEnd]);
+            }
+
+            start = end + 1;
+        }
+    }
+
+    private void Wrap(string text, int start, int end, float maxWidth, List<string> into)
+    {
+        if (start == end)
+        {
+            into.Add(string.Empty);
+            return;
+        }
+
+        var lineStart = start;
+        var fitEnd = -1;
+        var scan = start;
+        while (lineStart < end)
+        {
+            var wordEnd = scan;
+            while (wordEnd < end && text[wordEnd] == ' ')
+            {
+                wordEnd++;
+            }
+
+            while (wordEnd < end && text[wordEnd] != ' ')
+            {
+                wordEnd++;
+            }
+
+            var candidate = text[lineStart..wordEnd];
+            if (MeasureWidth(candidate) <= maxWidth + FitSlack)
+            {
+                if (wordEnd == end)
+                {
+                    into.Add(candidate);
+                    return;
+                }
+
+                fitEnd = wordEnd;
+                scan = wordEnd;
+                continue;
+            }
+
+            int next;
+            if (fitEnd > lineStart)
+            {
+                into.Add(text[lineStart..fitEnd]);
+                next = fitEnd;
+            }
+            else
+            {
+                next = LongestFittingPrefix(text, lineStart, wordEnd, maxWidth);
+                into.Add(text[lineStart..next]);
+            }
+
+            while (next < end && text[next] == ' ')
+            {
+                next++;
+            }
+
+            lineStart = next;
+            scan = next;
+            fitEnd = -1;
+        }
+    }
+
+    /// <summary>Where a line cut inside one long word ends: as much as fits, never less than one character.</summary>
+    private int LongestFittingPrefix(string text, int start, int end, float maxWidth)
+    {
+        var cut = start + 1;
+        if (cut < end && char.IsSurrogatePair(text[start], text[cut]))
+        {
+            cut++;
+        }
+
+        while (cut < end)
+        {
+            var step = cut + 1 < end && char.IsSurrogatePair(text[cut], text[cut + 1]) ? 2 : 1;
+            if (MeasureWidth(text[start..(cut + step)]) > maxWidth + FitSlack)
+            {
+                break;
+            }
+
+            cut += step;
+        }
+
+        return cut;
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _version++;
+        }
+    }
+
+    /// <summary>Laid-out lines and what they were laid out for.</summary>
+    private sealed class TextLayout
+    {
+        private int _version = -1;
+        private int _global;
+        private ITextMeasurer? _measurer;
+        private float _width;
+        private float _height;
+
+        public List<string> Lines { get; } = [];
+
+        public List<float> Widths { get; } = [];
+
+        public float FontSize { get; set; }
+
+        public float LineHeight { get; set; }
+
+        public bool Matches(int version, ITextMeasurer measurer, float width, float height) =>
+            _version == version && _global == _globalVersion && ReferenceEquals(_measurer, measurer) && Same(_width, width) && Same(_height, height);
+
+        public void Key(int version, ITextMeasurer measurer, float width, float height)
+        {
+            _version = version;
+            _global = _globalVersion;
+            _measurer = measurer;
+            _width = width;
+            _height = height;
+        }
+
+        public float MaxWidth()
+        {
+            var max = 0f;
+            foreach (var w in Widths)
+            {
+                max = MathF.Max(max, w);
+            }
+
+            return max;
+        }
+
+        public float BlockHeight(int lines, float spacing) => lines == 0 ? 0 : ((lines - 1) * LineHeight * spacing) + LineHeight;
+
+        private static bool Same(float a, float b) => a == b || (float.IsNaN(a) && float.IsNaN(b));
+    }
+}
