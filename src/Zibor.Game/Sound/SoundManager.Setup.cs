@@ -26,6 +26,7 @@ public sealed partial class SoundManager
     /// </summary>
     public static SoundManager CreateInScene(string name = "SoundManager")
     {
+        SoundBank.Preload();
         var root = new GameObject(name);
         AudioSource Channel(string channelName, float volume)
         {

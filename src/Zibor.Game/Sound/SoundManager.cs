@@ -54,8 +54,9 @@ public sealed partial class SoundManager : Component
     public AudioClip? CollectEarnings;
     public List<AudioClip> fxJump = [];
 
-    // Music fades under way. While one runs the channel counts as playing, so a second call in the same
-    // frame starts a second switch rather than cutting in, even after looping was switched off.
+    // Music fades under way. A channel reads as stopped once its looping is switched off after the clip
+    // has come round once, so while a fade runs the music counts as playing: a second call in the same
+    // frame then starts a second switch instead of restarting the music under the fade.
     private int _fadingOut;
 
     // ---- Music ----

@@ -59,11 +59,29 @@ public static class SoundBank
 
     public static AudioClip CoinsCollected => CoinsCollectedClip.Value;
 
+    /// <summary>
+    /// Makes every clip not made yet, side by side on the thread pool, and returns when all are done.
+    /// Each clip has its own synth, so nothing is shared; the two music loops take most of the time.
+    /// </summary>
+    public static void Preload() =>
+        Parallel.ForEach(AllLazies(), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, clip => _ = clip.Value);
+
     /// <summary>Every clip, music first (this makes any not made yet).</summary>
-    public static IReadOnlyList<AudioClip> All() =>
+    public static IReadOnlyList<AudioClip> All()
+    {
+        Preload();
+        return
+        [
+            MenuMusic, LevelMusic, Step, .. Jumps, Death, SlideBegin, SlideLoop, FoodFall, ButtonClick,
+            Pickup, FoodContact, BagPickup, HeartFill, CoinsCollected,
+        ];
+    }
+
+    // The music first: the longest jobs start before the short ones.
+    private static IEnumerable<Lazy<AudioClip>> AllLazies() =>
     [
-        MenuMusic, LevelMusic, Step, .. Jumps, Death, SlideBegin, SlideLoop, FoodFall, ButtonClick,
-        Pickup, FoodContact, BagPickup, HeartFill, CoinsCollected,
+        MenuMusicClip, LevelMusicClip, StepClip, .. JumpClips, DeathClip, SlideBeginClip, SlideLoopClip, FoodFallClip,
+        ButtonClickClip, PickupClip, FoodContactClip, BagPickupClip, HeartFillClip, CoinsCollectedClip,
     ];
 
     private static Lazy<AudioClip> Make(string name, int seed, Func<Voices, float[]> build, bool loop = false) =>

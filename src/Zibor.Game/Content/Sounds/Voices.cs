@@ -10,6 +10,8 @@ namespace Zibor.Game.Content.Sounds;
 /// </summary>
 internal sealed class Voices(Synth synth)
 {
+    private readonly Dictionary<(float, float, float), float[]> _pads = [];
+
     public Synth Synth { get; } = synth;
 
     private int Rate => Synth.SampleRate;
@@ -61,6 +63,13 @@ internal sealed class Voices(Synth synth)
     /// <summary>A warm pad note: a gently wavering triangle with a detuned sine, slow to rise and fall.</summary>
     public float[] Pad(float hz, float seconds, float velocity)
     {
+        // Chords come back bar after bar and the pad has no noise in it: make each note once.
+        var key = (hz, seconds, velocity);
+        if (_pads.TryGetValue(key, out var made))
+        {
+            return made;
+        }
+
         var shape = new Adsr(0.45f, 0.5f, 0.8f, 0.9f);
         var length = shape.Duration(seconds);
         var s = Synth.Tone(Waveform.Triangle, t => hz * (1f + 0.0025f * MathF.Sin(2f * MathF.PI * 4.2f * t)), length, 0.5f);
@@ -68,7 +77,7 @@ internal sealed class Voices(Synth synth)
         Synth.MixInto(s, Synth.Tone(Waveform.Sine, hz * 2f, length, 0.08f));
         Synth.LowPass(s, 1300f);
         Synth.Envelope(s, shape, seconds);
-        return Synth.Gain(s, velocity);
+        return _pads[key] = Synth.Gain(s, velocity);
     }
 
     /// <summary>
@@ -85,9 +94,13 @@ internal sealed class Voices(Synth synth)
             {
                 var cycles = Math.Round(f * ratio * samples / (double)Rate);
                 var step = 2 * Math.PI * cycles / samples;
+                // sin(n step) by the two-term recurrence: exact enough in doubles over a whole loop.
+                var twoCos = 2 * Math.Cos(step);
+                double previous = -Math.Sin(step), current = 0;
                 for (var n = 0; n < samples; n++)
                 {
-                    buffer[n] += (float)(level * Math.Sin(step * n));
+                    buffer[n] += (float)(level * current);
+                    (previous, current) = (current, twoCos * current - previous);
                 }
             }
         }
@@ -219,7 +232,8 @@ internal sealed class Voices(Synth synth)
 
         // The least of those over the coming window (a ramp has to have reached it by the peak).
         var ahead = new float[n];
-        var queue = new LinkedList<int>();
+        var queue = new int[n + window];
+        int head = 0, tail = 0;
         for (var i = n - 1 + window; i >= 0; i--)
         {
             if (!loop && i >= n)
@@ -227,20 +241,20 @@ internal sealed class Voices(Synth synth)
                 continue;
             }
 
-            while (queue.Count > 0 && needed[At(queue.Last!.Value)] >= needed[At(i)])
+            while (tail > head && needed[At(queue[tail - 1])] >= needed[At(i)])
             {
-                queue.RemoveLast();
+                tail--;
             }
 
-            queue.AddLast(i);
-            while (queue.First!.Value > i + window)
+            queue[tail++] = i;
+            while (queue[head] > i + window)
             {
-                queue.RemoveFirst();
+                head++;
             }
 
             if (i < n)
             {
-                ahead[i] = needed[At(queue.First.Value)];
+                ahead[i] = needed[At(queue[head])];
             }
         }
 
