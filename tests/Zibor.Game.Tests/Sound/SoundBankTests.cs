@@ -28,11 +28,13 @@ public class SoundBankTests
         }
         else
         {
-            // One-shots start and end on silence, and have died away before their end rather than been cut.
+            // One-shots start and end on silence, and have died away before their closing fade rather
+            // than been cut short by it.
             Assert.Equal(0f, s[0]);
             Assert.Equal(0f, s[^1]);
-            var tailDb = AudioAnalysis.RmsDb(s[^(clip.SampleRate / 40)..]);
-            Assert.True(tailDb < stats.PeakDb - 30f, $"last 25 ms at {tailDb:0.0} dBFS against a {stats.PeakDb:0.0} dBFS peak");
+            var beforeFade = s[^(clip.SampleRate * 3 / 100)..^(clip.SampleRate / 50)];
+            var tailDb = AudioAnalysis.RmsDb(beforeFade);
+            Assert.True(tailDb < stats.PeakDb - 45f, $"tail at {tailDb:0.0} dBFS against a {stats.PeakDb:0.0} dBFS peak");
         }
     }
 

@@ -32,7 +32,7 @@ internal static class Effects
         var rise = s.Sweep(variant == 1 ? Waveform.Triangle : Waveform.Sine, from, to, 0.22f, amplitude: 0.5f);
         s.Envelope(rise, new Adsr(0.012f, 0.06f, 0.5f, 0.1f), gate: 0.12f);
         var air = s.Envelope(s.BandPass(s.Noise(NoiseColor.Pink, 0.22f, 0.6f), 1800f + 300f * variant, 0.8f), new Adsr(0.03f, 0.08f, 0.3f, 0.1f), gate: 0.1f);
-        var buffer = s.Silence(0.5f);
+        var buffer = s.Silence(1f);
         s.MixInto(buffer, rise);
         s.MixInto(buffer, air, gain: 0.5f);
         s.MixInto(buffer, v.Kanun(Note.MidiToHz(Score.Midi(note)), 0.05f, 0.7f), atSeconds: 0.05f, gain: 0.6f);
@@ -76,18 +76,18 @@ internal static class Effects
     /// The slide itself: a seamless swish of filtered noise with a slow flutter of friction. The filters
     /// run in loop mode and the flutter makes whole cycles, so it repeats without a seam.
     /// </summary>
-    public static float[] SlideLoop(Voices v, out float seconds)
+    public static float[] SlideLoop(Voices v)
     {
         var s = v.Synth;
-        seconds = 1.2f;
-        var buffer = s.Noise(NoiseColor.Pink, seconds, 1f);
+        // Long enough that the grain of the noise is not heard coming round.
+        var buffer = s.Noise(NoiseColor.Pink, 2f, 1f);
         s.BandPass(buffer, 1100f, 0.6f, loop: true);
         s.LowPass(buffer, 3200f, loop: true);
         s.HighPass(buffer, 200f, loop: true);
         var n = buffer.Length;
         for (var i = 0; i < n; i++)
         {
-            var flutter = 0.8f + 0.2f * MathF.Sin(2f * MathF.PI * 3f * i / n) + 0.06f * MathF.Sin(2f * MathF.PI * 11f * i / n);
+            var flutter = 0.8f + 0.2f * MathF.Sin(2f * MathF.PI * 5f * i / n) + 0.06f * MathF.Sin(2f * MathF.PI * 17f * i / n);
             buffer[i] *= flutter;
         }
 

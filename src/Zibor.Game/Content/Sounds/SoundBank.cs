@@ -19,7 +19,7 @@ public static class SoundBank
     ];
     private static readonly Lazy<AudioClip> DeathClip = Make("death", 205, Effects.Death);
     private static readonly Lazy<AudioClip> SlideBeginClip = Make("slideBegin", 206, Effects.SlideBegin);
-    private static readonly Lazy<AudioClip> SlideLoopClip = Make("slideLoop", 207, v => Effects.SlideLoop(v, out _), loop: true);
+    private static readonly Lazy<AudioClip> SlideLoopClip = Make("slideLoop", 207, Effects.SlideLoop, loop: true);
     private static readonly Lazy<AudioClip> FoodFallClip = Make("foodFall", 208, Effects.FoodFall);
     private static readonly Lazy<AudioClip> ButtonClickClip = Make("buttonClick", 209, Effects.ButtonClick);
     private static readonly Lazy<AudioClip> PickupClip = Make("pickup", 210, Effects.Pickup);
