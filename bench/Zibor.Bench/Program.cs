@@ -12,6 +12,8 @@ internal static class Program
         CoreBench.Run(table);
         StoreBench.Run(table);
         table.Print(Console.Out);
+        Console.WriteLine();
+        Physics.PhysicsBench.Run(Console.Out);
         return 0;
     }
 }

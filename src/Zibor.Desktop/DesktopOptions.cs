@@ -33,6 +33,8 @@ public sealed class DesktopOptions
                                   (needs no display)
 
         Other:
+          --bench-draw FRAMES     open a window, draw a fixed benchmark scene for FRAMES frames through
+                                  our draw list and with bare raylib calls, print both costs, quit
           --set name=value        override a build setting (listed below)
           --verbose               echo every log line to standard error
           --help                  show this help
@@ -62,6 +64,9 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
+    public int? BenchDrawFrames { get; private set; }
 
     /// <summary>The options as given, <c>--set</c> ones included, for the build settings to read.</summary>
     public IReadOnlyList<string> Arguments { get; private set; } = [];
@@ -187,6 +192,16 @@ public sealed class DesktopOptions
                         options.QuitAfter = seconds;
                     }
 
+                    break;
+                case "--bench-draw":
+                    var framesText = Value();
+                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"option {name} needs a number of frames (1 or more) after it";
+                        return null;
+                    }
+
+                    options.BenchDrawFrames = frames;
                     break;
                 case Settings.SetOption:
                     // The build settings check the assignment itself; only its place is taken here.

@@ -64,6 +64,12 @@ internal static class Program
                 return ExitNoDisplay;
             }
 
+            if (options.BenchDrawFrames is { } benchFrames)
+            {
+                RaylibBareLoop.Run(Console.Out, benchFrames);
+                return ExitOk;
+            }
+
             return Run(options, dataFolder);
         }
         catch (Exception e)

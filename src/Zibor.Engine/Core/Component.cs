@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
 
 namespace Zibor.Engine.Core;
@@ -135,6 +136,33 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A collider of this object (or of the body it belongs to) started touching another; called after the physics step.</summary>
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision)
+    {
+    }
+
+    /// <summary>Called after each physics step while the two colliders keep touching (not on the step they met).</summary>
+    protected internal virtual void OnCollisionStay2D(Collision2D collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit2D(Collision2D collision)
+    {
+    }
+
+    /// <summary>A trigger met a collider, either of them ours; <paramref name="other"/> is the one of the other object.</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }
 

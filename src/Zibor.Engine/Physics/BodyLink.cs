@@ -1,0 +1,39 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Zibor.Engine.Core;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Zibor.Engine.Physics;
+
+/// <summary>
+/// One physics body and the transform it mirrors: a <see cref="Rigidbody2D"/>'s, or the object of a
+/// collider that has none (then the body is static and holds that collider alone).
+/// </summary>
+internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigidbody)
+{
+    public Body Body { get; } = body;
+
+    public Transform Transform { get; } = transform;
+
+    public Rigidbody2D? Rigidbody { get; } = rigidbody;
+
+    public List<Collider2D> Colliders { get; } = [];
+
+    /// <summary>Place in the world's list, for removal without a search.</summary>
+    public int Index { get; set; } = -1;
+
+    // The transform as it was when we last wrote or read it: any other value means game code moved it.
+    public Vector2 SyncedPosition { get; set; }
+
+    public float SyncedRotation { get; set; }
+
+    // The body as it was when we last wrote it to the transform.
+    public AVector2 BodyPosition { get; set; }
+
+    public float BodyAngle { get; set; }
+
+    // MovePosition in progress: the velocity to give back after the step.
+    public bool Moving { get; set; }
+
+    public AVector2 VelocityBeforeMove { get; set; }
+}

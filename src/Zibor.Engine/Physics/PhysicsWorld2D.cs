@@ -1,0 +1,914 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = Zibor.Engine.Core.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Zibor.Engine.Physics;
+
+/// <summary>
+/// The 2D physics of one runtime. Each fixed step: transforms that game code moved are pushed into
+/// their bodies, the simulation steps, bodies write their positions back to their transforms; then
+/// the contacts found during the step are delivered to the components of both objects. Nothing of
+/// ours runs inside the library's callbacks, where the world is locked.
+/// </summary>
+public sealed class PhysicsWorld2D : IFixedStepWorld
+{
+    /// <summary>Length of a ray asked for without a distance.</summary>
+    public const float MaxRayDistance = 10_000f;
+
+    private readonly World _world;
+    private readonly List<BodyLink> _links = [];
+    private readonly Dictionary<Contact, ContactPair> _pairs = [];
+    private readonly List<ContactEvent> _events = [];
+    private readonly List<ContactPair> _stayScratch = [];
+    private readonly List<Collider2D> _reattachScratch = [];
+    private readonly List<Component> _receivers = [];
+    private readonly CircleShape _queryCircle = new(0.5f, 0f);
+    private readonly QueryReportFixtureDelegate _overlapCallback;
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private long _step;
+    private int _layersVersion;
+
+    // State of the query being run (queries never nest: no game code runs inside them).
+    private int _queryMask;
+    private bool _queryTriggers;
+    private ATransform _queryTransform;
+    private Collider2D? _queryFirst;
+    private List<Collider2D>? _queryAll;
+    private Collider2D? _rayCollider;
+    private AVector2 _rayPoint;
+    private AVector2 _rayNormal;
+    private float _rayFraction;
+
+    private PhysicsWorld2D()
+    {
+        _world = new World(new AVector2(0f, -9.81f));
+        _world.ContactManager.ContactFilter = ShouldCollide;
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _overlapCallback = OnOverlapFixture;
+        _rayCallback = OnRayFixture;
+        _layersVersion = PhysicsLayers.Version;
+    }
+
+    /// <summary>The world of the current runtime; one is attached on first use.</summary>
+    public static PhysicsWorld2D Current => Attach(GameRuntime.Current);
+
+    /// <summary>World gravity in units per second squared; y grows upwards, so the default is (0, −9.81).</summary>
+    public Vector2 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToAether();
+    }
+
+    /// <summary>Bodies in the world: one per <see cref="Rigidbody2D"/>, one per collider without one.</summary>
+    public int BodyCount => _links.Count;
+
+    /// <summary>True only inside the library's step, where the world is locked (no game code should ever see it).</summary>
+    internal bool IsStepping => _world.IsLocked;
+
+    /// <summary>The runtime's physics world, made and set as <see cref="GameRuntime.Physics"/> if it has none.</summary>
+    public static PhysicsWorld2D Attach(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        switch (runtime.Physics)
+        {
+            case PhysicsWorld2D world:
+                return world;
+            case null:
+                var created = new PhysicsWorld2D();
+                runtime.Physics = created;
+                return created;
+            default:
+                throw new InvalidOperationException($"the runtime already steps another physics world ({runtime.Physics.GetType().Name})");
+        }
+    }
+
+    public void Step(float fixedDeltaTime)
+    {
+        _step++;
+        if (!(fixedDeltaTime > 0f))
+        {
+            return;
+        }
+
+        SyncTransforms();
+        BeginStep(fixedDeltaTime);
+        try
+        {
+            _world.Step(fixedDeltaTime);
+        }
+        finally
+        {
+            EndStep();
+        }
+    }
+
+    /// <summary>Delivers the begins and ends gathered since the last call, then the stays of pairs still touching.</summary>
+    public void DeliverContacts()
+    {
+        DeliverEvents();
+        if (_pairs.Count > 0)
+        {
+            DeliverStays();
+            DeliverEvents();
+        }
+    }
+
+    /// <summary>Brings the bodies in line with the transforms (moves, re-parenting, scale) and the layer matrix.</summary>
+    internal void SyncTransforms()
+    {
+        if (_layersVersion != PhysicsLayers.Version)
+        {
+            _layersVersion = PhysicsLayers.Version;
+            RefilterAll();
+        }
+
+        var moved = false;
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            var colliders = link.Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var c = colliders[j];
+                var owner = ResolveFrame(c, out var center, out var angle, out var scale);
+                if (owner != link.Rigidbody)
+                {
+                    _reattachScratch.Add(c);
+                }
+                else if (c.ShapeDirty || center != c.FrameCenter || angle != c.FrameAngle || scale != c.FrameScale)
+                {
+                    Reshape(link, c, center, angle, scale);
+                }
+            }
+
+            moved |= Push(link);
+        }
+
+        if (_reattachScratch.Count > 0)
+        {
+            foreach (var c in _reattachScratch)
+            {
+                Reattach(c);
+            }
+
+            _reattachScratch.Clear();
+        }
+
+        if (moved)
+        {
+            FindNewContacts();
+        }
+    }
+
+    internal void AttachCollider(Collider2D c)
+    {
+        if (c.Link is not null)
+        {
+            return;
+        }
+
+        var owner = ResolveFrame(c, out var center, out var angle, out var scale);
+        var link = owner is null ? CreateLink(c.Transform, null) : owner.Link ?? CreateLink(owner.Transform, owner);
+        c.FrameCenter = center;
+        c.FrameAngle = angle;
+        c.FrameScale = scale;
+        c.ShapeDirty = false;
+
+        var fixture = new Fixture(c.CreateShape(c.IsTrigger ? 0f : 1f))
+        {
+            Tag = c,
+            IsSensor = c.IsTrigger,
+            Friction = c.Friction,
+            Restitution = c.Bounciness,
+        };
+        link.Body.Add(fixture);
+        c.Fixture = fixture;
+        c.Link = link;
+        link.Colliders.Add(c);
+        c.SubscribeLayer();
+        link.Rigidbody?.ApplyMass();
+    }
+
+    internal void DetachCollider(Collider2D c)
+    {
+        if (c.Link is not { } link || c.Fixture is not { } fixture)
+        {
+            return;
+        }
+
+        c.UnsubscribeLayer();
+        link.Colliders.Remove(c);
+        c.Link = null;
+        c.Fixture = null;
+        if (link.Rigidbody is null)
+        {
+            // A static body holds its collider alone and goes with it.
+            RemoveLink(link);
+        }
+        else
+        {
+            link.Body.Remove(fixture);
+            link.Rigidbody.ApplyMass();
+        }
+    }
+
+    internal void Reattach(Collider2D c)
+    {
+        DetachCollider(c);
+        if (c.IsActiveAndEnabled)
+        {
+            AttachCollider(c);
+        }
+    }
+
+    internal void EnableBody(Rigidbody2D rb)
+    {
+        var link = rb.Link ?? CreateLink(rb.Transform, rb);
+        link.Body.Enabled = rb.WantsEnabled;
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.Link is not { } link)
+        {
+            return;
+        }
+
+        var orphans = link.Colliders.ToArray();
+        foreach (var c in orphans)
+        {
+            DetachCollider(c);
+        }
+
+        rb.Link = null;
+        RemoveLink(link);
+
+        // Only the body was destroyed: its colliders join the next body up, or stand alone.
+        foreach (var c in orphans)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                AttachCollider(c);
+            }
+        }
+    }
+
+    /// <summary>A size or offset changed: rebuild the shape now so queries see it.</summary>
+    internal void RefreshShape(Collider2D c)
+    {
+        if (c.Link is not { } link)
+        {
+            return;
+        }
+
+        var owner = ResolveFrame(c, out var center, out var angle, out var scale);
+        if (owner != link.Rigidbody)
+        {
+            Reattach(c);
+        }
+        else
+        {
+            Reshape(link, c, center, angle, scale);
+        }
+    }
+
+    /// <summary>The object changed layer: its contacts are filtered again before the next step solves them.</summary>
+    internal void OnLayerChanged(Collider2D c)
+    {
+        if (c.Fixture is not { } fixture || c.Link is not { } link)
+        {
+            return;
+        }
+
+        Refilter(fixture);
+        WakeAround(link.Body);
+        FindNewContacts();
+    }
+
+    /// <summary>Pushes a transform set through the body's own API (teleport) at once.</summary>
+    internal void PushNow(BodyLink? link)
+    {
+        if (link is not null && Push(link))
+        {
+            FindNewContacts();
+        }
+    }
+
+    internal Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask, bool includeTriggers, List<Collider2D>? all)
+    {
+        SyncTransforms();
+        radius = MathF.Max(radius, 0f);
+        _queryCircle.Radius = radius;
+        _queryTransform = new ATransform(point.ToAether(), 0f);
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _queryFirst = null;
+        _queryAll = all;
+        var aabb = new AABB(new AVector2(point.X - radius, point.Y - radius), new AVector2(point.X + radius, point.Y + radius));
+        _world.QueryAABB(_overlapCallback, ref aabb);
+        _queryAll = null;
+        var found = _queryFirst;
+        _queryFirst = null;
+        return found;
+    }
+
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool includeTriggers)
+    {
+        if (!(distance > 0f) || direction.LengthSquared() < 1e-12f)
+        {
+            return default;
+        }
+
+        SyncTransforms();
+        var length = MathF.Min(distance, MaxRayDistance);
+        var end = origin + (Vector2.Normalize(direction) * length);
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _rayCollider = null;
+        _rayFraction = 1f;
+        _world.RayCast(_rayCallback, origin.ToAether(), end.ToAether());
+        var hit = _rayCollider;
+        _rayCollider = null;
+        if (hit is null)
+        {
+            return default;
+        }
+
+        return new RaycastHit2D(hit, _rayPoint.ToNumerics(), _rayNormal.ToNumerics(), _rayFraction * length, _rayFraction);
+    }
+
+    /// <summary>
+    /// Finds the body a collider belongs to (the nearest Rigidbody2D up its tree) and where its shape
+    /// sits in that body's frame: centre and angle relative to the body, and the collider's world scale.
+    /// </summary>
+    private static Rigidbody2D? ResolveFrame(Collider2D c, out Vector2 center, out float angle, out Vector2 scale)
+    {
+        var own = c.Transform;
+        var p = c.Offset;
+        var turned = 0f;
+        Rigidbody2D? owner = null;
+        var frame = own;
+        for (var t = own; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { } rb)
+            {
+                owner = rb;
+                frame = t;
+                break;
+            }
+
+            // Fold this level into the point, as Transform.TransformPoint would.
+            var ls = t.LocalScale;
+            p = Rotate(new Vector2(p.X * ls.X, p.Y * ls.Y), t.LocalRotation) + t.LocalPosition.XY();
+            turned += t.LocalRotation;
+        }
+
+        if (owner is null)
+        {
+            // No body above: the collider gets a static body of its own, at its own transform.
+            p = c.Offset;
+            turned = 0f;
+        }
+
+        var fs = frame.LossyScale;
+        center = new Vector2(p.X * fs.X, p.Y * fs.Y);
+        angle = turned;
+        var s = frame == own ? fs : own.LossyScale;
+        scale = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+        return owner;
+    }
+
+    private static Vector2 Rotate(Vector2 p, float degrees)
+    {
+        if (degrees == 0f)
+        {
+            return p;
+        }
+
+        var (sin, cos) = MathF.SinCos(degrees * AetherConvert.DegToRad);
+        return new Vector2((p.X * cos) - (p.Y * sin), (p.X * sin) + (p.Y * cos));
+    }
+
+    private static bool ShouldCollide(Fixture a, Fixture b) =>
+        a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || PhysicsLayers.ShouldCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+
+    /// <summary>Flags the fixture's contacts for filtering and touches its proxies so new pairs are looked for.</summary>
+    private static void Refilter(Fixture fixture)
+    {
+        fixture.CollidesWith = Category.None;
+        fixture.CollidesWith = Category.All;
+    }
+
+    private static void WakeAround(Body body)
+    {
+        if (body.BodyType != BodyType.Static)
+        {
+            body.Awake = true;
+        }
+
+        for (var ce = body.ContactList; ce is not null; ce = ce.Next)
+        {
+            if (ce.Other.BodyType != BodyType.Static)
+            {
+                ce.Other.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Makes contacts for proxies that moved or were re-filtered now, rather than at the end of the next step.</summary>
+    private void FindNewContacts()
+    {
+        // The library only offers this through a body's SetTransform; setting any body where it is will do.
+        if (_links.Count > 0)
+        {
+            var body = _links[0].Body;
+            body.SetTransform(body.Position, body.Rotation);
+        }
+    }
+
+    private static void Report(Component c, string callback, Exception e) =>
+        Log.Exception($"'{c.GameObject.Name}' ({c.GetType().Name}.{callback})", e);
+
+    private BodyLink CreateLink(Transform t, Rigidbody2D? rb)
+    {
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var type = rb is null ? BodyType.Static : Rigidbody2D.ToAether(rb.BodyType);
+        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), rot * AetherConvert.DegToRad, type);
+        body.IgnoreCCD = true; // see Rigidbody2D.ContinuousCollision
+        var link = new BodyLink(body, t, rb)
+        {
+            Index = _links.Count,
+            SyncedPosition = pos.XY(),
+            SyncedRotation = rot,
+            BodyPosition = body.Position,
+            BodyAngle = body.Rotation,
+        };
+        _links.Add(link);
+        if (rb is not null)
+        {
+            rb.Link = link;
+            rb.InitBody(body);
+            rb.ApplyMass();
+            body.Enabled = rb.WantsEnabled;
+        }
+
+        return link;
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        _world.Remove(link.Body);
+        var last = _links[^1];
+        _links[link.Index] = last;
+        last.Index = link.Index;
+        _links.RemoveAt(_links.Count - 1);
+        link.Index = -1;
+    }
+
+    private void Reshape(BodyLink link, Collider2D c, Vector2 center, float angle, Vector2 scale)
+    {
+        c.FrameCenter = center;
+        c.FrameAngle = angle;
+        c.FrameScale = scale;
+        c.ShapeDirty = false;
+        c.UpdateShape(c.Fixture!.Shape);
+        link.Rigidbody?.ApplyMass();
+
+        // Re-synchronise the broad-phase box with the new shape.
+        var body = link.Body;
+        var p = body.Position;
+        body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        WakeAround(body);
+    }
+
+    /// <summary>Moves the body to its transform if game code moved the transform since we last synced.</summary>
+    private bool Push(BodyLink link)
+    {
+        var t = link.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pos.X == link.SyncedPosition.X && pos.Y == link.SyncedPosition.Y && rot == link.SyncedRotation)
+        {
+            return false;
+        }
+
+        var body = link.Body;
+        var p = new AVector2(pos.X, pos.Y);
+        body.SetTransformIgnoreContacts(ref p, rot * AetherConvert.DegToRad);
+        link.SyncedPosition = pos.XY();
+        link.SyncedRotation = rot;
+        link.BodyPosition = body.Position;
+        link.BodyAngle = body.Rotation;
+        WakeAround(body);
+        return true;
+    }
+
+    private void RefilterAll()
+    {
+        foreach (var link in _links)
+        {
+            foreach (var c in link.Colliders)
+            {
+                Refilter(c.Fixture!);
+            }
+        }
+
+        FindNewContacts();
+    }
+
+    private void BeginStep(float dt)
+    {
+        var gravity = _world.Gravity;
+        foreach (var link in _links)
+        {
+            if (link.Rigidbody is not { } rb)
+            {
+                continue;
+            }
+
+            var body = link.Body;
+            if (rb.MoveTarget is { } target)
+            {
+                rb.MoveTarget = null;
+                if (body.Enabled)
+                {
+                    StartMove(link, rb, target, gravity, dt);
+                }
+            }
+
+            if (body.BodyType == BodyType.Dynamic && body.Enabled && body.Awake && rb.GravityScale != 1f && rb.GravityScale != 0f)
+            {
+                // The library has gravity on or off per body; a scaled gravity is a force of our own.
+                body.ApplyForce(new AVector2(gravity.X * rb.GravityScale * body.Mass, gravity.Y * rb.GravityScale * body.Mass), body.WorldCenter);
+            }
+        }
+    }
+
+    private void StartMove(BodyLink link, Rigidbody2D rb, Vector2 target, AVector2 gravity, float dt)
+    {
+        var body = link.Body;
+        if (body.BodyType == BodyType.Static)
+        {
+            var t = link.Transform;
+            t.Position = new Vector3(target, t.Position.Z);
+            Push(link);
+            return;
+        }
+
+        var v = (target - body.Position.ToNumerics()) / dt;
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            // Cancel this step's gravity so the body ends the step on the target.
+            v -= gravity.ToNumerics() * (rb.GravityScale * dt);
+        }
+
+        link.Moving = true;
+        link.VelocityBeforeMove = body.LinearVelocity;
+        body.LinearVelocity = v.ToAether();
+    }
+
+    private void EndStep()
+    {
+        foreach (var link in _links)
+        {
+            if (link.Moving)
+            {
+                link.Moving = false;
+                link.Body.LinearVelocity = link.VelocityBeforeMove;
+            }
+
+            if (link.Rigidbody is not null)
+            {
+                Pull(link);
+            }
+        }
+    }
+
+    /// <summary>Writes a moved body's place back to its object.</summary>
+    private static void Pull(BodyLink link)
+    {
+        var body = link.Body;
+        if (!body.Enabled || body.BodyType == BodyType.Static)
+        {
+            return;
+        }
+
+        var p = body.Position;
+        var a = body.Rotation;
+        var turned = a != link.BodyAngle;
+        if (p.X == link.BodyPosition.X && p.Y == link.BodyPosition.Y && !turned)
+        {
+            return;
+        }
+
+        link.BodyPosition = p;
+        link.BodyAngle = a;
+        var t = link.Transform;
+        t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+        if (turned)
+        {
+            t.Rotation = a * AetherConvert.RadToDeg;
+        }
+
+        // Read back what the transform holds (a parent's inverse rounds), so it does not count as moved.
+        link.SyncedPosition = t.Position.XY();
+        link.SyncedRotation = t.Rotation;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b)
+        {
+            return true;
+        }
+
+        var pair = new ContactPair(a, a.Link?.Rigidbody, b, b.Link?.Rigidbody, fa.IsSensor || fb.IsSensor, contact, _step);
+        _pairs[contact] = pair;
+        if (pair.IsTrigger)
+        {
+            _events.Add(new ContactEvent(pair, false, default, null, default));
+        }
+        else
+        {
+            Snapshot(contact, out var normal, out var points, out var relative);
+            _events.Add(new ContactEvent(pair, false, normal, points, relative));
+        }
+
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (!_pairs.Remove(contact, out var pair))
+        {
+            return;
+        }
+
+        pair.Ended = true;
+        var relative = contact.FixtureA.Body.LinearVelocity.ToNumerics() - contact.FixtureB.Body.LinearVelocity.ToNumerics();
+        _events.Add(new ContactEvent(pair, true, default, null, relative));
+    }
+
+    private static void Snapshot(Contact contact, out Vector2 normal, out Vector2[]? points, out Vector2 relative)
+    {
+        contact.GetWorldManifold(out var n, out var world);
+        normal = n.ToNumerics();
+        var count = contact.Manifold.PointCount;
+        points = null;
+        if (count > 0)
+        {
+            points = new Vector2[count];
+            for (var i = 0; i < count; i++)
+            {
+                points[i] = world[i].ToNumerics();
+            }
+        }
+
+        relative = contact.FixtureA.Body.LinearVelocity.ToNumerics() - contact.FixtureB.Body.LinearVelocity.ToNumerics();
+    }
+
+    private void DeliverEvents()
+    {
+        // Callbacks may end more contacts (disabling, destroying); those are appended and delivered in this pass.
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var ev = _events[i];
+            var pair = ev.Pair;
+            if (pair.IsTrigger)
+            {
+                var kind = ev.Exit ? ContactCallbacks.TriggerExit : ContactCallbacks.TriggerEnter;
+                NotifyTrigger(pair.A, pair.RigidbodyA, pair.B, kind);
+                NotifyTrigger(pair.B, pair.RigidbodyB, pair.A, kind);
+            }
+            else
+            {
+                var kind = ev.Exit ? ContactCallbacks.CollisionExit : ContactCallbacks.CollisionEnter;
+                NotifyCollision(pair.A, pair.RigidbodyA, pair.B, pair.RigidbodyB, -ev.Normal, ev.Points, ev.RelativeVelocity, kind);
+                NotifyCollision(pair.B, pair.RigidbodyB, pair.A, pair.RigidbodyA, ev.Normal, ev.Points, -ev.RelativeVelocity, kind);
+            }
+        }
+
+        _events.Clear();
+    }
+
+    private void DeliverStays()
+    {
+        _stayScratch.AddRange(_pairs.Values);
+        foreach (var pair in _stayScratch)
+        {
+            // Not on the step they met: that one had its enter.
+            if (pair.Ended || pair.BeganStep >= _step)
+            {
+                continue;
+            }
+
+            if (pair.IsTrigger)
+            {
+                NotifyTrigger(pair.A, pair.RigidbodyA, pair.B, ContactCallbacks.TriggerStay);
+                if (!pair.Ended)
+                {
+                    NotifyTrigger(pair.B, pair.RigidbodyB, pair.A, ContactCallbacks.TriggerStay);
+                }
+
+                continue;
+            }
+
+            var wantsA = HasReceiver(pair.A, pair.RigidbodyA, ContactCallbacks.CollisionStay);
+            var wantsB = HasReceiver(pair.B, pair.RigidbodyB, ContactCallbacks.CollisionStay);
+            if (!wantsA && !wantsB)
+            {
+                continue;
+            }
+
+            Snapshot(pair.Contact, out var normal, out var points, out var relative);
+            if (wantsA)
+            {
+                NotifyCollision(pair.A, pair.RigidbodyA, pair.B, pair.RigidbodyB, -normal, points, relative, ContactCallbacks.CollisionStay);
+            }
+
+            if (wantsB && !pair.Ended)
+            {
+                NotifyCollision(pair.B, pair.RigidbodyB, pair.A, pair.RigidbodyA, normal, points, -relative, ContactCallbacks.CollisionStay);
+            }
+        }
+
+        _stayScratch.Clear();
+    }
+
+    private static bool HasReceiver(Collider2D self, Rigidbody2D? rb, ContactCallbacks kind) =>
+        HasReceiver(self.GameObject, kind) || (rb is not null && rb.GameObject != self.GameObject && HasReceiver(rb.GameObject, kind));
+
+    private static bool HasReceiver(GameObject go, ContactCallbacks kind)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled && (ContactCallbackInfo.Of(c.GetType()) & kind) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Gathers the live components that listen for <paramref name="kind"/> on the collider's object and its body's object.</summary>
+    private bool CollectReceivers(Collider2D self, Rigidbody2D? rb, ContactCallbacks kind)
+    {
+        _receivers.Clear();
+        AddReceivers(self.GameObject, kind);
+        if (rb is not null && rb.GameObject != self.GameObject)
+        {
+            AddReceivers(rb.GameObject, kind);
+        }
+
+        return _receivers.Count > 0;
+    }
+
+    private void AddReceivers(GameObject go, ContactCallbacks kind)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled && (ContactCallbackInfo.Of(c.GetType()) & kind) != 0)
+            {
+                _receivers.Add(c);
+            }
+        }
+    }
+
+    private void NotifyTrigger(Collider2D self, Rigidbody2D? rb, Collider2D other, ContactCallbacks kind)
+    {
+        if (!CollectReceivers(self, rb, kind))
+        {
+            return;
+        }
+
+        // Callbacks never deliver contacts themselves (ends they cause are queued), so the list stays ours.
+        foreach (var c in _receivers)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case ContactCallbacks.TriggerEnter:
+                        c.OnTriggerEnter2D(other);
+                        break;
+                    case ContactCallbacks.TriggerStay:
+                        c.OnTriggerStay2D(other);
+                        break;
+                    default:
+                        c.OnTriggerExit2D(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Report(c, $"On{kind}2D", e);
+            }
+        }
+    }
+
+    private void NotifyCollision(Collider2D self, Rigidbody2D? rb, Collider2D other, Rigidbody2D? otherRb, Vector2 normal, Vector2[]? points, Vector2 relative, ContactCallbacks kind)
+    {
+        if (!CollectReceivers(self, rb, kind))
+        {
+            return;
+        }
+
+        var collision = new Collision2D(other, otherRb, self, rb, normal, points, relative);
+        foreach (var c in _receivers)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case ContactCallbacks.CollisionEnter:
+                        c.OnCollisionEnter2D(collision);
+                        break;
+                    case ContactCallbacks.CollisionStay:
+                        c.OnCollisionStay2D(collision);
+                        break;
+                    default:
+                        c.OnCollisionExit2D(collision);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Report(c, $"On{kind}2D", e);
+            }
+        }
+    }
+
+    private bool OnOverlapFixture(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D c
+            || !PhysicsLayers.InMask(c.GameObject.Layer, _queryMask)
+            || (fixture.IsSensor && !_queryTriggers))
+        {
+            return true;
+        }
+
+        fixture.Body.GetTransform(out var xf);
+        if (!AetherCollision.TestOverlap(_queryCircle, 0, fixture.Shape, 0, ref _queryTransform, ref xf))
+        {
+            return true;
+        }
+
+        _queryFirst ??= c;
+        if (_queryAll is null)
+        {
+            return false;
+        }
+
+        _queryAll.Add(c);
+        return true;
+    }
+
+    private float OnRayFixture(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider2D c
+            || !PhysicsLayers.InMask(c.GameObject.Layer, _queryMask)
+            || (fixture.IsSensor && !_queryTriggers))
+        {
+            return -1f;
+        }
+
+        // Hits come in no particular order: keep the nearest and clip the ray to it.
+        if (fraction < _rayFraction || _rayCollider is null)
+        {
+            _rayCollider = c;
+            _rayPoint = point;
+            _rayNormal = normal;
+            _rayFraction = fraction;
+        }
+
+        return fraction;
+    }
+}

@@ -1,0 +1,92 @@
+using Zibor.Game.Core;
+
+namespace Zibor.Game.Economy;
+
+/// <summary>The base of the three potion stocks: each kind has a use limit per run and a healing power.</summary>
+public abstract class WalletPotionMother : WalletMother
+{
+    public EncryptedValue MaxUse;
+
+    public EncryptedValue HealingPower;
+
+    public EncryptedValue GetMaxUse => MaxUse;
+
+    public EncryptedValue GetHealingPower => HealingPower;
+
+    /// <summary>Keeps the kind's constants, then runs the wallet's first launch and loading.</summary>
+    public virtual void ExecuteOnStart(string firstInitiationName, EncryptedValue startValue, int maxUse, int healingPower)
+    {
+        MaxUse = new EncryptedValue(maxUse);
+        HealingPower = new EncryptedValue(healingPower);
+        ExecuteOnStart(firstInitiationName, startValue);
+    }
+}
+
+/// <summary>The red potions (one per run, six hearts).</summary>
+public class WalletRedPotion : WalletPotionMother
+{
+    public static WalletRedPotion? instance;
+
+    protected override void Awake()
+    {
+        if (instance is null)
+        {
+            instance = this;
+            ExecuteOnStart("walletredpotionfirstinitiation", new EncryptedValue(1), 1, 6);
+        }
+    }
+
+    protected override void Unregister()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}
+
+/// <summary>The blue potions (two per run, two hearts each).</summary>
+public class WalletBluePotion : WalletPotionMother
+{
+    public static WalletBluePotion? instance;
+
+    protected override void Awake()
+    {
+        if (instance is null)
+        {
+            instance = this;
+            ExecuteOnStart("firstwalletbluepotion", new EncryptedValue(2), 2, 2);
+        }
+    }
+
+    protected override void Unregister()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}
+
+/// <summary>The green potions (three per run, one heart each).</summary>
+public class WalletGreenPotion : WalletPotionMother
+{
+    public static WalletGreenPotion? instance;
+
+    protected override void Awake()
+    {
+        if (instance is null)
+        {
+            instance = this;
+            ExecuteOnStart("WalletGreenPotionFirstInitiation", new EncryptedValue(3), 3, 1);
+        }
+    }
+
+    protected override void Unregister()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Hosting;
+using Zibor.Engine.Physics;
+
+namespace Zibor.Engine.Tests.Physics;
+
+/// <summary>A headless runtime with a physics world, and builders for the few shapes the tests need.</summary>
+public abstract class PhysicsFixture : IDisposable
+{
+    protected PhysicsFixture()
+    {
+        PhysicsLayers.Reset();
+        Host = new HeadlessHost();
+        World = PhysicsWorld2D.Attach(Host.Runtime);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected PhysicsWorld2D World { get; }
+
+    protected List<string> Journal { get; } = [];
+
+    public void Dispose()
+    {
+        PhysicsLayers.Reset();
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A box; with a body type it gets an upright Rigidbody2D, without one it is static.</summary>
+    protected static GameObject Box(string name, float x, float y, float width = 1f, float height = 1f, RigidbodyType2D? body = null, bool trigger = false, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = new Vector3(x, y, 0f);
+        if (body is { } type)
+        {
+            go.AddComponent<Rigidbody2D>(rb =>
+            {
+                rb.BodyType = type;
+                rb.FreezeRotation = true;
+            });
+        }
+
+        go.AddComponent<BoxCollider2D>(b =>
+        {
+            b.Size = new Vector2(width, height);
+            b.IsTrigger = trigger;
+        });
+        return go;
+    }
+
+    /// <summary>A wide static floor whose top is at y = 0.</summary>
+    protected static GameObject Floor(int layer = 0) => Box("floor", 0f, -0.5f, 40f, 1f, layer: layer);
+
+    protected Recorder Record(GameObject go) => go.AddComponent<Recorder>(r => r.Journal = Journal);
+
+    protected static Vector2 Pos(GameObject go) => new(go.Transform.Position.X, go.Transform.Position.Y);
+}
+
+/// <summary>Writes every contact callback into a journal as "object.kind:other", and keeps the collisions.</summary>
+public sealed class Recorder : Component
+{
+    public List<string> Journal { get; set; } = [];
+
+    public List<Collision2D> Enters { get; } = [];
+
+    /// <summary>Whether the world was locked during any callback (it must never be).</summary>
+    public bool SawLockedWorld { get; private set; }
+
+    public Action<Collision2D>? OnEnter { get; set; }
+
+    public Action<Collider2D>? OnTrigger { get; set; }
+
+    public int Stays { get; private set; }
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    {
+        Note("enter", collision.GameObject);
+        Enters.Add(collision);
+        OnEnter?.Invoke(collision);
+    }
+
+    protected internal override void OnCollisionStay2D(Collision2D collision)
+    {
+        Check();
+        Stays++;
+    }
+
+    protected internal override void OnCollisionExit2D(Collision2D collision) => Note("exit", collision.GameObject);
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        Note("trigger", other.GameObject);
+        OnTrigger?.Invoke(other);
+    }
+
+    protected internal override void OnTriggerStay2D(Collider2D other)
+    {
+        Check();
+        Stays++;
+    }
+
+    protected internal override void OnTriggerExit2D(Collider2D other) => Note("untrigger", other.GameObject);
+
+    private void Note(string kind, GameObject other)
+    {
+        Check();
+        Journal.Add($"{Name}.{kind}:{other.Name}");
+    }
+
+    private void Check() => SawLockedWorld |= PhysicsWorld2D.Current.IsStepping;
+}
