@@ -11,6 +11,7 @@ internal static class Program
         var table = new BenchTable();
         CoreBench.Run(table);
         StoreBench.Run(table);
+        Rendering.DrawBench.Run(table);
         table.Print(Console.Out);
         Console.WriteLine();
         Physics.PhysicsBench.Run(Console.Out);

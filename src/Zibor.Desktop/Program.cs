@@ -76,7 +76,7 @@ internal static class Program
                 return ExitOk;
             }
 
-            return Run(options, dataFolder);
+            return Run(options, dataFolder, settings);
         }
         catch (Exception e)
         {
@@ -90,7 +90,7 @@ internal static class Program
         }
     }
 
-    private static int Run(DesktopOptions options, string dataFolder)
+    private static int Run(DesktopOptions options, string dataFolder, Settings settings)
     {
         var preferences = DesktopPreferences.Load(dataFolder);
         // raylib saves a picture of the window on F12 into the working directory (built into the
@@ -118,6 +118,7 @@ internal static class Program
             Platform = new RaylibPlatform(renderer),
             Preferences = SqlitePreferences.OpenDefault(dataFolder),
             Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
+            Settings = settings,
         });
         runtime.Input.Source = new RaylibInput(() => window.Letterbox);
         runtime.Renderer = renderer;

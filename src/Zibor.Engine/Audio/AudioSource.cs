@@ -13,10 +13,25 @@ public sealed class AudioSource : Component
     private double _startedAt;
     private double _pausedAt;
     private float _volume = 1f;
+    private bool _loop;
 
     public AudioClip? Clip { get; set; }
 
-    public bool Loop { get; set; }
+    /// <summary>Switching looping off mid-play lets the current pass finish instead of ending at once.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            if (_loop && !value && _playing && Clip is not null)
+            {
+                var position = Time;
+                _startedAt = (_paused ? _pausedAt : Now) - position;
+            }
+
+            _loop = value;
+        }
+    }
 
     public float Volume
     {

@@ -45,6 +45,9 @@ public sealed class RuntimeOptions
     public Storage.IPreferences? Preferences { get; init; }
 
     public IPlatformServices? Platform { get; init; }
+
+    /// <summary>The build settings; the shipped defaults (no file, no environment) when not given.</summary>
+    public Configuration.Settings? Settings { get; init; }
 }
 
 /// <summary>
@@ -86,6 +89,9 @@ public sealed class GameRuntime : IDisposable
         Analytics = options.Analytics ?? new AnalyticsClient();
         Web = options.Web ?? new Net.WebClient();
         Preferences = options.Preferences ?? new Storage.MemoryPreferences();
+        Settings = options.Settings
+            ?? Configuration.Settings.Load(Configuration.BuildSettings.Schema, null, [], new Dictionary<string, string>());
+        Analytics.Enabled = Settings.GetBool(Configuration.BuildSettings.AnalyticsEnabled);
         Platform = options.Platform ?? new RecordingPlatform();
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         MakeCurrent();
@@ -114,6 +120,8 @@ public sealed class GameRuntime : IDisposable
     public AnalyticsClient Analytics { get; }
 
     public Net.WebClient Web { get; }
+
+    public Configuration.Settings Settings { get; }
 
     /// <summary>The key-value store that holds everything the player owns.</summary>
     public Storage.IPreferences Preferences { get; }

@@ -73,3 +73,27 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0f, AudioListener.Volume);
     }
 }
+
+public sealed class AudioLoopSwitchTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Turning_looping_off_lets_the_current_pass_finish()
+    {
+        var channel = new GameObject("music").AddComponent<AudioSource>();
+        channel.Clip = new AudioClip("bar", new float[44100]);
+        channel.Loop = true;
+        channel.Play();
+        _host.RunFor(2.4f);
+        channel.Loop = false;
+        Assert.True(channel.IsPlaying);
+        Assert.InRange(channel.Time, 0.35f, 0.45f);
+        _host.RunFor(0.5f);
+        Assert.True(channel.IsPlaying);
+        _host.RunFor(0.2f);
+        Assert.False(channel.IsPlaying);
+    }
+}
