@@ -5,6 +5,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Core;
+using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;
 
@@ -338,6 +339,9 @@ public class PlatformerCharacter2D : Component
         sounds = GetComponent<ICharacterSounds>();
         currMat = sprRenderer?.SharedMaterial;
     }
+
+    /// <summary>The level's music starts with the hero.</summary>
+    protected override void Start() => SoundManager.PlayBGMUSIC();
 
     protected override void OnEnable()
     {

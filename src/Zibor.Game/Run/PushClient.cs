@@ -1,4 +1,5 @@
 using Zibor.Engine.Configuration;
+using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Game.Run;
@@ -11,14 +12,11 @@ public static class PushClient
 {
     private static readonly List<string> StartCalls = [];
 
-    /// <summary>The settings of this run, set by the program; unset, the shipped settings file and the environment are read once.</summary>
-    public static Settings? Settings { get; set; }
-
     /// <summary>The identifier each start was given, in order.</summary>
     public static IReadOnlyList<string> Starts => StartCalls;
 
     /// <summary>The push service's application identifier from the settings (empty when not set up).</summary>
-    public static string AppId => (Settings ??= BuildSettings.Load([])).GetString(BuildSettings.PushAppId);
+    public static string AppId => GameRuntime.Current.Settings.GetString(BuildSettings.PushAppId);
 
     public static void StartInit(string appId)
     {
