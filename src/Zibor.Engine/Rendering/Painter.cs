@@ -14,8 +14,9 @@ public sealed class Painter
     private const int SubRows = 16;
     private const float SubRowWeight = 1f / SubRows;
 
-    // Curves become lines no farther than this from the true curve, in pixels.
-    private const float FlattenTolerance = 0.1f;
+    // Curves become lines no farther than this from the true curve, in pixels. The chords always cut
+    // inside, so this is tight enough to keep a small circle's area within half a percent.
+    private const float FlattenTolerance = 0.02f;
 
     private readonly List<(Matrix3x2 Matrix, float Opacity)> _saved = [];
     private readonly List<Vector2> _flat = [];
@@ -34,6 +35,12 @@ public sealed class Painter
     private Crossing[] _crossings = new Crossing[64];
     private float _opacity = 1f;
 
+    // The box painted into since the current layer began, so shadows blur only around what was drawn.
+    private int _dirtyX0;
+    private int _dirtyY0;
+    private int _dirtyX1;
+    private int _dirtyY1;
+
     public Painter(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -43,6 +50,7 @@ public sealed class Painter
         _target = new Vector4[width * height];
         _cover = new float[width + 2];
         _delta = new float[width + 2];
+        ResetDirty();
     }
 
     public int Width { get; }
@@ -174,33 +182,20 @@ public sealed class Painter
     {
         ArgumentNullException.ThrowIfNull(draw);
         var offset = Vector2.TransformNormal(new Vector2(offsetX, offsetY), Transform);
-        var layer = PaintLayer(draw);
-        var shadow = Silhouette(layer, color, 1f, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y));
-        GaussianBlur(shadow, Width, Height, blurRadius * ScaleFactor() / 2f);
-        CompositeOver(_target, shadow);
-        CompositeOver(_target, layer);
+        var (layer, drawn) = PaintLayer(draw);
+        LaySilhouette(layer, drawn, color, blurRadius * ScaleFactor() / 2f, 1f, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y));
+        CompositeOver(layer, drawn);
     }
 
     /// <summary>A soft halo in <paramref name="color"/> around what <paramref name="draw"/> paints; <paramref name="strength"/> above 1 makes it denser.</summary>
     public void DrawWithGlow(Color color, float radius, Action<Painter> draw, float strength = 1f, bool drawContent = true)
     {
         ArgumentNullException.ThrowIfNull(draw);
-        var layer = PaintLayer(draw);
-        var glow = Silhouette(layer, color, 1f, 0, 0);
-        GaussianBlur(glow, Width, Height, radius * ScaleFactor() / 2f);
-        if (strength != 1f)
-        {
-            for (var i = 0; i < glow.Length; i++)
-            {
-                var g = glow[i] * strength;
-                glow[i] = g.W > 1f ? g / g.W : g;
-            }
-        }
-
-        CompositeOver(_target, glow);
+        var (layer, drawn) = PaintLayer(draw);
+        LaySilhouette(layer, drawn, color, radius * ScaleFactor() / 2f, strength, 0, 0);
         if (drawContent)
         {
-            CompositeOver(_target, layer);
+            CompositeOver(layer, drawn);
         }
     }
 
@@ -264,11 +259,13 @@ public sealed class Painter
         return MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
     }
 
-    private Vector4[] PaintLayer(Action<Painter> draw)
+    private (Vector4[] Layer, Region Drawn) PaintLayer(Action<Painter> draw)
     {
         var outer = _target;
+        var outerDirty = (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1);
         var layer = new Vector4[outer.Length];
         _target = layer;
+        ResetDirty();
         try
         {
             draw(this);
@@ -278,55 +275,123 @@ public sealed class Painter
             _target = outer;
         }
 
-        return layer;
+        var drawn = new Region(_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1);
+        (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = outerDirty;
+        return (layer, drawn);
     }
 
-    private Vector4[] Silhouette(Vector4[] layer, Color color, float gain, int dx, int dy)
+    /// <summary>Lays the layer's alpha, shifted, blurred and tinted, onto the picture (blurring only around what was drawn).</summary>
+    private void LaySilhouette(Vector4[] layer, Region drawn, Color color, float sigma, float gain, int dx, int dy)
     {
-        var result = new Vector4[layer.Length];
-        var tint = Gradient.Premultiply(color);
-        for (var y = 0; y < Height; y++)
+        if (drawn.IsEmpty)
         {
-            var sy = y - dy;
+            return;
+        }
+
+        var radii = BoxRadii(sigma);
+        var reach = radii[0] + radii[1] + radii[2];
+        var area = new Region(
+            Math.Max(0, drawn.X0 + dx - reach),
+            Math.Max(0, drawn.Y0 + dy - reach),
+            Math.Min(Width, drawn.X1 + dx + reach),
+            Math.Min(Height, drawn.Y1 + dy + reach));
+        if (area.IsEmpty)
+        {
+            return;
+        }
+
+        var w = area.X1 - area.X0;
+        var h = area.Y1 - area.Y0;
+        var alpha = new float[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            var sy = area.Y0 + y - dy;
             if (sy < 0 || sy >= Height)
             {
                 continue;
             }
 
-            for (var x = 0; x < Width; x++)
+            for (var x = 0; x < w; x++)
             {
-                var sx = x - dx;
+                var sx = area.X0 + x - dx;
                 if (sx >= 0 && sx < Width)
                 {
-                    result[(y * Width) + x] = tint * MathF.Min(1f, layer[(sy * Width) + sx].W * gain);
+                    alpha[(y * w) + x] = layer[(sy * Width) + sx].W;
                 }
             }
         }
 
-        return result;
-    }
-
-    private static void CompositeOver(Vector4[] dst, Vector4[] src)
-    {
-        for (var i = 0; i < dst.Length; i++)
+        if (reach > 0)
         {
-            var s = src[i];
-            if (s.W > 0)
+            var scratch = new float[alpha.Length];
+            foreach (var r in radii)
             {
-                dst[i] = s + (dst[i] * (1f - s.W));
+                BoxBlur(alpha, scratch, w, h, r, horizontal: true);
+                BoxBlur(scratch, alpha, w, h, r, horizontal: false);
             }
         }
+
+        var tint = Gradient.Premultiply(color) * _opacity;
+        for (var y = 0; y < h; y++)
+        {
+            var row = (area.Y0 + y) * Width;
+            for (var x = 0; x < w; x++)
+            {
+                var a = MathF.Min(1f, alpha[(y * w) + x] * gain);
+                if (a <= 0)
+                {
+                    continue;
+                }
+
+                var s = tint * a;
+                ref var d = ref _target[row + area.X0 + x];
+                d = s + (d * (1f - s.W));
+            }
+        }
+
+        MarkDirty(area);
     }
 
-    /// <summary>Three box blurs each way, which is close to a gaussian of <paramref name="sigma"/>.</summary>
-    private static void GaussianBlur(Vector4[] pixels, int width, int height, float sigma)
+    private void CompositeOver(Vector4[] src, Region region)
     {
-        if (!(sigma > 0.3f))
+        if (region.IsEmpty)
         {
             return;
         }
 
-        var scratch = new Vector4[pixels.Length];
+        for (var y = region.Y0; y < region.Y1; y++)
+        {
+            for (var i = (y * Width) + region.X0; i < (y * Width) + region.X1; i++)
+            {
+                var s = src[i];
+                if (s.W > 0)
+                {
+                    _target[i] = s + (_target[i] * (1f - s.W));
+                }
+            }
+        }
+
+        MarkDirty(region);
+    }
+
+    private void ResetDirty() => (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+
+    private void MarkDirty(Region r)
+    {
+        _dirtyX0 = Math.Min(_dirtyX0, r.X0);
+        _dirtyY0 = Math.Min(_dirtyY0, r.Y0);
+        _dirtyX1 = Math.Max(_dirtyX1, r.X1);
+        _dirtyY1 = Math.Max(_dirtyY1, r.Y1);
+    }
+
+    /// <summary>Radii of three box blurs whose sequence is close to a gaussian of <paramref name="sigma"/>.</summary>
+    private static int[] BoxRadii(float sigma)
+    {
+        if (!(sigma > 0.3f))
+        {
+            return [0, 0, 0];
+        }
+
         const int Boxes = 3;
         var ideal = MathF.Sqrt((12f * sigma * sigma / Boxes) + 1f);
         var lower = (int)MathF.Floor(ideal);
@@ -337,11 +402,62 @@ public sealed class Painter
 
         var upper = lower + 2;
         var m = (int)MathF.Round(((12f * sigma * sigma) - (Boxes * lower * lower) - (4f * Boxes * lower) - (3f * Boxes)) / ((-4f * lower) - 4f));
+        var radii = new int[Boxes];
         for (var i = 0; i < Boxes; i++)
         {
-            var radius = ((i < m ? lower : upper) - 1) / 2;
-            BoxBlur(pixels, scratch, width, height, radius, horizontal: true);
-            BoxBlur(scratch, pixels, width, height, radius, horizontal: false);
+            radii[i] = ((i < m ? lower : upper) - 1) / 2;
+        }
+
+        return radii;
+    }
+
+    private static void BoxBlur(float[] src, float[] dst, int width, int height, int radius, bool horizontal)
+    {
+        var lines = horizontal ? height : width;
+        var length = horizontal ? width : height;
+        var stride = horizontal ? 1 : width;
+        var scale = 1f / ((2 * radius) + 1);
+        for (var line = 0; line < lines; line++)
+        {
+            var first = horizontal ? line * width : line;
+            var sum = 0f;
+            for (var k = 0; k <= Math.Min(radius, length - 1); k++)
+            {
+                sum += src[first + (k * stride)];
+            }
+
+            for (var i = 0; i < length; i++)
+            {
+                dst[first + (i * stride)] = sum * scale;
+                var add = i + radius + 1;
+                var remove = i - radius;
+                if (add < length)
+                {
+                    sum += src[first + (add * stride)];
+                }
+
+                if (remove >= 0)
+                {
+                    sum -= src[first + (remove * stride)];
+                }
+            }
+        }
+    }
+
+    /// <summary>Three box blurs each way, which is close to a gaussian of <paramref name="sigma"/>.</summary>
+    private static void GaussianBlur(Vector4[] pixels, int width, int height, float sigma)
+    {
+        var radii = BoxRadii(sigma);
+        if (radii[2] == 0)
+        {
+            return;
+        }
+
+        var scratch = new Vector4[pixels.Length];
+        foreach (var r in radii)
+        {
+            BoxBlur(pixels, scratch, width, height, r, horizontal: true);
+            BoxBlur(scratch, pixels, width, height, r, horizontal: false);
         }
     }
 
@@ -801,6 +917,12 @@ public sealed class Painter
 
         Array.Clear(_cover, minX, maxX - minX + 2);
         Array.Clear(_delta, minX, maxX - minX + 2);
+        MarkDirty(new Region(minX, row, last + 1, row + 1));
+    }
+
+    private readonly record struct Region(int X0, int Y0, int X1, int Y1)
+    {
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
     }
 
     private readonly record struct Edge(float X0, float Y0, float Y1, float Dxdy, int Dir);

@@ -202,11 +202,12 @@ public sealed class ParticleSystem : Renderer
         const float Chunk = 1f / 30f;
         if (withChildren)
         {
-            foreach (var child in Transform.Children)
+            for (var i = 0; i < Transform.ChildCount; i++)
             {
-                foreach (var c in child.GameObject.Components)
+                var components = Transform.GetChild(i).GameObject.Components;
+                for (var k = 0; k < components.Count; k++)
                 {
-                    if (c is ParticleSystem ps && !c.IsDestroyed)
+                    if (components[k] is ParticleSystem ps && !ps.IsDestroyed)
                     {
                         ps.Simulate(seconds, withChildren: true);
                     }
@@ -241,7 +242,7 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update() => Step(Core.Time.DeltaTime);
 
-    internal override bool Emit(DrawList list, in CameraView view)
+    internal override bool AddCommands(DrawList list, in CameraView view)
     {
         if (_count == 0)
         {
@@ -329,9 +330,11 @@ public sealed class ParticleSystem : Renderer
             return;
         }
 
-        foreach (var child in system.Transform.Children)
+        // Index loops: playing effects is frequent enough that enumerator garbage would add up.
+        var t = system.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            ApplyBelow(child.GameObject, operation, behavior);
+            ApplyBelow(t.GetChild(i).GameObject, operation, behavior);
         }
     }
 
@@ -346,9 +349,10 @@ public sealed class ParticleSystem : Renderer
             }
         }
 
-        foreach (var child in go.Transform.Children)
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            ApplyBelow(child.GameObject, operation, behavior);
+            ApplyBelow(t.GetChild(i).GameObject, operation, behavior);
         }
     }
 
@@ -460,7 +464,16 @@ public sealed class ParticleSystem : Renderer
         var bursts = Bursts;
         while (remaining > 0 && _emitting)
         {
-            var to = MathF.Min(from + remaining, _duration);
+            if (from >= _duration)
+            {
+                from = 0;
+            }
+
+            // Up to the end of the cycle at most, so bursts of each cycle fire once.
+            var room = _duration - from;
+            var reachesEnd = remaining >= room;
+            var span = reachesEnd ? room : remaining;
+            var to = reachesEnd ? _duration : from + span;
             for (var i = 0; i < bursts.Count; i++)
             {
                 var b = bursts[i];
@@ -470,7 +483,7 @@ public sealed class ParticleSystem : Renderer
                 }
             }
 
-            _rateAccumulator += RateOverTime * (to - from);
+            _rateAccumulator += RateOverTime * span;
             if (_rateAccumulator >= 1f)
             {
                 var n = (int)_rateAccumulator;
@@ -478,15 +491,18 @@ public sealed class ParticleSystem : Renderer
                 Spawn(n, frame);
             }
 
-            remaining -= to - from;
-            from = to;
-            if (from >= _duration)
+            remaining -= span;
+            if (reachesEnd)
             {
                 from = 0;
                 if (!Looping)
                 {
                     _emitting = false;
                 }
+            }
+            else
+            {
+                from = to;
             }
         }
 

@@ -67,7 +67,7 @@ public abstract class Renderer : Component
     internal static long NextSequence() => Interlocked.Increment(ref _nextSequence);
 
     /// <summary>Adds this renderer's commands; returns false when nothing of it was in view.</summary>
-    internal abstract bool Emit(DrawList list, in CameraView view);
+    internal abstract bool AddCommands(DrawList list, in CameraView view);
 
     protected internal override void OnEnable() => RenderRegistry.For(GameObject.Runtime).Add(this);
 

@@ -30,7 +30,7 @@ public static class SoftwareCanvas
             switch (c.Kind)
             {
                 case DrawKind.Quad:
-                    if (c.Texture is not null)
+                    if (c.Texture is not null && c.Size.X != 0 && c.Size.Y != 0)
                     {
                         canvas.DrawBox(in c, 0, 0, c.Size.X, c.Size.Y, clip, c.Texture, sampling);
                     }
@@ -136,7 +136,7 @@ public static class SoftwareCanvas
         /// </summary>
         public void DrawBox(in DrawCommand c, float x0, float y0, float x1, float y1, Clip clip, Texture? texture, TextureSampling sampling)
         {
-            if (c.Size.X == 0 || c.Size.Y == 0 || c.Tint.A <= 0 || x1 <= x0 || y1 <= y0)
+            if (c.Tint.A <= 0 || x1 <= x0 || y1 <= y0)
             {
                 return;
             }

@@ -37,11 +37,11 @@ public sealed class SpriteRenderer : Renderer, IOpacity
             }
 
             var scale = Transform.LossyScale;
-            return RotatedRect.Bounds(origin, Transform.Rotation, sprite.WorldWidth * scale.X, sprite.WorldHeight * scale.Y, sprite.PivotX, sprite.PivotY);
+            return RotatedRect.Bounds(origin, Transform.Rotation, SignedWidth(sprite, scale.X), SignedHeight(sprite, scale.Y), sprite.PivotX, sprite.PivotY);
         }
     }
 
-    internal override bool Emit(DrawList list, in CameraView view)
+    internal override bool AddCommands(DrawList list, in CameraView view)
     {
         if (Sprite is not { } sprite)
         {
@@ -59,8 +59,9 @@ public sealed class SpriteRenderer : Renderer, IOpacity
         var p = t.Position;
         var scale = t.LossyScale;
         var rotation = t.Rotation;
-        var worldW = sprite.WorldWidth * scale.X;
-        var worldH = sprite.WorldHeight * scale.Y;
+        // A flip is a mirror about the pivot, the same as a negative scale.
+        var worldW = SignedWidth(sprite, scale.X);
+        var worldH = SignedHeight(sprite, scale.Y);
         if (worldW == 0 || worldH == 0)
         {
             return false;
@@ -72,8 +73,8 @@ public sealed class SpriteRenderer : Renderer, IOpacity
             return false;
         }
 
-        var flipX = FlipX ^ (worldW < 0);
-        var flipY = FlipY ^ (worldH < 0);
+        var flipX = worldW < 0;
+        var flipY = worldH < 0;
         var size = new Vector2(MathF.Abs(worldW), MathF.Abs(worldH)) * view.PixelsPerUnit;
 
         ref var c = ref list.Add(DrawKind.Quad);
@@ -94,6 +95,10 @@ public sealed class SpriteRenderer : Renderer, IOpacity
         c.Flash = FlashValue;
         return true;
     }
+
+    private float SignedWidth(Sprite sprite, float scale) => sprite.WorldWidth * scale * (FlipX ? -1f : 1f);
+
+    private float SignedHeight(Sprite sprite, float scale) => sprite.WorldHeight * scale * (FlipY ? -1f : 1f);
 }
 
 /// <summary>World boxes around rotated rectangles, for culling.</summary>

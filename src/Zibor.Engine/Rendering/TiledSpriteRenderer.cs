@@ -40,7 +40,7 @@ public sealed class TiledSpriteRenderer : Renderer, IOpacity
 
     public float Opacity { get; set; } = 1f;
 
-    internal override bool Emit(DrawList list, in CameraView view)
+    internal override bool AddCommands(DrawList list, in CameraView view)
     {
         if (_sprite is not { } sprite)
         {

@@ -41,7 +41,7 @@ public static class WorldRenderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var visible = r.IsActiveAndEnabled && r.Emit(list, view);
+            var visible = r.IsActiveAndEnabled && r.AddCommands(list, view);
             r.IsVisible = visible;
             if (visible)
             {
