@@ -29,6 +29,23 @@ public sealed class ArtSheet
         Directory.CreateDirectory(folder);
         var times = new StringBuilder();
         var watch = Stopwatch.StartNew();
+        if (Environment.GetEnvironmentVariable("ZIBOR_ART_SEQUENTIAL") == "1")
+        {
+            // As a start-up that simply asks for each picture in turn on one thread would pay it, JIT included.
+            var cold = Stopwatch.StartNew();
+            foreach (var property in typeof(RunArt).GetProperties())
+            {
+                _ = property.GetValue(null);
+            }
+
+            using (new HeadlessHost())
+            {
+                HeroArt.BuildRig(new Zibor.Engine.Core.GameObject("warm-up"));
+            }
+
+            times.AppendLine(CultureInfo.InvariantCulture, $"every picture asked for in turn on one thread, cold: {cold.Elapsed.TotalMilliseconds:F0} ms");
+        }
+
         var total = RunArt.PaintAll();
         times.AppendLine(CultureInfo.InvariantCulture, $"RunArt.PaintAll (parallel, everything incl. hero parts): {total.TotalMilliseconds:F0} ms");
         File.WriteAllText(Path.Combine(folder, "timings.txt"), times.ToString());
@@ -205,7 +222,7 @@ public sealed class ArtSheet
         var heroes = new List<Animator>();
         for (var i = 0; i < Poses.Length; i++)
         {
-            heroes.Add(ArtStudio.Hero(new Vector3(-4.2f + (i * 1.3f), 0, 0)));
+            heroes.Add(ArtStudio.Hero(new Vector3(-4.4f + (i * 1.25f), 0, 0)));
         }
 
         host.Step();

@@ -175,8 +175,22 @@ internal static class StripRecipes
                 var top = ground - h;
                 p.FillRect(left, top, w, h + 1, WallPaint(left, w));
 
-                // A parapet with a lit lip on top.
+                // A parapet with a lit lip on top, a string course on tall houses, an arched door on wide ones.
                 p.FillRect(left - 4, top - 6, w + 8, 8, lit);
+                if (h > 160)
+                {
+                    p.FillRect(left, top + 62, w, 4, Kit.Shade(wall, 0.82f));
+                    p.FillRect(left, top + 60, w, 2, lit);
+                }
+
+                if (w > 150)
+                {
+                    var dx = left + (w * 0.62f);
+                    var door = new VectorPath().MoveTo(dx, ground + 1).LineTo(dx, ground - 34).Arc(dx + 14, ground - 34, 14, 14, 180f, 180f).LineTo(dx + 28, ground + 1).Close();
+                    p.FillPath(door, Kit.Shade(wall, 0.7f));
+                    p.StrokePath(door, 3f, lit);
+                    p.StrokeLine(dx + 14, ground - 46, dx + 14, ground, 1.5f, Kit.Shade(wall, 0.55f));
+                }
                 if (roof == Roof.Crenels)
                 {
                     for (var cx = left; cx < left + w - 6; cx += 22)
@@ -304,11 +318,11 @@ internal static class StripRecipes
             {
                 var topX = ox + (lean * h / 40f);
                 var topY = baseY - h;
-                var trunk = new VectorPath().MoveTo(ox - 9, baseY + 1)
-                    .QuadraticTo(ox + (lean * h / 60f) - 6, baseY - (h * 0.5f), topX - 4, topY)
-                    .LineTo(topX + 4, topY)
-                    .QuadraticTo(ox + (lean * h / 60f) + 6, baseY - (h * 0.5f), ox + 9, baseY + 1).Close();
-                p.FillPath(trunk, Paint.Linear(new Vector2(ox - 8, 0), new Vector2(ox + 8, 0), lit, wall));
+                var trunk = new VectorPath().MoveTo(ox - 12, baseY + 1)
+                    .QuadraticTo(ox + (lean * h / 60f) - 8, baseY - (h * 0.5f), topX - 5, topY)
+                    .LineTo(topX + 5, topY)
+                    .QuadraticTo(ox + (lean * h / 60f) + 8, baseY - (h * 0.5f), ox + 12, baseY + 1).Close();
+                p.FillPath(trunk, Paint.Linear(new Vector2(ox - 10, 0), new Vector2(ox + 10, 0), lit, wall));
 
                 // Rings on the trunk, catching the light on the left.
                 for (var k = 1; k < 9; k++)
@@ -316,7 +330,7 @@ internal static class StripRecipes
                     var t = k / 9f;
                     var tx = ox + ((topX - ox) * t * t);
                     var ty = baseY - (h * t);
-                    p.StrokeLine(tx - 7 + (t * 3), ty, tx + 2, ty - 3, 2f, lit);
+                    p.StrokeLine(tx - 9 + (t * 4), ty, tx + 3, ty - 4, 2.2f, lit);
                 }
 
                 // Fronds: long curved leaves drooping from the crown.
