@@ -178,8 +178,6 @@ internal static class HeroClips
         return clip;
     }
 
-    internal static void SampleRun(RigPose rig, float phase) => RunPose(phase).WriteTo(rig);
-
     // ---------------------------------------------------------------- jump and fall
 
     private static readonly Pose Takeoff = new()

@@ -9,9 +9,6 @@ namespace Zibor.Game.Content.Art;
 /// </summary>
 internal static class Kit
 {
-    /// <summary>Where the light comes from: up and to the left, in picture space (y down).</summary>
-    public static readonly Vector2 LightFrom = Vector2.Normalize(new Vector2(-0.6f, -0.8f));
-
     public static Color Hex(string hex) => Color.FromHex(hex);
 
     /// <summary>Darker (f below 1) or lighter (above 1) in value; shadows lean a touch towards violet so they stay warm, never grey.</summary>
@@ -129,46 +126,6 @@ internal static class Kit
 
     public static Sprite UnitSprite(Painter p, string name, float left, float top, float ppu) =>
         p.ToSprite(name, -left * ppu / p.Width, 1f + (top * ppu / p.Height), ppu);
-
-    /// <summary>A path from a list of points joined by smooth curves through each (a closed Catmull-Rom loop).</summary>
-    public static VectorPath SmoothLoop(ReadOnlySpan<Vector2> pts, float tension = 1f)
-    {
-        var path = new VectorPath();
-        var n = pts.Length;
-        path.MoveTo(pts[0].X, pts[0].Y);
-        for (var i = 0; i < n; i++)
-        {
-            var p0 = pts[(i + n - 1) % n];
-            var p1 = pts[i];
-            var p2 = pts[(i + 1) % n];
-            var p3 = pts[(i + 2) % n];
-            var c1 = p1 + ((p2 - p0) * (tension / 6f));
-            var c2 = p2 - ((p3 - p1) * (tension / 6f));
-            path.CubicTo(c1.X, c1.Y, c2.X, c2.Y, p2.X, p2.Y);
-        }
-
-        return path.Close();
-    }
-
-    /// <summary>An open smooth curve through the points (Catmull-Rom, ends held).</summary>
-    public static VectorPath SmoothLine(ReadOnlySpan<Vector2> pts, float tension = 1f)
-    {
-        var path = new VectorPath();
-        var n = pts.Length;
-        path.MoveTo(pts[0].X, pts[0].Y);
-        for (var i = 0; i < n - 1; i++)
-        {
-            var p0 = pts[Math.Max(i - 1, 0)];
-            var p1 = pts[i];
-            var p2 = pts[i + 1];
-            var p3 = pts[Math.Min(i + 2, n - 1)];
-            var c1 = p1 + ((p2 - p0) * (tension / 6f));
-            var c2 = p2 - ((p3 - p1) * (tension / 6f));
-            path.CubicTo(c1.X, c1.Y, c2.X, c2.Y, p2.X, p2.Y);
-        }
-
-        return path;
-    }
 
     /// <summary>A star of <paramref name="points"/> tips, the first pointing up (picture space).</summary>
     public static Vector2[] StarPoints(float cx, float cy, float outer, float inner, int points, float turnDegrees = 0f)

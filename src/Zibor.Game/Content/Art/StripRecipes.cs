@@ -160,8 +160,7 @@ internal static class StripRecipes
             {
                 var w = Kit.Noise(i, salt, minW, minW * 2.2f);
                 var hh = Kit.Noise(i, salt + 1, minH, maxH);
-                var left = x;
-                Kit.Wrapped(p, left + (w / 2), w / 2, Width, ox => p.FillRect(ox - (w / 2), ground - hh, w, hh + 1, wall));
+                Kit.Wrapped(p, x + (w / 2), w / 2, Width, ox => p.FillRect(ox - (w / 2), ground - hh, w, hh + 1, wall));
                 x += w * 0.8f;
                 i++;
             }
@@ -262,7 +261,6 @@ internal static class StripRecipes
         {
             Kit.Wrapped(p, cx, r + 10, Width, ox =>
             {
-                var drumH = r * 0.45f;
                 p.FillRect(ox - (r * 0.9f), baseY, r * 1.8f, ground - baseY + 1, WallPaint(ox - r, r * 2));
                 p.FillRect(ox - (r * 0.98f), baseY - 4, r * 1.96f, 7, lit);
                 var dome = new VectorPath().MoveTo(ox - (r * 0.9f), baseY - 2)
@@ -270,7 +268,6 @@ internal static class StripRecipes
                     .CubicTo(ox + (r * 0.25f), baseY - (r * 1.05f), ox + (r * 0.98f), baseY - (r * 0.9f), ox + (r * 0.9f), baseY - 2).Close();
                 p.FillPath(dome, Paint.Radial(new Vector2(ox - (r * 0.45f), baseY - (r * 0.8f)), r * 1.3f, lit, wall));
                 Finial(ox, baseY - (r * 1.32f), r * 0.22f);
-                _ = drumH;
             });
         }
 
