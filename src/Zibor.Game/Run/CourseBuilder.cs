@@ -28,6 +28,26 @@ public static class CourseBuilder
     public const float ItemSpacing = 0.9f;
 
     public const float FoodSize = 0.8f;
+
+    /// <summary>Width of a food item's body.</summary>
+    public const float FoodWidth = FoodSize * 0.85f;
+
+    /// <summary>
+    /// Mass of a food item: light enough that the small push of a hit throws it up about 4 units a
+    /// second, so it hops ahead and falls back in under a second.
+    /// </summary>
+    public const float FoodMass = 0.005f;
+
+    /// <summary>How far above a standing dish's base its passing area begins: above a running hero's head (1.6), below a jumping one's.</summary>
+    public const float PassOverHeight = 1.65f;
+
+    public const float PassOverAreaHeight = 3f;
+
+    /// <summary>How high above the ground the passing area under a hanging dish reaches: a sliding hero is below it.</summary>
+    public const float PassUnderHeight = 0.6f;
+
+    /// <summary>How far before its items a container's area begins: they appear just beyond the left edge of the view.</summary>
+    public const float AheadDistance = 16f;
     public const float PlatformThickness = 0.5f;
 
     /// <summary>How far above a platform's top its trigger area begins: a hero whose head reaches it has his feet above the top.</summary>
@@ -66,13 +86,13 @@ public static class CourseBuilder
                     AddSpring(root, piece, art.Spring);
                     break;
                 case CoursePieceKind.Bag:
-                    AddItems(root, piece, art.MoneyBag, "MoneyBag");
+                    AddItems(root, piece, art.MoneyBag, "MoneyBag", ItemCounter.Type.bags);
                     break;
                 case CoursePieceKind.Basket:
-                    AddItems(root, piece, art.Basket, "Basket");
+                    AddItems(root, piece, art.Basket, "Basket", ItemCounter.Type.sukhra);
                     break;
                 default:
-                    AddItems(root, piece, art.StarPickup, "StarPickup");
+                    AddItems(root, piece, art.StarPickup, "StarPickup", ItemCounter.Type.star);
                     break;
             }
         }
@@ -80,27 +100,65 @@ public static class CourseBuilder
         return root;
     }
 
-    /// <summary>A row of food items in one container; each item is tagged "Food" with a trigger the size of its picture.</summary>
+    /// <summary>
+    /// A row of food items in one container (hidden until the hero enters the container's area
+    /// ahead of them). Each item, tagged "Food", has a solid body the size of its picture (touching
+    /// it is a hit) and a trigger area the hero passes through when he clears it: above a standing
+    /// dish, out of reach of a hero running on, and under the back of a hanging one. Its picture
+    /// comes from the controller's list when the container starts; the art's list stands in until then.
+    /// </summary>
     private static void AddFood(GameObject root, CoursePiece piece, CourseArt art, ref int counter)
     {
         var group = Child(root, piece.Hanging ? "HangingFood" : "Food", new Vector3(-piece.X, piece.Y, 0f));
+        AddAheadArea(group);
+        group.AddComponent<FoodScriptContainer>();
         for (var i = 0; i < piece.Count; i++)
         {
-            var sprite = GameController.instance?.GetNextFoodSprite()
-                ?? (art.Foods.Count > 0 ? art.Foods[counter % art.Foods.Count] : null);
+            var sprite = art.Foods.Count > 0 ? art.Foods[counter % art.Foods.Count] : null;
             counter++;
             var item = Child(group, "FoodItem", new Vector3(-i * ItemSpacing, 0f, 0f));
             item.Tag = "Food";
             item.Layer = RunLayers.Food;
-            AddPicture(item, sprite, SortingFood);
+            var picture = AddPicture(item, sprite, SortingFood, always: true)!;
+            item.AddComponent<Rigidbody2D>(rb =>
+            {
+                rb.BodyType = RigidbodyType2D.Kinematic;
+                rb.Mass = FoodMass;
+            });
+            item.AddComponent<BoxCollider2D>(b =>
+            {
+                b.Size = new Vector2(FoodWidth, FoodSize);
+                b.Offset = new Vector2(0f, FoodSize * 0.5f);
+            });
             item.AddComponent<BoxCollider2D>(b =>
             {
                 b.IsTrigger = true;
-                b.Size = new Vector2(FoodSize * 0.85f, FoodSize);
-                b.Offset = new Vector2(0f, FoodSize * 0.5f);
+                if (piece.Hanging)
+                {
+                    // From the ground up to a sliding hero's height, behind the dish's middle: a hero
+                    // running into the dish has hit it before he could reach this.
+                    var height = MathF.Max(0.1f, MathF.Min(PassUnderHeight, piece.Y - 0.1f));
+                    b.Size = new Vector2(FoodWidth * 0.45f, height);
+                    b.Offset = new Vector2(-FoodWidth * 0.275f, -piece.Y + (height * 0.5f));
+                }
+                else
+                {
+                    b.Size = new Vector2(FoodWidth, PassOverAreaHeight);
+                    b.Offset = new Vector2(0f, PassOverHeight + (PassOverAreaHeight * 0.5f));
+                }
             });
+            item.AddComponent<FoodScript>(f => f.sprRenderer.Add(picture));
         }
     }
+
+    /// <summary>The trigger area of a container: from its items to <see cref="AheadDistance"/> before them, high above and below.</summary>
+    private static void AddAheadArea(GameObject group) =>
+        group.AddComponent<BoxCollider2D>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector2(AheadDistance, 24f);
+            b.Offset = new Vector2(AheadDistance * 0.5f, 4f);
+        });
 
     /// <summary>
     /// A platform with its walking surface at the piece's height. Its collider starts off and a
@@ -156,15 +214,18 @@ public static class CourseBuilder
         spring.AddComponent<RessortPlatform>(r => r.forceToApply = piece.Force);
     }
 
-    private static void AddItems(GameObject root, CoursePiece piece, Sprite? sprite, string name)
+    /// <summary>A row of pickups in one container, hidden until the hero enters its area; each has a trigger only, so touching it is never a hit.</summary>
+    private static void AddItems(GameObject root, CoursePiece piece, Sprite? sprite, string name, ItemCounter.Type type)
     {
         var group = Child(root, name + "s", new Vector3(-piece.X, piece.Y, 0f));
+        AddAheadArea(group);
+        group.AddComponent<ItemContainer>();
         for (var i = 0; i < piece.Count; i++)
         {
             var item = Child(group, name, new Vector3(-i * 1.0f, 0f, 0f));
             item.Tag = "Food";
             item.Layer = RunLayers.Food;
-            AddPicture(item, sprite, SortingFood);
+            var picture = AddPicture(item, sprite, SortingFood);
             var size = sprite is null ? 0.7f : MathF.Max(sprite.WorldWidth, sprite.WorldHeight);
             item.AddComponent<CircleCollider2D>(c =>
             {
@@ -172,19 +233,33 @@ public static class CourseBuilder
                 c.Radius = size * 0.5f;
                 c.Offset = new Vector2(0f, size * 0.5f);
             });
+            item.AddComponent<ItemScript>(s =>
+            {
+                s.itemType = type;
+                if (picture is not null)
+                {
+                    s.sprRenderer.Add(picture);
+                }
+            });
         }
     }
 
-    /// <summary>A picture whose bottom-centre sits on the object's origin, whatever the sprite's own pivot.</summary>
-    private static void AddPicture(GameObject owner, Sprite? sprite, int order)
+    /// <summary>
+    /// A picture whose bottom-centre sits on the object's origin, whatever the sprite's own pivot.
+    /// Without a sprite there is no picture, unless <paramref name="always"/> asks for an empty one to be given a sprite later.
+    /// </summary>
+    private static SpriteRenderer? AddPicture(GameObject owner, Sprite? sprite, int order, bool always = false)
     {
-        if (sprite is null)
+        if (sprite is null && !always)
         {
-            return;
+            return null;
         }
 
-        var picture = Child(owner, "Picture", new Vector3((sprite.PivotX - 0.5f) * sprite.WorldWidth, sprite.PivotY * sprite.WorldHeight, 0f));
-        picture.AddComponent<SpriteRenderer>(r =>
+        var offset = sprite is null
+            ? Vector3.Zero
+            : new Vector3((sprite.PivotX - 0.5f) * sprite.WorldWidth, sprite.PivotY * sprite.WorldHeight, 0f);
+        var picture = Child(owner, "Picture", offset);
+        return picture.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = sprite;
             r.SortingOrder = order;

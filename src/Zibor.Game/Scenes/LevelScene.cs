@@ -60,6 +60,7 @@ public static class LevelScene
 
         AddGameController();
         SoundManager.CreateInScene();
+        AddRunCounters();
 
         var hero = CreateHero();
         var camera = LevelParts.CreateCamera(hero.Transform, DuskBackground);
@@ -67,7 +68,8 @@ public static class LevelScene
         AddScenery(camera);
 
         var finish = CreateFinishLine();
-        AddNightSky(camera, finish);
+        var night = AddNightSky(camera, finish);
+        finish.AddComponent<OnFinishLineEnter>(f => f.skyNight = night);
 
         var start = LevelParts.CreateStartSection(LevelParts.HeroStartX + 6f, StartSectionLength);
         var art = new CourseArt(RunArt.Foods, RunArt.Platform, RunArt.Spring, RunArt.MoneyBag, RunArt.Basket, RunArt.StarPickup);
@@ -98,6 +100,13 @@ public static class LevelScene
             c.mFlash = FlashMaterial("HeroFlash");
             c.mFlashStar = FlashMaterial("HeroStarFlash");
         });
+
+    /// <summary>The level's bag counter and shields display, which the hero finds when he is created.</summary>
+    public static void AddRunCounters()
+    {
+        new GameObject("BagCounter").AddComponent<ItemCounter>();
+        new GameObject("ShieldsDisplay").AddComponent<ShieldBehavior>();
+    }
 
     /// <summary>The hero: his body (see <see cref="LevelParts.CreateHero"/>), his rig and his animation with the logic's hooks.</summary>
     public static GameObject CreateHero()

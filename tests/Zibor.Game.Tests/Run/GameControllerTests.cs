@@ -160,7 +160,8 @@ public sealed class GameControllerTests : IDisposable
         ]);
 
         var root = CourseBuilder.BuildSection(section, new CourseArt([]));
-        var shown = root.GetComponentsInChildren<SpriteRenderer>().Select(r => pictures.IndexOf(r.Sprite!)).ToArray();
+        run.Host.Step(); // the containers hand the pictures out when they start
+        var shown = root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Select(r => pictures.IndexOf(r.Sprite!)).ToArray();
 
         Assert.Equal([0, 1, 2, 0, 1, 2], shown);
         Assert.All(root.Transform.Children.Where(c => c.GameObject.Name == "Food"), g => Assert.Equal(2, g.ChildCount));

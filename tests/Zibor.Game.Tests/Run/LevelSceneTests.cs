@@ -82,10 +82,14 @@ public sealed class LevelSceneTests : IDisposable
         Assert.True(finish.GetComponent<BoxCollider2D>()!.IsTrigger);
         Assert.Same(RunArt.FinishGate, finish.GetComponentInChildren<SpriteRenderer>()!.Sprite);
 
-        var food = GameObject.FindGameObjectsWithTag("Food");
-        Assert.NotEmpty(food);
-        Assert.All(food, f => Assert.True(f.GetComponent<Collider2D>()!.IsTrigger));
-        Assert.All(food.Where(f => f.Name == "FoodItem"), f => Assert.Contains(f.GetComponentInChildren<SpriteRenderer>()!.Sprite!, RunArt.Foods));
+        // Food and pickups wait hidden in their containers until the hero comes near.
+        var items = GameObject.FindObjectsOfType<FoodScript>(includeInactive: true);
+        Assert.NotEmpty(items);
+        Assert.All(items, f => Assert.False(f.GameObject.ActiveSelf));
+        Assert.All(items, f => Assert.Equal("Food", f.GameObject.Tag));
+        Assert.All(items, f => Assert.NotNull(f.fsc));
+        Assert.All(items.Where(f => f is not ItemScript), f => Assert.Contains(f.sprRenderer.Single().Sprite!, RunArt.Foods));
+        Assert.Same(sky, finish.GetComponent<OnFinishLineEnter>()!.skyNight);
     }
 
     [Fact]

@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Physics;
+using Zibor.Engine.Rendering;
+using Zibor.Engine.Routines;
+using Zibor.Game.Sound;
+
+namespace Zibor.Game.Run;
+
+/// <summary>
+/// A food item: its solid body is the obstacle (a touch is a hit, handled by its container) and
+/// its trigger area is the reward (the hero passing through it scores). Knocked away by a hit, it
+/// vanishes with a burst on the next ground it meets.
+/// </summary>
+public class FoodScript : Component
+{
+    /// <summary>The renderers that show the item's picture.</summary>
+    public List<SpriteRenderer> sprRenderer = [];
+
+    /// <summary>The item's container, set when the container starts.</summary>
+    public FoodScriptContainer? fsc;
+
+    public Rigidbody2D? rb;
+
+    /// <summary>The item has been knocked away and vanishes on touching the ground.</summary>
+    public bool forceApplyed;
+
+    // The hero has several colliders; passing scores once, however many of them cross the area.
+    private bool _passed;
+
+    public void SetSprTo(Sprite? spr)
+    {
+        foreach (var r in sprRenderer)
+        {
+            if (r is not null)
+            {
+                r.Sprite = spr;
+            }
+        }
+    }
+
+    /// <summary>After <paramref name="nSeconde"/> seconds the item counts as knocked away.</summary>
+    public IEnumerator SwitchForceApplyed(float nSeconde)
+    {
+        yield return new WaitForSeconds(nSeconde);
+        forceApplyed = true;
+    }
+
+    /// <summary>The body the knock pushes; found lazily so an item shown before the run starts still has it.</summary>
+    public Rigidbody2D? Body => rb ??= GetComponent<Rigidbody2D>();
+
+    protected override void Start() => rb ??= GetComponent<Rigidbody2D>();
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (collision.Collider.CompareTag("Player"))
+        {
+            fsc?.KillOrChillPlayer();
+        }
+        else if (forceApplyed && collision.Collider.CompareTag("Ground"))
+        {
+            GameController.instance?.InstantiateFoodParticle(Transform.Position);
+            SoundManager.PlaySFXFoodFall();
+            Destroy(GameObject);
+        }
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (_passed || !other.CompareTag("Player"))
+        {
+            return;
+        }
+
+        _passed = true;
+        if (GameController.instance is { } controller)
+        {
+            RunScore.Increase(controller.scoreItemFood);
+        }
+    }
+}
+
+/// <summary>Moving food: drifts 1 unit per second towards increasing x, against the hero's run, while the run is on.</summary>
+public class MoveFoodRB : Component
+{
+    public Rigidbody2D? rb;
+
+    protected override void Start() => rb = GetComponent<Rigidbody2D>();
+
+    protected override void FixedUpdate()
+    {
+        if (!GameController.startedPlaying || rb is null)
+        {
+            return;
+        }
+
+        rb.MovePosition(rb.Position + new Vector2(Time.DeltaTime, 0f));
+    }
+}
