@@ -67,9 +67,7 @@ public static class LevelScene
         LevelParts.CreateGround(RunArt.GroundTile, LevelParts.FirstGroundTileX(camera.Transform.Position.X));
         AddScenery(camera);
 
-        var finish = CreateFinishLine();
-        var night = AddNightSky(camera, finish);
-        finish.AddComponent<OnFinishLineEnter>(f => f.skyNight = night);
+        var finish = CreateFinishLine(camera).GameObject;
 
         var start = LevelParts.CreateStartSection(LevelParts.HeroStartX + 6f, StartSectionLength);
         var art = new CourseArt(RunArt.Foods, RunArt.Platform, RunArt.Spring, RunArt.MoneyBag, RunArt.Basket, RunArt.StarPickup);
@@ -216,8 +214,19 @@ public static class LevelScene
         });
     }
 
-    /// <summary>The finish gate with its trigger area; the generator moves it to the end of the course.</summary>
-    private static GameObject CreateFinishLine()
+    /// <summary>
+    /// The finish gate with its trigger area and the night it brings on <paramref name="camera"/>;
+    /// the generator moves it to the end of the course.
+    /// </summary>
+    public static OnFinishLineEnter CreateFinishLine(GameObject camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var finish = CreateFinishGate();
+        var night = AddNightSky(camera, finish);
+        return finish.AddComponent<OnFinishLineEnter>(f => f.skyNight = night);
+    }
+
+    private static GameObject CreateFinishGate()
     {
         var finish = new GameObject("FinishLine");
         finish.Transform.Position = new Vector3(-200f, LevelParts.GroundTop, 0f);

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Physics;
+using Zibor.Game.Run;
+
+namespace Zibor.Game.Tests.Run;
+
+/// <summary>Food on the course: what passing it, touching it and knocking it away do.</summary>
+public sealed class FoodTests : IDisposable
+{
+    private readonly FoodFixture _food = new();
+
+    public void Dispose() => _food.Dispose();
+
+    private static PlatformerCharacter2D Hero => FoodFixture.Hero;
+
+    private static CoursePiece Dishes(float x, int count = 1) => new(CoursePieceKind.Food, x, 0f, Count: count);
+
+    [Theory]
+    [InlineData(false)] // jumped over
+    [InlineData(true)] // slid under
+    public void A_dish_appears_as_the_hero_nears_and_clearing_it_scores_30_once(bool hanging)
+    {
+        _food.Build(hearts: 0, new CoursePiece(CoursePieceKind.Food, 25f, hanging ? 1f : 0f, Hanging: hanging));
+        var dish = Assert.Single(FoodFixture.Items());
+        var at = -dish.Transform.Position.X;
+        Assert.False(dish.GameObject.ActiveSelf);
+
+        _food.Run.StartRun();
+        var pilot = new Autopilot(_food.Run.Host);
+        _food.RunTo(at - CourseBuilder.AheadDistance - 0.5f, pilot);
+        Assert.False(dish.GameObject.ActiveSelf);
+        _food.RunTo(at - CourseBuilder.AheadDistance + 0.5f, pilot);
+        Assert.True(dish.GameObject.ActiveSelf);
+
+        _food.RunTo(at + 5f, pilot);
+        Assert.Empty(pilot.Touched);
+        Assert.Equal(1, pilot.Passed);
+        Assert.Equal([30], FoodFixture.Score.Gains);
+        Assert.Empty(FoodFixture.Score.Losses);
+        Assert.False(Hero.isPlayerDead);
+    }
+
+    [Fact]
+    public void A_hit_with_hearts_left_takes_one_heart_and_150_points_knocks_the_group_away_and_does_not_blink()
+    {
+        _food.Build(hearts: 2, Dishes(10f, count: 3));
+        var groupX = FoodFixture.Items()[0].Transform.Position.X;
+        _food.Run.StartRun();
+        Assert.True(_food.RunUntilHit());
+
+        Assert.Equal(1, FoodFixture.Hearts.Taken);
+        Assert.True(Hero.invincible);
+        Assert.Equal([150], FoodFixture.Score.Losses);
+        Assert.Empty(FoodFixture.Score.Gains); // running into a dish is not clearing it
+        Assert.All(FoodFixture.Items(), f =>
+        {
+            Assert.Equal(RunLayers.KnockedFood, f.GameObject.Layer);
+            Assert.Equal(RigidbodyType2D.Dynamic, f.Body!.BodyType);
+        });
+
+        // The invincibility's second flash still shows: a blink started with it would have ended at
+        // 1 s and put the normal look back over it.
+        _food.Run.Host.RunFor(1.25f);
+        Assert.NotSame(Hero.currMat, Hero.sprRenderer!.SharedMaterial);
+        Assert.True(Hero.invincible);
+        _food.Run.Host.RunFor(0.3f);
+        Assert.True(Hero.invincible);
+        _food.Run.Host.RunFor(0.6f);
+        Assert.False(Hero.invincible);
+        Assert.False(Hero.isPlayerDead);
+        Assert.True(Hero.Transform.Position.X < groupX - 10f, "the hero ran on");
+    }
+
+    [Fact]
+    public void A_hit_during_the_star_costs_no_heart_and_no_points_and_counts_a_used_star()
+    {
+        _food.Build(hearts: 2, Dishes(20f, count: 2));
+        var star = new GameObject("StarButton").AddComponent<FakeStarButton>();
+        var controller = GameController.instance!;
+        controller.strBtn = star;
+        _food.Run.StartRun();
+        controller.UseStar();
+        Assert.True(Hero.invincible && star.isInUse);
+        Assert.Single(FoodFixture.Bursts("StarBurst"));
+
+        Assert.True(_food.RunUntilHit());
+
+        Assert.Equal(0, FoodFixture.Hearts.Taken);
+        Assert.Equal(1, controller.usedStars.ToInt());
+        Assert.Equal([1], star.Counters);
+        Assert.Empty(FoodFixture.Score.Losses);
+        Assert.All(FoodFixture.Items(), f => Assert.Equal(RunLayers.KnockedFood, f.GameObject.Layer));
+    }
+
+    [Fact]
+    public void Two_dishes_of_one_group_touched_together_cost_one_hit()
+    {
+        _food.Build(hearts: 3, Dishes(5f, count: 2));
+        var items = FoodFixture.Items();
+        var probes = items.Select(f => f.GameObject.AddComponent<Autopilot.FoodProbe>()).ToList();
+        Assert.All(items, f => Assert.True(f.GameObject.ActiveSelf));
+
+        // Dropped flat onto the middle of the pair: both bodies are met in the same step.
+        var middle = (items[0].Transform.Position.X + items[1].Transform.Position.X) * 0.5f;
+        Hero.m_Body!.Position = new Vector2(middle, items[0].Transform.Position.Y + CourseBuilder.FoodSize + 0.8f + 0.3f);
+        Assert.True(_food.Run.Host.RunUntil(() => probes.All(p => p.Touched), 60));
+
+        Assert.Equal(1, FoodFixture.Hearts.Taken);
+        Assert.Equal([150], FoodFixture.Score.Losses);
+    }
+
+    [Fact]
+    public void A_knocked_dish_stays_on_a_ground_it_meets_within_a_tenth_of_a_second_and_vanishes_with_a_burst_on_the_next()
+    {
+        _food.Build(hearts: 1, Dishes(10f));
+        var dish = Assert.Single(FoodFixture.Items());
+        var landings = dish.GameObject.AddComponent<GroundProbe>();
+        _food.Run.StartRun();
+        Assert.True(_food.RunUntilHit());
+        var hitAt = _food.Run.Host.Runtime.Clock.Time;
+
+        // It stood on the ground when it was pushed: that contact begins at once and changes nothing.
+        Assert.True(_food.Run.Host.RunUntil(() => dish.forceApplyed, 30));
+        Assert.Contains(landings.Times, t => t - hitAt <= FoodScriptContainer.ForceApplyDelay);
+        Assert.False(dish.IsDestroyed);
+        Assert.Empty(FoodFixture.Bursts("FoodBurst"));
+
+        var landed = Vector3.Zero;
+        Assert.True(_food.Run.Host.RunUntil(() =>
+        {
+            if (!dish.IsDestroyed)
+            {
+                landed = dish.Transform.Position;
+            }
+
+            return dish.IsDestroyed;
+        }, 120));
+        Assert.True(landings.Times[^1] - hitAt > FoodScriptContainer.ForceApplyDelay);
+        Assert.True(landed.X < -FoodFixture.SectionStart - 10f - 0.5f, "the push sends it on along the run");
+        var burst = Assert.Single(FoodFixture.Bursts("FoodBurst"));
+        Assert.True(burst.IsPlaying);
+        Assert.InRange(burst.Transform.Position.X - landed.X, -0.2f, 0.2f);
+        Assert.InRange(burst.Transform.Position.Y - (landed.Y + GameController.instance!.yStep), -0.2f, 0.2f);
+    }
+
+    /// <summary>Notes when its object's solid contacts with the ground begin.</summary>
+    private sealed class GroundProbe : Component
+    {
+        public List<double> Times { get; } = [];
+
+        protected override void OnCollisionEnter2D(Collision2D collision)
+        {
+            if (collision.Collider.CompareTag("Ground"))
+            {
+                Times.Add(Time.SinceStart);
+            }
+        }
+    }
+}
