@@ -167,7 +167,7 @@ public static class LevelScene
         CoverView(sky, RunArt.SkyDusk, SortingSky);
 
         Strip(camera, "FarHills", RunArt.FarHills, LevelParts.GroundTop + 0.8f, FarHillsParallax, SortingFarHills);
-        Strip(camera, "Town", RunArt.Town, LevelParts.GroundTop + 0.2f, TownParallax, SortingTown);
+        Strip(camera, "Town", RunArt.Town, LevelParts.GroundTop - 0.3f, TownParallax, SortingTown); // its foot hidden behind the street
         var lanterns = RunArt.Lanterns;
         Strip(camera, "Lanterns", lanterns, Camera.CanvasHeight / 200f - 0.15f - lanterns.WorldHeight, LanternsParallax, SortingLanterns);
     }
