@@ -27,6 +27,7 @@ public sealed class DesktopOptions
 
         Play-testing:
           --day N                 start in day N's level (1 to 10)
+          --autoplay              let a demo player play the level (hops food, slides under it)
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
                                   scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
@@ -75,6 +76,8 @@ public sealed class DesktopOptions
 
     public IReadOnlyList<ScriptedPress> Presses => _presses;
 
+    public bool Autoplay { get; private set; }
+
     /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
     public int? Day { get; private set; }
 
@@ -121,6 +124,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h" when !hasInlineValue:
                     options.Help = true;
+                    break;
+                case "--autoplay" when !hasInlineValue:
+                    options.Autoplay = true;
                     break;
                 case "--verbose" when !hasInlineValue:
                     options.Verbose = true;
@@ -256,7 +262,7 @@ public sealed class DesktopOptions
                     }
 
                     break;
-                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed":
+                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay":
                     error = $"option {name} takes no value";
                     return null;
                 default:

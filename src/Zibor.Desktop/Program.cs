@@ -12,6 +12,7 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Engine.Storage;
 using Zibor.Game;
+using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
 
@@ -124,7 +125,12 @@ internal static class Program
             Settings = settings,
         });
         IInputSource devices = new RaylibInput(() => window.Letterbox);
-        runtime.Input.Source = options.Presses.Count == 0 ? devices : new ScriptedKeys(devices, options.Presses, runtime.Clock);
+        if (options.Presses.Count > 0)
+        {
+            devices = new ScriptedKeys(devices, options.Presses, runtime.Clock);
+        }
+
+        runtime.Input.Source = options.Autoplay ? new DemoPilot(devices) : devices;
         runtime.Renderer = renderer;
         AudioSystem.Of(runtime).Backend = audio;
         renderer.AddProducer("world", WorldRenderer.Build);
