@@ -21,7 +21,7 @@ public class StarBtn : Component
 
     public GameObject? imgInUse;
 
-    public bool isInUse;
+    public bool isInUse { get; set; }
 
     /// <summary>The gauge a potion fills; the scene's gauge when none is set.</summary>
     public JaugeScript? jauge;

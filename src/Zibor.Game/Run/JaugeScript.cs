@@ -18,7 +18,7 @@ public class JaugeScript : Component
     public const float DefaultRefillSeconds = 5f;
 
     /// <summary>Set while the star runs, cleared when the refill starts.</summary>
-    public bool isInUse;
+    public bool isInUse { get; set; }
 
     /// <summary>A potion's request that the refill under way stop where it is (the potion has filled the gauge).</summary>
     public bool fillJaugePotion;
