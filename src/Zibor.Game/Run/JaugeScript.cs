@@ -119,7 +119,6 @@ public class JaugeScript : Component
 
             Fill = start + ((1f - start) * (t / refillTime));
             t += Time.DeltaTime;
-
             yield return null;
         }
 
