@@ -172,7 +172,7 @@ public static partial class LevelHud
 
         // The star at rest is a dim outline of itself; the ready star lights over it.
         var idle = Child(buttonObject, "StarIcon");
-        UIRect.Of(idle).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f));
+        UIRect.Of(idle).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
         idle.AddComponent<UIImage>(img =>
         {
             Picture(img, pictures.StarPickup);
@@ -181,7 +181,7 @@ public static partial class LevelHud
         });
 
         var ready = Child(buttonObject, "StarReady");
-        UIRect.Of(ready).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
+        UIRect.Of(ready).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
         ready.AddComponent<UIImage>(img =>
         {
             Picture(img, pictures.StarPickup);
