@@ -87,6 +87,14 @@ public sealed class TiledSpriteRenderer : Renderer, IOpacity
         // Tiles rest on the bottom edge, and a positive y offset moves the pattern down (texture rows run top-down).
         var srcY = sprite.Y + Wrap((sprite.Height * (1f - Fraction(TextureOffset.Y))) - srcH, sprite.Height);
 
+        // A strip that repeats only sideways (one tile high, not scrolled vertically) keeps half a texel
+        // off its top and bottom, or smooth sampling wraps its bottom row onto its top edge.
+        if (Fraction(TextureOffset.Y) == 0 && MathF.Abs(srcH - sprite.Height) < 0.01f && srcH > 1f)
+        {
+            srcY += 0.5f;
+            srcH -= 1f;
+        }
+
         var flipX = worldW < 0;
         var flipY = worldH < 0;
         var size = new Vector2(MathF.Abs(worldW), MathF.Abs(worldH)) * view.PixelsPerUnit;

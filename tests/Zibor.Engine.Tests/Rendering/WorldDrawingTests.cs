@@ -229,9 +229,10 @@ public sealed class WorldDrawingTests : RenderFixture
         Near(new Vector2(576, 108), c.Size);
         Near(new Vector2(288, 108), c.Origin);
         Assert.Equal(576f, c.SourceWidth, 2);
-        Assert.Equal(108f, c.SourceHeight, 2);
+        // One tile high: half a texel stays off top and bottom so smooth sampling cannot wrap rows.
+        Assert.Equal(107f, c.SourceHeight, 2);
         Assert.Equal(0f, c.SourceX);
-        Assert.Equal(0f, c.SourceY, 3);
+        Assert.Equal(0.5f, c.SourceY, 3);
 
         tiled.TextureOffset = new Vector2(1.25f, 0);
         tiled.TextureScale = new Vector2(2, 1);
