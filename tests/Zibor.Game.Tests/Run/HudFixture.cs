@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
+using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Menus;
@@ -67,20 +68,29 @@ internal sealed class HudFixture : IDisposable
         return crop;
     }
 
-    /// <summary>A camera over a plain dusk backdrop, so the HUD is seen over something like a level.</summary>
+    /// <summary>A camera over the run's dusk sky, town and street, so the HUD is seen as in a level.</summary>
     public static void Backdrop()
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromHex("#3B2A66"));
-        var p = new Painter(192, 108);
-        p.FillRect(0, 0, 192, 108, Paint.Linear(new Vector2(0, 0), new Vector2(0, 108), new Gradient(
-            new GradientKey(0f, Color.FromHex("#1D2A6B")),
-            new GradientKey(0.55f, Color.FromHex("#8A4C9E")),
-            new GradientKey(0.8f, Color.FromHex("#F29A5B")))));
-        p.FillRect(0, 84, 192, 24, Color.FromHex("#6B4A2F"));
-        p.FillRect(0, 84, 192, 3, Color.FromHex("#C98B5A"));
-        var sky = new GameObject("Backdrop");
-        sky.AddComponent<SpriteRenderer>(r => r.Sprite = p.ToSprite("backdrop", pixelsPerUnit: 10f));
+        camera.AddComponent<Camera>();
+        var street = RunArt.GroundTile.WorldHeight - 5.4f;
+        Layer("Sky", RunArt.SkyDusk, -5.4f, 10.8f, -30);
+        Layer("Town", RunArt.Town, street, RunArt.Town.WorldHeight, -20);
+        Layer("Street", RunArt.GroundTile, -5.4f, RunArt.GroundTile.WorldHeight, -10);
+    }
+
+    /// <summary>A camera-wide layer whose bottom edge is at <paramref name="bottom"/>.</summary>
+    private static void Layer(string name, Sprite sprite, float bottom, float height, int order)
+    {
+        const float width = 19.2f;
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(0, bottom + (sprite.PivotY * height), 0);
+        go.Transform.LocalScale = new Vector3(width / sprite.WorldWidth, height / sprite.WorldHeight, 1);
+        go.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+        });
     }
 
     /// <summary>Plain stand-in pictures, so the tests do not depend on how the run's art is painted.</summary>
