@@ -14,7 +14,7 @@ namespace Zibor.Game.Scenes;
 /// piece sits on a dark plate with a gold rim, 40 px in from the edges; numbers are bold with a
 /// soft dark shadow. Only the star button takes touches.
 /// </summary>
-public static partial class LevelHud
+public static class LevelHud
 {
     /// <summary>Distance of every panel from the canvas edges.</summary>
     public const float Margin = 40f;
@@ -35,6 +35,9 @@ public static partial class LevelHud
 
     private static readonly Color TextColor = Color.FromHex("#FFF4DC");
     private static readonly Color TextShadowColor = new(0.05f, 0.02f, 0.1f, 0.8f);
+
+    /// <summary>Builds the HUD canvas with the run's pictures in the scene being built; its root carries a <see cref="LevelHudParts"/>.</summary>
+    public static GameObject Build() => Build(HudPictures.Run);
 
     /// <summary>Builds the HUD canvas with these pictures in the scene being built; its root carries a <see cref="LevelHudParts"/>.</summary>
     public static GameObject Build(HudPictures pictures)
@@ -289,7 +292,11 @@ public static partial class LevelHud
 }
 
 /// <summary>The pictures of the HUD that come from the run's art.</summary>
-public sealed partial record HudPictures(Sprite Heart, Sprite HeartEmpty, Sprite HeartLocked, Sprite StarPickup, Sprite MoneyBag);
+public sealed record HudPictures(Sprite Heart, Sprite HeartEmpty, Sprite HeartLocked, Sprite StarPickup, Sprite MoneyBag)
+{
+    /// <summary>The run's own pictures.</summary>
+    public static HudPictures Run => new(RunArt.Heart, RunArt.HeartEmpty, RunArt.HeartLocked, RunArt.StarPickup, RunArt.MoneyBag);
+}
 
 /// <summary>The pieces of a built HUD, for the components that live outside it (the bag counter, the run's controller).</summary>
 public sealed class LevelHudParts : Component
