@@ -9,6 +9,8 @@ public sealed class DesktopOptions
     public const int MinWindowSize = 160;
     public const int MaxWindowSize = 16384;
 
+    private readonly List<ScriptedPress> _presses = [];
+
     public static string Usage { get; } =
         """
         Usage: zibor-adventures [options]
@@ -22,6 +24,12 @@ public sealed class DesktopOptions
         Files:
           --data-dir PATH         where logs and preferences are kept
                                   (default $XDG_DATA_HOME/zibor-adventures, else ~/.local/share/zibor-adventures)
+
+        Play-testing:
+          --day N                 start in day N's level (1 to 10)
+          --press KEY@SECONDS[+HOLD]
+                                  hold KEY at that game time (default 0.08 s, repeatable):
+                                  scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
 
         Testing:
           --screenshot FILE.png   save the 1920x1080 canvas as a PNG at the --screenshot-at game time
@@ -64,6 +72,11 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
+
+    public IReadOnlyList<ScriptedPress> Presses => _presses;
+
+    /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
+    public int? Day { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
@@ -192,6 +205,32 @@ public sealed class DesktopOptions
                         options.QuitAfter = seconds;
                     }
 
+                    break;
+                case "--press":
+                    var pressText = Value();
+                    if (pressText is null)
+                    {
+                        error = $"option {name} needs KEY@SECONDS after it";
+                        return null;
+                    }
+
+                    if (!ScriptedPress.TryParse(pressText, out var press, out var pressError))
+                    {
+                        error = $"option {name}: {pressError}";
+                        return null;
+                    }
+
+                    options._presses.Add(press);
+                    break;
+                case "--day":
+                    var dayText = Value();
+                    if (!int.TryParse(dayText, NumberStyles.None, CultureInfo.InvariantCulture, out var day) || day < 1 || day > Zibor.Game.Scenes.GameScenes.DayCount)
+                    {
+                        error = $"option {name} needs a day number from 1 to {Zibor.Game.Scenes.GameScenes.DayCount} after it";
+                        return null;
+                    }
+
+                    options.Day = day;
                     break;
                 case "--bench-draw":
                     var framesText = Value();

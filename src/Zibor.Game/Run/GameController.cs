@@ -1,0 +1,226 @@
+using System.Numerics;
+using System.Text.Json;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Rendering;
+using Zibor.Engine.Storage;
+using Zibor.Game.Core;
+using Zibor.Game.Results;
+
+namespace Zibor.Game.Run;
+
+/// <summary>
+/// The one game-wide controller: the run flags, the star state of the run, the item scores, the
+/// burst effects, the food pictures handed out in turn, and the per-day records. The first one
+/// survives every scene load; a copy brought in by a later scene removes itself.
+/// </summary>
+public class GameController : Component
+{
+    /// <summary>Where an unreadable record list is kept (protected like every key): the text is never thrown away.</summary>
+    public const string UnreadableRecordsName = "scrsaveinfunreadable";
+
+    public EncryptedValue starBalance = new(0);
+    public EncryptedValue usedStarBalance = new(0);
+    public EncryptedValue scoreItemSukhra = new(200);
+    public EncryptedValue scoreItemFlouss = new(60);
+    public EncryptedValue scoreItemFood = new(30);
+    public EncryptedValue scoreItemStar = new(10);
+    public ScoreLevelCalculator? scrInfo;
+    public IStarButton? strBtn;
+    public EncryptedValue usedStars = new(0);
+    public float yStep;
+    public Template? psFood;
+    public Template? psFlouss;
+    public Template? psSukhra;
+    public Template? psStar;
+
+    public static GameController? instance;
+    public static EncryptedValue minValueTatawou3 = new(100);
+
+    public Material? mFlash;
+    public Material? mFlashStar;
+
+    public static bool startedPlaying;
+    public static bool finishedPlaying;
+
+    public bool canUseStar = true;
+    public List<Sprite> sprList = [];
+    public int randomizeri;
+    public SCRSaveInfo scrSaveInf = new();
+
+    /// <summary>The record of day <paramref name="day"/>, counted from 1.</summary>
+    public ScoreLevelCalculator GetSavedDayData(int day) => scrSaveInf.GetSCR(day);
+
+    public void SaveScoreLvlInfo() => scrSaveInf.Save();
+
+    public void ResetValues()
+    {
+        startedPlaying = false;
+        finishedPlaying = false;
+        starBalance = new EncryptedValue(0);
+        usedStarBalance = new EncryptedValue(0);
+        usedStars = new EncryptedValue(0);
+    }
+
+    public void UseStar()
+    {
+        if (!canUseStar || !startedPlaying || finishedPlaying)
+        {
+            return;
+        }
+
+        PlatformerCharacter2D.instance?.SetPlayerInvincible();
+        canUseStar = false;
+        if (strBtn is { } button)
+        {
+            button.SetInUse(true);
+            InstantiateStarParticle(button.Transform.Position);
+        }
+    }
+
+    public void IncrementUsedStar()
+    {
+        usedStarBalance += 1;
+        usedStars += 1;
+        strBtn?.SetCounterUsedStar(usedStars.ToInt());
+    }
+
+    public void InstantiateFoodParticle(Vector3 position) => Burst(psFood, position);
+
+    public void InstantiateSukhraParticle(Vector3 position) => Burst(psSukhra, position);
+
+    public void InstantiateFloussParticle(Vector3 position) => Burst(psFlouss, position);
+
+    public void InstantiateStarParticle(Vector3 position) => Burst(psStar, position);
+
+    /// <summary>The next food picture in turn (null when there are none); the cursor wraps and lives on across levels.</summary>
+    public Sprite? GetNextFoodSprite()
+    {
+        if (sprList.Count == 0)
+        {
+            return null;
+        }
+
+        if (randomizeri < 0 || randomizeri >= sprList.Count)
+        {
+            randomizeri = 0;
+        }
+
+        var sprite = sprList[randomizeri];
+        randomizeri++;
+        if (randomizeri >= sprList.Count)
+        {
+            randomizeri = 0;
+        }
+
+        return sprite;
+    }
+
+    public bool HasStars() => starBalance > new EncryptedValue(0);
+
+    public void SetStarsValue(EncryptedValue Amount) => starBalance = Amount;
+
+    public string getStarBalance() => starBalance.ToString();
+
+    public EncryptedValue getStarBalanceEncr() => starBalance;
+
+    public EncryptedValue getUsedStarBalanceEncr() => usedStarBalance;
+
+    public string getCollectedStarBalance() => starBalance.ToString();
+
+    protected override void Awake()
+    {
+        if (instance is { IsDestroyed: false } survivor && survivor != this)
+        {
+            // A copy from a newly loaded scene: it draws its own cursor (thrown away with it) and goes.
+            randomizeri = Engine.Core.Rng.Range(0, survivor.sprList.Count);
+            Destroy(GameObject);
+            return;
+        }
+
+        instance = this;
+        strBtn = FindObjectOfType<IStarButton>();
+        LoadRecords();
+        PushClient.StartInit(PushClient.AppId);
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void LoadRecords()
+    {
+        var key = SCRSaveInfo.PreferenceKey.VALUE;
+        var text = Preferences.GetString(key, "");
+        if (text.Length == 0)
+        {
+            scrSaveInf.AddDaySToList();
+            return;
+        }
+
+        if (TryParse(text, out var parsed, out var problem))
+        {
+            scrSaveInf = parsed;
+            return;
+        }
+
+        var backupName = KeepUnreadable(text);
+        Log.Error($"day records: the stored record list (preference 'scrsaveinf') cannot be read ({problem}); its text is kept under the protected key of '{backupName}' and a fresh list of {SCRSaveInfo.DayCount} records is started");
+        scrSaveInf = new SCRSaveInfo();
+        scrSaveInf.AddDaySToList();
+    }
+
+    private static bool TryParse(string text, out SCRSaveInfo info, out string problem)
+    {
+        try
+        {
+            info = SCRSaveInfo.FromJson(text);
+            if (info.scoreLvlList.Contains(null!))
+            {
+                problem = "a record of the list is null";
+                return false;
+            }
+
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            info = new SCRSaveInfo();
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Stores the text under the first backup name not used yet, so an earlier unreadable list is not overwritten; returns that name.</summary>
+    private static string KeepUnreadable(string text)
+    {
+        var name = UnreadableRecordsName;
+        for (var n = 2; Preferences.HasKey(new EncryptedValueString(name).VALUE); n++)
+        {
+            name = UnreadableRecordsName + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        Preferences.SetString(new EncryptedValueString(name).VALUE, text);
+        return name;
+    }
+
+    private void Burst(Template? template, Vector3 position)
+    {
+        if (template is null)
+        {
+            return;
+        }
+
+        var copy = Instantiate(template, new Vector3(position.X, position.Y + yStep, position.Z));
+        foreach (var ps in copy.GetComponentsInChildren<ParticleSystem>())
+        {
+            ps.Play(withChildren: false);
+        }
+    }
+}

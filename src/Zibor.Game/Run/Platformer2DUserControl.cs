@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Input;
+using Zibor.Engine.Physics;
+using Zibor.Engine.Rendering;
+using Zibor.Engine.Routines;
+using Zibor.Engine.UI;
+using Zibor.Game.Menus;
+
+namespace Zibor.Game.Run;
+
+/// <summary>
+/// Turns touches into the hero's jump and slide requests: a tap jumps on release, a touch held
+/// still jumps after <see cref="timeCheck"/>, a finger that goes down slides while it stays down,
+/// a second finger's tap jumps. Keys and the mouse arrive as touches too. The first released tap
+/// with no menu open starts the run and does nothing else.
+/// </summary>
+public class Platformer2DUserControl : Component
+{
+    /// <summary>Radius of the test of what lies under the finger, in world units.</summary>
+    public const float PointTestRadius = 0.01f;
+
+    public PlatformerCharacter2D? m_Character;
+    public bool m_Jump;
+    public bool jumped;
+    public bool isSliding;
+    public int l;
+    public float timeCheck = 0.5f;
+    public float swipeResistanceY = 10f;
+    public Vector2 initialPos;
+    public bool startedSliding;
+
+    private Coroutine? _holdCheck;
+
+    protected override void Awake() => m_Character = GetComponent<PlatformerCharacter2D>();
+
+    protected override void Update()
+    {
+        var touches = GameRuntime.Current.Input.Touches;
+        if (touches.Count == 0)
+        {
+            isSliding = false;
+            return;
+        }
+
+        var touch = touches[0];
+        if (!GameController.startedPlaying)
+        {
+            if (touch.Phase == TouchPhase.Ended && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive)
+            {
+                GameController.startedPlaying = true;
+            }
+
+            return;
+        }
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                initialPos = touch.Position;
+                StopCoroutine(_holdCheck);
+                _holdCheck = StartCoroutine(HoldCheck());
+                break;
+            case TouchPhase.Moved:
+                var d = initialPos - touch.Position;
+                if (d.Y > 0 && MathF.Abs(d.Y) > swipeResistanceY)
+                {
+                    startedSliding = true;
+                    isSliding = true;
+                }
+
+                break;
+            case TouchPhase.Ended:
+                // The hold check belongs to the touch: once lifted it may not jump for it later.
+                StopCoroutine(_holdCheck);
+                _holdCheck = null;
+                if (!m_Jump && !startedSliding && !jumped && !SomethingUnderFinger(touch.Position))
+                {
+                    m_Jump = true;
+                }
+
+                jumped = false;
+                startedSliding = false;
+                isSliding = false;
+                break;
+            default:
+                break;
+        }
+
+        if (touches.Count >= 2 && touches[1].Phase == TouchPhase.Ended && !m_Jump)
+        {
+            m_Jump = true;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!GameController.startedPlaying)
+        {
+            return;
+        }
+
+        m_Character?.Move(-1f, m_Jump, isSliding);
+        m_Jump = false;
+    }
+
+    /// <summary>
+    /// Whether the finger is on something that is not the course: an object of the layers
+    /// <see cref="l"/> at that point of the world, or a widget of the interface.
+    /// </summary>
+    public bool SomethingUnderFinger(Vector2 canvasPosition)
+    {
+        if (UIEventSystem.Current.IsOverUI(canvasPosition))
+        {
+            return true;
+        }
+
+        if (Camera.Main is not { } camera)
+        {
+            return false;
+        }
+
+        var world = camera.CanvasToWorld(canvasPosition);
+        return Physics2D.OverlapCircle(new Vector2(world.X, world.Y), PointTestRadius, l, includeTriggers: true) is not null;
+    }
+
+    private IEnumerator HoldCheck()
+    {
+        yield return new WaitForSeconds(timeCheck);
+        _holdCheck = null;
+        if (startedSliding)
+        {
+            yield break;
+        }
+
+        var touches = GameRuntime.Current.Input.Touches;
+        var where = touches.Count > 0 ? touches[0].Position : initialPos;
+        if (!m_Jump && !SomethingUnderFinger(where))
+        {
+            m_Jump = true;
+            jumped = true;
+        }
+
+        startedSliding = false;
+        isSliding = false;
+    }
+}

@@ -1,0 +1,473 @@
+using System.Collections;
+using System.Numerics;
+using Zibor.Engine.Animation;
+using Zibor.Engine.Core;
+using Zibor.Engine.Physics;
+using Zibor.Engine.Rendering;
+using Zibor.Game.Core;
+using Zibor.Game.Sound;
+
+namespace Zibor.Game.Run;
+
+/// <summary>
+/// The hero: runs his body towards decreasing x once the run has started, grounds it, slides,
+/// jumps, dies, and flashes while invincible. <see cref="Platformer2DUserControl"/> hands him the
+/// player's requests every physics step.
+/// </summary>
+public class PlatformerCharacter2D : Component
+{
+    public const float k_GroundedRadius = 0.2f;
+
+    public float m_MaxSpeed = 10f;
+    public float m_JumpForce = 400f;
+    public float m_CrouchSpeed = 0.36f;
+    public bool m_AirControl;
+    public int m_WhatIsGround;
+    public Transform? m_GroundCheck;
+    public bool m_Grounded;
+    public Transform? m_CeilingCheck;
+    public Animator? m_Anim;
+    public Rigidbody2D? m_Body;
+    public bool m_FacingRight = true;
+    public bool startedSliding;
+    public BoxCollider2D? topCollision;
+    public CircleCollider2D? slidingCollision;
+    public float slideTime;
+    public bool canSlide;
+
+    public static PlatformerCharacter2D? instance;
+
+    public float timeEnablingCollision;
+    public bool isPlayerDead;
+    public Vector2 DeathVelocity;
+    public List<Vector3> posList = [];
+    public bool invincible = true;
+    public IShieldsDisplay? shield;
+    public IBagCounter? item;
+    public IStarGauge? jauge;
+    public bool checkNewGround;
+    public float multiplayer = 2f;
+    public int blinkTime;
+    public FloatEncryptedValue globalTimeFlash;
+    public float FlashAmount = 0.8f;
+    public List<SpriteRenderer> sprList = [];
+    public SpriteRenderer? sprRenderer;
+    public Material? currMat;
+    public Transform? posToReset;
+    public bool canSave = true;
+    public float RollbackTimeSpeed;
+
+    /// <summary>The hearts bar a hit takes a heart from; found at creation.</summary>
+    public IHeartBar? hearts;
+
+    /// <summary>The hero's sounds (jump); found on the hero at creation.</summary>
+    public ICharacterSounds? sounds;
+
+    // The upper-collider timers: one begins on every physics step without a slide, so rather than a
+    // routine each they are counts stepped together by one routine (nothing allocated per step).
+    private readonly List<float> _topTimers = new(64);
+    private Engine.Routines.Coroutine? _timersRoutine;
+
+    /// <summary>Upper-collider timers running now (each will only ever turn the collider back on).</summary>
+    public int PendingTopColliderTimers => _topTimers.Count;
+
+    public void Move(float move, bool jump, bool isSliding)
+    {
+        if (isPlayerDead || !GameController.startedPlaying)
+        {
+            return;
+        }
+
+        bool slide;
+        if (isSliding)
+        {
+            if (!startedSliding && !jump)
+            {
+                startedSliding = true;
+                StartCoroutine(SlideTimer());
+            }
+
+            slide = canSlide;
+        }
+        else
+        {
+            canSlide = true;
+            startedSliding = false;
+            slide = false;
+        }
+
+        m_Anim?.SetBool("Slide", slide);
+        if (slidingCollision is not null)
+        {
+            slidingCollision.Enabled = slide;
+        }
+
+        if (slide)
+        {
+            if (topCollision is not null)
+            {
+                topCollision.Enabled = false;
+            }
+        }
+        else
+        {
+            StartTopColliderTimer();
+        }
+
+        var body = m_Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        if (m_Grounded || m_AirControl)
+        {
+            m_Anim?.SetFloat("Speed", MathF.Abs(move));
+            body.Velocity = new Vector2(m_MaxSpeed * move, body.Velocity.Y);
+            if ((move < 0 && !m_FacingRight) || (move > 0 && m_FacingRight))
+            {
+                Flip();
+            }
+        }
+
+        if (m_Grounded && jump && (m_Anim is null || m_Anim.GetBool("Ground")))
+        {
+            m_Grounded = false;
+            m_Anim?.SetBool("Ground", false);
+            body.Velocity = new Vector2(body.Velocity.X, 0f);
+            body.AddForce(new Vector2(0f, m_JumpForce));
+            sounds?.PlaySFXJump();
+        }
+    }
+
+    /// <summary>A spring: the vertical speed is dropped, then the force pushes up.</summary>
+    public void ApplyForceJump(float force)
+    {
+        if (m_Body is not { } body)
+        {
+            return;
+        }
+
+        body.Velocity = new Vector2(body.Velocity.X, 0f);
+        body.AddForce(new Vector2(0f, force));
+    }
+
+    public void KillPlayer()
+    {
+        GameController.finishedPlaying = true;
+        isPlayerDead = true;
+        if (m_Body is { } body)
+        {
+            body.BodyType = RigidbodyType2D.Kinematic;
+            body.Velocity = DeathVelocity;
+        }
+
+        m_Anim?.SetBool("Death", true);
+    }
+
+    public void StopAnim()
+    {
+        if (m_Anim is not null)
+        {
+            m_Anim.Speed = 0f;
+        }
+
+        if (m_Body is not null)
+        {
+            m_Body.Simulated = false;
+        }
+    }
+
+    public void ContinueAnim()
+    {
+        if (m_Anim is not null)
+        {
+            m_Anim.Speed = 1f;
+        }
+
+        if (m_Body is not null)
+        {
+            m_Body.Simulated = true;
+        }
+    }
+
+    /// <summary>A hit: takes a heart; with one taken (the count left is 0 or more) the hero is invincible for 1.5 s.</summary>
+    public bool HasShield()
+    {
+        // Without a hearts bar there is no heart to take.
+        var left = hearts?.GetLife() ?? new EncryptedValue(-1);
+        if (left >= 0)
+        {
+            SetPlayerInvincible(1.5f);
+            return true;
+        }
+
+        return false;
+    }
+
+    public void SetPlayerInvincible(float time) => StartCoroutine(Flash(multiplayer, time, false));
+
+    /// <summary>The star: invincible for the star duration.</summary>
+    public void SetPlayerInvincible() => StartCoroutine(Flash(multiplayer, globalTimeFlash, true));
+
+    public void Blink(int blinkTime) => StartCoroutine(Flash(multiplayer, blinkTime));
+
+    public void StopFlashingInvincibility()
+    {
+        StarButton?.SetInUse(invincible);
+        invincible = true;
+        jauge?.FillJaugePotion();
+    }
+
+    public void Flip()
+    {
+        m_FacingRight = !m_FacingRight;
+        var scale = Transform.LocalScale;
+        Transform.LocalScale = scale with { X = -scale.X };
+    }
+
+    /// <summary>
+    /// Invincibility flash: flashes of a rise and a fall each, repeated while the clock is below
+    /// <paramref name="time"/> when one begins; a flash that has begun always ends.
+    /// </summary>
+    public IEnumerator Flash(float multiplayer, float time, bool starUse)
+    {
+        var controller = GameController.instance;
+        var source = starUse ? controller?.mFlashStar : controller?.mFlash;
+        var mat = source is null ? new Material("Flash") : new Material(source);
+        invincible = true;
+        if (starUse)
+        {
+            StarButton?.SetInUse(true);
+            if (jauge is not null)
+            {
+                jauge.isInUse = true;
+            }
+        }
+
+        var clock = 0f;
+        while (clock < time)
+        {
+            SetMaterial(mat);
+            var t = 0f;
+            while (t < 1f)
+            {
+                var dt = Time.DeltaTime;
+                t += dt * multiplayer;
+                clock += dt;
+                ShowFlash(mat, t, starUse ? clock : -1f);
+                yield return null;
+            }
+
+            while (t > 0f)
+            {
+                var dt = Time.DeltaTime;
+                t -= dt * multiplayer;
+                clock += dt;
+                ShowFlash(mat, t, starUse ? clock : -1f);
+                yield return null;
+            }
+        }
+
+        if (starUse)
+        {
+            jauge?.SetJaugeQuantity(clock);
+        }
+
+        SetMaterial(currMat);
+        var button = StarButton;
+        if (starUse || button is null || !button.isInUse)
+        {
+            invincible = false;
+        }
+
+        if (starUse)
+        {
+            button?.SetInUse(invincible);
+            jauge?.SetJaugeToNormal();
+        }
+    }
+
+    /// <summary>Blink: <paramref name="blinkTime"/> flashes and the normal look back; invincibility is not touched.</summary>
+    public IEnumerator Flash(float multiplayer, int blinkTime)
+    {
+        var source = GameController.instance?.mFlash;
+        var mat = source is null ? new Material("Flash") : new Material(source);
+        for (var i = 0; i < blinkTime; i++)
+        {
+            SetMaterial(mat);
+            var t = 0f;
+            while (t < 1f)
+            {
+                t += Time.DeltaTime * multiplayer;
+                ShowFlash(mat, t, -1f);
+                yield return null;
+            }
+
+            while (t > 0f)
+            {
+                t -= Time.DeltaTime * multiplayer;
+                ShowFlash(mat, t, -1f);
+                yield return null;
+            }
+        }
+
+        SetMaterial(currMat);
+    }
+
+    protected override void Awake()
+    {
+        var duration = FindObjectOfType<IStarDuration>();
+        globalTimeFlash = new FloatEncryptedValue(duration?.GetCurrentTimeConsuming() ?? 5f);
+
+        sprList = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        foreach (var r in sprList)
+        {
+            r.SortingOrder += 200;
+        }
+
+        sprRenderer = sprList.Count > 0 ? sprList[0] : null;
+        instance = this;
+        m_GroundCheck = Transform.Find("GroundCheck");
+        m_CeilingCheck = Transform.Find("CeilingCheck");
+        m_Body = GetComponent<Rigidbody2D>();
+        m_Anim ??= GetComponent<Animator>();
+        shield = FindObjectOfType<IShieldsDisplay>();
+        item = FindObjectOfType<IBagCounter>();
+        jauge = FindObjectOfType<IStarGauge>();
+        hearts = FindObjectOfType<IHeartBar>();
+        sounds = GetComponent<ICharacterSounds>();
+        currMat = sprRenderer?.SharedMaterial;
+    }
+
+    /// <summary>The level's music starts with the hero.</summary>
+    protected override void Start() => SoundManager.PlayBGMUSIC();
+
+    protected override void OnEnable()
+    {
+        StopCoroutine(_timersRoutine);
+        _timersRoutine = StartCoroutine(TopColliderTimers());
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!GameController.startedPlaying)
+        {
+            return;
+        }
+
+        m_Grounded = m_GroundCheck is not null
+            && Physics2D.OverlapCircle(Flat(m_GroundCheck.Position), k_GroundedRadius, m_WhatIsGround, includeTriggers: false) is not null;
+        var vy = m_Body?.Velocity.Y ?? 0f;
+        if (vy != 0f)
+        {
+            checkNewGround = true;
+        }
+
+        if (m_Grounded && checkNewGround)
+        {
+            checkNewGround = false;
+            if (posToReset is not null)
+            {
+                var p = posToReset.Position;
+                posToReset.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
+            }
+        }
+
+        m_Anim?.SetBool("Ground", m_Grounded);
+        m_Anim?.SetFloat("vSpeed", vy);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private static IStarButton? StarButton => GameController.instance?.strBtn;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private void SetMaterial(Material? material)
+    {
+        foreach (var r in sprList)
+        {
+            r.SharedMaterial = material;
+        }
+    }
+
+    private void ShowFlash(Material mat, float t, float starClock)
+    {
+        mat.SetFloat(Material.FlashAmount, FlashAmount * Math.Clamp(t, 0f, 1f));
+        if (starClock >= 0f)
+        {
+            jauge?.SetJaugeQuantity(starClock);
+        }
+    }
+
+    /// <summary>The slide's time limit: once <see cref="slideTime"/> has passed the slide is over, finger down or not.</summary>
+    private IEnumerator SlideTimer()
+    {
+        var t = 0f;
+        while (t < slideTime)
+        {
+            if (!startedSliding)
+            {
+                yield break;
+            }
+
+            t += Time.DeltaTime;
+            yield return null;
+        }
+
+        canSlide = false;
+    }
+
+    private void StartTopColliderTimer()
+    {
+        // The timer's first step runs at once, in this physics step; it can only count from here.
+        if (timeEnablingCollision <= 0f)
+        {
+            EnableTop();
+            return;
+        }
+
+        _topTimers.Add(Time.DeltaTime);
+    }
+
+    /// <summary>Steps every upper-collider timer once a frame: a timer that has run its time turns the collider on; a running slide ends them all.</summary>
+    private IEnumerator TopColliderTimers()
+    {
+        while (true)
+        {
+            var dt = Time.DeltaTime;
+            var sliding = startedSliding && canSlide;
+            var kept = 0;
+            for (var i = 0; i < _topTimers.Count; i++)
+            {
+                var t = _topTimers[i];
+                if (t >= timeEnablingCollision)
+                {
+                    EnableTop();
+                }
+                else if (!sliding)
+                {
+                    _topTimers[kept++] = t + dt;
+                }
+            }
+
+            _topTimers.RemoveRange(kept, _topTimers.Count - kept);
+            yield return null;
+        }
+    }
+
+    private void EnableTop()
+    {
+        if (topCollision is not null)
+        {
+            topCollision.Enabled = true;
+        }
+    }
+}

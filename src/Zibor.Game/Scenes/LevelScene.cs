@@ -1,0 +1,298 @@
+using System.Numerics;
+using Zibor.Engine.Animation;
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Physics;
+using Zibor.Engine.Rendering;
+using Zibor.Engine.UI;
+using Zibor.Game.Content.Art;
+using Zibor.Game.Run;
+using Zibor.Game.Sound;
+
+namespace Zibor.Game.Scenes;
+
+/// <summary>
+/// The level scene of one day: camera, controller, hero, ground, scenery, night sky, the starting
+/// stretch, the course generator with the day's sections, and the finish line. When the day's
+/// course data cannot be read the level is refused: nothing of the course is built, the error is
+/// logged and a message says so on the screen.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Length of the empty stretch the hero starts on.</summary>
+    public const float StartSectionLength = 34f;
+
+    public const int SortingSky = -100;
+    public const int SortingNightSky = -95;
+    public const int SortingFarHills = -80;
+    public const int SortingTown = -60;
+    public const int SortingLanterns = -40;
+    public const int SortingFinish = 20;
+    public const int SortingNightFilter = 150;
+    public const int SortingBursts = 240;
+
+    /// <summary>How much of the ground's speed across the view each background layer shows.</summary>
+    public const float FarHillsParallax = 0.08f;
+    public const float TownParallax = 0.25f;
+    public const float LanternsParallax = 0.55f;
+
+    private static readonly Color DuskBackground = Color.FromHex("#2b1d4a");
+
+    public static void Build(int day) => Build(day, CourseLibrary.Shipped);
+
+    public static void Build(int day, CourseLibrary courses)
+    {
+        ArgumentNullException.ThrowIfNull(courses);
+        RunLayers.Configure();
+        SoundManager.insideLevel = true;
+
+        IReadOnlyList<CourseSection> sections;
+        try
+        {
+            sections = courses.LoadDay(day);
+        }
+        catch (CourseDataException e)
+        {
+            Log.Error($"level of day {day} not started: course data {e.Message}");
+            BuildRefused(day, e);
+            return;
+        }
+
+        AddGameController();
+        SoundManager.CreateInScene();
+
+        var hero = CreateHero();
+        var camera = LevelParts.CreateCamera(hero.Transform, DuskBackground);
+        LevelParts.CreateGround(RunArt.GroundTile, LevelParts.FirstGroundTileX(camera.Transform.Position.X));
+        AddScenery(camera);
+
+        var finish = CreateFinishLine();
+        AddNightSky(camera, finish);
+
+        var start = LevelParts.CreateStartSection(LevelParts.HeroStartX + 6f, StartSectionLength);
+        var art = new CourseArt(RunArt.Foods, RunArt.Platform, RunArt.Spring, RunArt.MoneyBag, RunArt.Basket, RunArt.StarPickup);
+        var generator = new GameObject("LevelGenerator");
+        generator.Transform.Position = new Vector3(0f, LevelParts.GroundTop, 0f);
+        generator.AddComponent<LevelGenerator>(g =>
+        {
+            g.fdSectionList = [.. sections.Select(s => CourseBuilder.SectionTemplate(s, art))];
+            g.lastSection = start;
+            g.finishLine = finish.Transform;
+            g.day = day;
+        });
+    }
+
+    /// <summary>
+    /// The game controller as every scene that holds one sets it up: the food pictures, the burst
+    /// effects and the hero's flash materials. The first one created survives the later scenes.
+    /// </summary>
+    public static GameController AddGameController() =>
+        new GameObject("GameController").AddComponent<GameController>(c =>
+        {
+            c.sprList = [.. RunArt.Foods];
+            c.yStep = 0.4f;
+            c.psFood = Burst("FoodBurst", Color.FromHex("#ffd27a"), 14);
+            c.psFlouss = Burst("BagBurst", Color.FromHex("#ffe066"), 18);
+            c.psSukhra = Burst("BasketBurst", Color.FromHex("#ffb347"), 24);
+            c.psStar = Burst("StarBurst", Color.FromHex("#fff3b0"), 28);
+            c.mFlash = FlashMaterial("HeroFlash");
+            c.mFlashStar = FlashMaterial("HeroStarFlash");
+        });
+
+    /// <summary>The hero: his body (see <see cref="LevelParts.CreateHero"/>), his rig and his animation with the logic's hooks.</summary>
+    public static GameObject CreateHero()
+    {
+        var hero = LevelParts.CreateHero(new Vector3(LevelParts.HeroStartX, LevelParts.GroundTop, 0f));
+        HeroArt.BuildRig(hero);
+        var controller = HeroArt.CreateController();
+        AddHook<OnSlideStart>(controller, "Slide");
+        AddHook<OnDeath>(controller, "Death");
+        AddHook<OnStopRunning>(controller, "Run");
+        hero.AddComponent<Animator>(a => a.Controller = controller);
+        return hero;
+    }
+
+    private static void AddHook<T>(AnimatorController controller, string state)
+        where T : StateHook, new()
+    {
+        var s = controller.FindState(state);
+        if (s is null)
+        {
+            Log.Warning($"hero animation: no state '{state}' to carry {typeof(T).Name}");
+            return;
+        }
+
+        // A controller may be shared between scene loads: one hook of a kind per state.
+        if (!s.Hooks.OfType<T>().Any())
+        {
+            s.AddHook(new T());
+        }
+    }
+
+    private static Template Burst(string name, Color color, int count) => new(name, () =>
+    {
+        var go = new GameObject(name);
+        var ps = go.AddComponent<ParticleSystem>(p =>
+        {
+            p.Sprite = RunArt.Dust;
+            p.Looping = false;
+            p.PlayOnAwake = false;
+            p.Duration = 0.6f;
+            p.RateOverTime = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, count));
+            p.StartLifetime = new FloatRange(0.35f, 0.7f);
+            p.StartSpeed = new FloatRange(1.5f, 4f);
+            p.StartSize = new FloatRange(0.15f, 0.35f);
+            p.Spread = 360f;
+            p.GravityModifier = 0.4f;
+            p.StartColor = color;
+            p.SimulationSpace = ParticleSimulationSpace.World;
+            p.SortingOrder = SortingBursts;
+        });
+        go.AddComponent<psDestroyer>(d => d.ps = ps);
+        return go;
+    });
+
+    private static Material FlashMaterial(string name)
+    {
+        var m = new Material(name);
+        m.SetFloat(Material.FlashAmount, 0f);
+        return m;
+    }
+
+    /// <summary>The dusk sky on the camera and three strips that scroll slower than the ground: hills, town, lanterns.</summary>
+    private static void AddScenery(GameObject camera)
+    {
+        var sky = LevelParts.Child(camera, "SkyDusk", new Vector3(0f, 0f, 50f));
+        CoverView(sky, RunArt.SkyDusk, SortingSky);
+
+        Strip(camera, "FarHills", RunArt.FarHills, LevelParts.GroundTop + 0.8f, FarHillsParallax, SortingFarHills);
+        Strip(camera, "Town", RunArt.Town, LevelParts.GroundTop - 0.3f, TownParallax, SortingTown); // its foot hidden behind the street
+        var lanterns = RunArt.Lanterns;
+        Strip(camera, "Lanterns", lanterns, Camera.CanvasHeight / 200f - 0.15f - lanterns.WorldHeight, LanternsParallax, SortingLanterns);
+    }
+
+    /// <summary>A tiled strip on the camera, bottom at <paramref name="bottom"/>, its texture scrolling so it seems to move at <paramref name="parallax"/> of the ground's speed.</summary>
+    private static void Strip(GameObject camera, string name, Sprite sprite, float bottom, float parallax, int order)
+    {
+        var width = 19.2f + 2f;
+        var height = sprite.WorldHeight;
+        var go = LevelParts.Child(camera, name, new Vector3((sprite.PivotX - 0.5f) * width, bottom + (sprite.PivotY * height), 40f));
+        var renderer = go.AddComponent<TiledSpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.Size = new Vector2(width, height);
+            r.SortingOrder = order;
+        });
+        go.AddComponent<OffsetCalculationParalax>(p =>
+        {
+            p.mr = renderer;
+            p.speedScrolling = parallax / sprite.WorldWidth;
+        });
+    }
+
+    private static SpriteRenderer CoverView(GameObject go, Sprite sprite, int order)
+    {
+        const float viewWidth = 19.2f;
+        const float viewHeight = 10.8f;
+        var sx = (viewWidth + 0.4f) / sprite.WorldWidth;
+        var sy = (viewHeight + 0.4f) / sprite.WorldHeight;
+        go.Transform.LocalScale = new Vector3(sx, sy, 1f);
+        var p = go.Transform.LocalPosition;
+        go.Transform.LocalPosition = p + new Vector3((sprite.PivotX - 0.5f) * sprite.WorldWidth * sx, (sprite.PivotY - 0.5f) * sprite.WorldHeight * sy, 0f);
+        return go.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+        });
+    }
+
+    /// <summary>The finish gate with its trigger area; the generator moves it to the end of the course.</summary>
+    private static GameObject CreateFinishLine()
+    {
+        var finish = new GameObject("FinishLine");
+        finish.Transform.Position = new Vector3(-200f, LevelParts.GroundTop, 0f);
+        var gate = RunArt.FinishGate;
+        var picture = LevelParts.Child(finish, "Gate", new Vector3((gate.PivotX - 0.5f) * gate.WorldWidth, gate.PivotY * gate.WorldHeight, 0f));
+        picture.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = gate;
+            r.SortingOrder = SortingFinish;
+        });
+        finish.AddComponent<BoxCollider2D>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector2(1f, 8f);
+            b.Offset = new Vector2(0f, 4f);
+        });
+        return finish;
+    }
+
+    /// <summary>The night of the finish, hidden until the hero crosses the line: sky, stars and moon on the camera, a dark filter over the scene.</summary>
+    private static ShowSkyNight AddNightSky(GameObject camera, GameObject finish)
+    {
+        GameObject Layer(string name, Sprite sprite, int order, Vector3 at, bool cover)
+        {
+            var go = LevelParts.Child(camera, name, at);
+            var r = cover
+                ? CoverView(go, sprite, order)
+                : go.AddComponent<SpriteRenderer>(s =>
+                {
+                    s.Sprite = sprite;
+                    s.SortingOrder = order;
+                });
+            r.Opacity = 0f;
+            go.SetActive(false);
+            return go;
+        }
+
+        var night = Layer("NightSky", RunArt.NightSky, SortingNightSky, new Vector3(0f, 0f, 49f), cover: true);
+        var stars = Layer("Stars", RunArt.Stars, SortingNightSky + 1, new Vector3(0f, 0f, 48f), cover: true);
+        var moon = Layer("Moon", RunArt.Moon, SortingNightSky + 2, new Vector3(5.6f, 3.1f, 47f), cover: false);
+        var filter = Layer("NightFilter", RunArt.NightFilter, SortingNightFilter, new Vector3(0f, 0f, 1f), cover: true);
+
+        var control = LevelParts.Child(finish, "SkyNight", Vector3.Zero);
+        return control.AddComponent<ShowSkyNight>(s =>
+        {
+            s.skyNight = night;
+            s.SkyStars = stars;
+            s.filter = filter;
+            s.moon = moon;
+            s.timeSkynight = 2f;
+            s.timeSkyStars = 3f;
+            s.timeFilter = 2f;
+            s.timeMoon = 3f;
+            s.alphavalueFilter = 0.45f;
+        });
+    }
+
+    /// <summary>What a refused level shows: the dusk sky and a message, with the file and field at fault for whoever reads it.</summary>
+    private static void BuildRefused(int day, CourseDataException e)
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>(c => c.BackgroundColor = DuskBackground);
+
+        var canvas = new GameObject("CourseError");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>(r => r.Stretch());
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        panel.AddComponent<UIRect>(r =>
+        {
+            r.AnchorMin = new Vector2(0.15f, 0.35f);
+            r.AnchorMax = new Vector2(0.85f, 0.65f);
+            r.SizeDelta = Vector2.Zero;
+        });
+        panel.AddComponent<UIImage>(i => i.Color = new Color(0.05f, 0.03f, 0.12f, 0.85f));
+        var text = new GameObject("Message");
+        text.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        text.AddComponent<UIRect>(r => r.Stretch(24f));
+        text.AddComponent<UIText>(t =>
+        {
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.Text = $"The course of day {day} could not be loaded.\n{e.Message}";
+            t.FontSize = 34;
+            t.Color = Color.White;
+        });
+    }
+}
