@@ -77,7 +77,7 @@ public class LevelManager : Component
     /// <summary>The total game score: the latest scores of all day records, summed, divided by 30 with the fraction dropped.</summary>
     public static LongEncryptedValue GetTotalScoreGame()
     {
-        var records = RunLinks.DayRecords()?.scoreLvlList;
+        var records = GameController.instance?.scrSaveInf.scoreLvlList;
         var sum = 0L;
         if (records is not null)
         {

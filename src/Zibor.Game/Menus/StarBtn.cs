@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Run;
@@ -10,7 +11,7 @@ namespace Zibor.Game.Menus;
 /// does only while the gauge is full and the run is under way. It shows the ready pictures while
 /// the star can be used and the count of hits the star has absorbed in this level.
 /// </summary>
-public class StarBtn : Component
+public class StarBtn : Component, IStarButton
 {
     public UIButton? btn;
 
@@ -25,6 +26,8 @@ public class StarBtn : Component
 
     /// <summary>The gauge a potion fills; the scene's gauge when none is set.</summary>
     public JaugeScript? jauge;
+
+    private GameObject? _burstPoint;
 
     public void SetInUse(bool isInUse)
     {
@@ -55,16 +58,44 @@ public class StarBtn : Component
         txtStar.Transform.Parent?.GameObject.SetActive(true);
     }
 
+    /// <inheritdoc cref="SetCounterUsedStar(EncryptedValue)"/>
+    public void SetCounterUsedStar(int val) => SetCounterUsedStar(new EncryptedValue(val));
+
     /// <summary>A potion taken in the run fills the gauge at once.</summary>
     public void SetJaugeToNormalPotion() => (jauge ?? FindObjectOfType<JaugeScript>())?.FillJaugePotion();
 
+    /// <summary>
+    /// Where the star burst plays: the world point under the button. The button is laid out on the
+    /// canvas, so its own transform holds canvas offsets, not a place in the world.
+    /// </summary>
+    Transform IStarButton.Transform
+    {
+        get
+        {
+            if (Camera.Main is not { } camera || GameObject.GetComponent<UIRect>() is not { } rect)
+            {
+                return Transform;
+            }
+
+            _burstPoint ??= new GameObject("StarBurstPoint");
+            _burstPoint.Transform.Position = camera.CanvasToWorld(rect.Rect.Center);
+            return _burstPoint.Transform;
+        }
+    }
+
     protected override void Start()
     {
-        RunLinks.RegisterStarButton(this);
-        RunLinks.SetCanUseStar(false);
+        if (GameController.instance is { } controller)
+        {
+            controller.strBtn = this;
+            controller.canUseStar = false;
+        }
+
         btn?.OnClick.AddListener(UseStar);
         SetInUse(false);
     }
 
-    private static void UseStar() => RunLinks.UseStar();
+    protected override void OnDestroy() => Destroy(_burstPoint);
+
+    private static void UseStar() => GameController.instance?.UseStar();
 }

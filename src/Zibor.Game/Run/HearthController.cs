@@ -33,7 +33,7 @@ public interface IHeartFillMenu
 /// i &lt; <see cref="maxHearth"/>. The main bar (<see cref="isController"/>) is the one the run
 /// talks to; the bars in <see cref="secondaryHearthController"/> mirror it after each redraw.
 /// </summary>
-public class HearthController : Component
+public class HearthController : Component, IHeartBar
 {
     /// <summary>The main bar.</summary>
     public static HearthController? instance;

@@ -3,8 +3,15 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
+using Zibor.Game.Menus;
 
 namespace Zibor.Game.Run;
+
+/// <summary>The fire-power upgrade: how long the star gauge takes to refill, seconds.</summary>
+public interface IStarRefill
+{
+    float GetCurrentPower();
+}
 
 /// <summary>
 /// The star gauge, 0 empty to 1 full. It empties while the star runs, then refills over the
@@ -12,10 +19,13 @@ namespace Zibor.Game.Run;
 /// fills it at once. The fill is the fill amount of <see cref="fillImage"/> when one is set (the
 /// HUD's radial ring), otherwise the horizontal scale of this object.
 /// </summary>
-public class JaugeScript : Component
+public class JaugeScript : Component, IStarGauge
 {
     /// <summary>Refill time when there is no fire-power upgrade, seconds.</summary>
     public const float DefaultRefillSeconds = 5f;
+
+    /// <summary>The star's duration when there is no hero to ask, seconds.</summary>
+    public const float DefaultStarSeconds = 5f;
 
     /// <summary>Set while the star runs, cleared when the refill starts.</summary>
     public bool isInUse { get; set; }
@@ -51,7 +61,7 @@ public class JaugeScript : Component
     /// <summary>Shows the star emptying the gauge: <paramref name="jauge"/> is how long the star has run, seconds.</summary>
     public void SetJaugeQuantity(float jauge)
     {
-        var duration = RunLinks.StarDuration();
+        var duration = PlatformerCharacter2D.instance is { } hero ? hero.globalTimeFlash.Tofloat() : DefaultStarSeconds;
         Fill = duration > 0 ? MathF.Max(0f, duration - jauge) / duration : 0f;
     }
 
@@ -76,8 +86,7 @@ public class JaugeScript : Component
         }
 
         Fill = 1f;
-        RunLinks.SetCanUseStar(true);
-        RunLinks.StarButton()?.SetCanUseImg(true);
+        StarReady();
     }
 
     protected override void Start()
@@ -94,19 +103,31 @@ public class JaugeScript : Component
         SetJaugeToNormal();
     }
 
+    /// <summary>The gauge is full: the controller may start the star and its button says so.</summary>
+    private static void StarReady()
+    {
+        var controller = GameController.instance;
+        if (controller is null)
+        {
+            return;
+        }
+
+        controller.canUseStar = true;
+        (controller.strBtn as StarBtn)?.SetCanUseImg(true);
+    }
+
     private IEnumerator Refill()
     {
         isInUse = false;
         var t = 0f;
         var start = Fill;
-        var refillTime = RunLinks.RefillTime() ?? DefaultRefillSeconds;
+        var refillTime = FindObjectOfType<IStarRefill>()?.GetCurrentPower() ?? DefaultRefillSeconds;
         while (true)
         {
             if (t > refillTime)
             {
                 Fill = 1f;
-                RunLinks.SetCanUseStar(true);
-                RunLinks.StarButton()?.SetCanUseImg(true);
+                StarReady();
                 break;
             }
 

@@ -72,14 +72,11 @@ public sealed class LevelFinishTests : IDisposable
     [InlineData(new long[] { 37_037_000, 10 }, 1_234_567)]
     public void The_total_game_score_is_the_sum_of_the_day_scores_over_thirty(long[] scores, long total)
     {
-        var records = new SCRSaveInfo();
-        records.AddDaySToList();
+        var records = HudFixture.Controller().scrSaveInf;
         for (var i = 0; i < scores.Length; i++)
         {
             records.scoreLvlList[i].CurrentScore = scores[i];
         }
-
-        RunLinks.DayRecords = () => records;
 
         Assert.Equal(total, LevelManager.GetTotalScoreGame().Tolong());
     }
@@ -87,10 +84,7 @@ public sealed class LevelFinishTests : IDisposable
     [Fact]
     public void The_total_score_shows_grouped_by_spaces_and_is_reported()
     {
-        var records = new SCRSaveInfo();
-        records.AddDaySToList();
-        records.scoreLvlList[0].CurrentScore = 37_037_010;
-        RunLinks.DayRecords = () => records;
+        HudFixture.Controller().scrSaveInf.scoreLvlList[0].CurrentScore = 37_037_010;
         InPlay(1).CurrentXLevel = 4;
 
         var text = new GameObject("Total").AddComponent<UIText>();

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
 using Zibor.Game.Core;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
@@ -9,17 +12,7 @@ namespace Zibor.Game.Tests.Menus;
 public sealed class StarBtnTests : IDisposable
 {
     private readonly HudFixture _hud = new();
-    private readonly List<bool> _canUseStar = [];
-    private int _useStar;
-    private StarBtn? _registered;
-
-    public StarBtnTests()
-    {
-        RunLinks.SetCanUseStar = _canUseStar.Add;
-        RunLinks.UseStar = () => _useStar++;
-        RunLinks.RegisterStarButton = b => _registered = b;
-        RunLinks.StarButton = () => _registered;
-    }
+    private readonly GameController _controller = HudFixture.Controller();
 
     public void Dispose() => _hud.Dispose();
 
@@ -28,8 +21,8 @@ public sealed class StarBtnTests : IDisposable
     {
         var star = Hud().starButton!;
 
-        Assert.Same(star, _registered);
-        Assert.Equal([false], _canUseStar);
+        Assert.Same(star, _controller.strBtn);
+        Assert.False(_controller.canUseStar);
         Assert.False(star.isInUse);
         Assert.False(star.imgCanUse!.ActiveSelf);
         Assert.False(star.imgInUse!.ActiveSelf);
@@ -37,17 +30,51 @@ public sealed class StarBtnTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_button_asks_for_the_star_and_a_tap_beside_it_does_not()
+    public void A_tap_starts_the_star_only_while_it_is_usable_and_the_run_is_under_way()
     {
         var star = Hud().starButton!;
         var centre = HudFixture.Centre(star.GameObject);
+        GameController.startedPlaying = true;
 
+        // The gauge is still filling.
         _hud.Host.Tap(centre);
-        Assert.Equal(1, _useStar);
+        Assert.False(star.isInUse);
 
-        _hud.Host.Tap(centre - new System.Numerics.Vector2(LevelHud.StarButtonSize, 0));
-        _hud.Host.Tap(new System.Numerics.Vector2(960, 540));
-        Assert.Equal(1, _useStar);
+        _hud.Host.RunFor(5.2f);
+        Assert.True(_controller.canUseStar);
+
+        // Beside the button, or after the finish line, nothing starts.
+        _hud.Host.Tap(centre - new Vector2(LevelHud.StarButtonSize, 0));
+        GameController.finishedPlaying = true;
+        _hud.Host.Tap(centre);
+        Assert.False(star.isInUse);
+        Assert.True(_controller.canUseStar);
+
+        GameController.finishedPlaying = false;
+        _hud.Host.Tap(centre);
+        Assert.True(star.isInUse);
+        Assert.False(_controller.canUseStar);
+        Assert.False(star.imgCanUse!.ActiveSelf);
+
+        // In use, a second tap changes nothing.
+        star.isInUse = false;
+        _hud.Host.Tap(centre);
+        Assert.False(star.isInUse);
+    }
+
+    [Fact]
+    public void The_star_burst_plays_at_the_world_point_under_the_button()
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(-40f, 1f, -10f);
+        var star = Hud().starButton!;
+
+        var point = ((IStarButton)star).Transform.Position;
+
+        var canvas = HudFixture.Centre(star.GameObject);
+        Assert.Equal(-40f + ((canvas.X - 960f) / 100f), point.X, 3);
+        Assert.Equal(1f + ((canvas.Y - 540f) / 100f), point.Y, 3);
     }
 
     [Fact]
@@ -89,7 +116,7 @@ public sealed class StarBtnTests : IDisposable
 
         Assert.Equal(1f, parts.gauge!.Fill);
         Assert.True(parts.starButton.imgCanUse!.ActiveSelf);
-        Assert.Equal([false, true], _canUseStar);
+        Assert.True(_controller.canUseStar);
     }
 
     private LevelHudParts Hud() => _hud.BuildHud(HudFixture.Pictures);

@@ -15,8 +15,8 @@ using Zibor.Game.Sound;
 namespace Zibor.Game.Tests.Run;
 
 /// <summary>
-/// A headless game for the HUD's tests: the statics of the hearts, the score and the run links are
-/// emptied before and after, and a heart wallet can be made with a given count of hearts and slots.
+/// A headless game for the HUD's tests: the statics of the hearts, the score and the run's
+/// controller are emptied before and after, and a heart wallet can be made with a given count of hearts and slots.
 /// </summary>
 internal sealed class HudFixture : IDisposable
 {
@@ -55,6 +55,9 @@ internal sealed class HudFixture : IDisposable
         SoftwareCanvas.Render(list, frame, TextureSampling.Bilinear);
         return frame;
     }
+
+    /// <summary>The run's controller, as a level scene holds it.</summary>
+    public static GameController Controller() => new GameObject("GameController").AddComponent<GameController>();
 
     /// <summary>A region of a frame (pixels from the top-left), to look at a piece up close.</summary>
     public static Texture Crop(Texture frame, int x, int y, int width, int height)
@@ -121,7 +124,10 @@ internal sealed class HudFixture : IDisposable
         ScoreLevel.instance = null;
         ScoreGameScript.instance = null;
         LevelManager.levelinplayBTN = null;
-        RunLinks.Reset();
+        GameController.instance = null;
+        GameController.startedPlaying = false;
+        GameController.finishedPlaying = false;
+        PlatformerCharacter2D.instance = null;
     }
 
     /// <summary>The canvas centre of an object's rectangle.</summary>

@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using Zibor.Game.Core;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
@@ -8,9 +9,7 @@ namespace Zibor.Game.Tests.Run;
 public sealed class JaugeScriptTests : IDisposable
 {
     private readonly HudFixture _hud = new();
-    private readonly List<bool> _canUseStar = [];
-
-    public JaugeScriptTests() => RunLinks.SetCanUseStar = _canUseStar.Add;
+    private readonly GameController _controller = HudFixture.Controller();
 
     public void Dispose() => _hud.Dispose();
 
@@ -19,9 +18,13 @@ public sealed class JaugeScriptTests : IDisposable
     [InlineData(2.5f, 2.5f)]
     public void The_gauge_starts_empty_and_refills_over_the_fire_power_time_or_five_seconds(float? firePower, float refill)
     {
-        RunLinks.RefillTime = () => firePower;
+        if (firePower is { } seconds)
+        {
+            new GameObject("Fire power").AddComponent<FirePower>(f => f.seconds = seconds);
+        }
+
         var (gauge, star) = Hud();
-        Assert.Equal([false], _canUseStar);
+        Assert.False(_controller.canUseStar);
         Assert.InRange(gauge.Fill, 0f, 0.01f);
 
         _hud.Host.RunFor(refill / 2);
@@ -30,11 +33,11 @@ public sealed class JaugeScriptTests : IDisposable
         _hud.Host.RunFor((refill / 2) - 0.1f);
         Assert.True(gauge.Fill < 1f);
         Assert.False(star.imgCanUse!.ActiveSelf);
-        Assert.Equal([false], _canUseStar);
+        Assert.False(_controller.canUseStar);
 
         _hud.Host.RunFor(0.15f);
         Assert.Equal(1f, gauge.Fill);
-        Assert.Equal([false, true], _canUseStar);
+        Assert.True(_controller.canUseStar);
         Assert.True(star.imgCanUse.ActiveSelf);
         Assert.True(star.imgInUse!.ActiveSelf);
         Assert.False(gauge.IsRefilling);
@@ -52,7 +55,8 @@ public sealed class JaugeScriptTests : IDisposable
         gauge.SetJaugeQuantity(run);
         Assert.Equal(fill, gauge.Fill, 4);
 
-        RunLinks.StarDuration = () => 10f;
+        // The star lasts as long as the hero says.
+        new GameObject("Hero").AddComponent<PlatformerCharacter2D>().globalTimeFlash = new FloatEncryptedValue(10f);
         gauge.SetJaugeQuantity(run);
         Assert.Equal(Math.Max(0f, 10f - run) / 10f, gauge.Fill, 4);
     }
@@ -64,9 +68,10 @@ public sealed class JaugeScriptTests : IDisposable
         _hud.Host.RunFor(2f);
         Assert.True(gauge.IsRefilling);
 
+        Assert.False(_controller.canUseStar);
         star.SetJaugeToNormalPotion();
         Assert.Equal(1f, gauge.Fill);
-        Assert.Equal([false, true], _canUseStar);
+        Assert.True(_controller.canUseStar);
         Assert.True(star.imgCanUse!.ActiveSelf);
 
         _hud.Host.Step(2);
@@ -74,7 +79,7 @@ public sealed class JaugeScriptTests : IDisposable
         Assert.Equal(1f, gauge.Fill);
         _hud.Host.RunFor(4f);
         Assert.Equal(1f, gauge.Fill);
-        Assert.Equal([false, true], _canUseStar);
+        Assert.True(_controller.canUseStar);
     }
 
     [Fact]
@@ -89,14 +94,16 @@ public sealed class JaugeScriptTests : IDisposable
         Assert.False(gauge.fillJaugePotion);
 
         // The star runs and ends; the refill that follows runs its whole course.
+        _controller.canUseStar = false;
         gauge.SetJaugeQuantity(5f);
         gauge.SetJaugeToNormal();
         _hud.Host.RunFor(2.5f);
         Assert.True(gauge.IsRefilling);
         Assert.InRange(gauge.Fill, 0.45f, 0.55f);
+        Assert.False(_controller.canUseStar);
         _hud.Host.RunFor(2.7f);
         Assert.Equal(1f, gauge.Fill);
-        Assert.True(_canUseStar[^1]);
+        Assert.True(_controller.canUseStar);
     }
 
     [Fact]
@@ -115,5 +122,12 @@ public sealed class JaugeScriptTests : IDisposable
     {
         var parts = _hud.BuildHud(HudFixture.Pictures);
         return (parts.gauge!, parts.starButton!);
+    }
+
+    private sealed class FirePower : Component, IStarRefill
+    {
+        public float seconds;
+
+        public float GetCurrentPower() => seconds;
     }
 }
