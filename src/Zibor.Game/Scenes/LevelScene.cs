@@ -61,6 +61,9 @@ public static class LevelScene
         AddGameController();
         SoundManager.CreateInScene();
 
+        // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
+        LevelHud.Build();
+
         var hero = CreateHero();
         var camera = LevelParts.CreateCamera(hero.Transform, DuskBackground);
         LevelParts.CreateGround(RunArt.GroundTile, LevelParts.FirstGroundTileX(camera.Transform.Position.X));
