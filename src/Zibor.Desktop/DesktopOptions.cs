@@ -9,6 +9,8 @@ public sealed class DesktopOptions
     public const int MinWindowSize = 160;
     public const int MaxWindowSize = 16384;
 
+    private readonly List<ScriptedPress> _presses = [];
+
     public static string Usage { get; } =
         """
         Usage: zibor-adventures [options]
@@ -22,6 +24,13 @@ public sealed class DesktopOptions
         Files:
           --data-dir PATH         where logs and preferences are kept
                                   (default $XDG_DATA_HOME/zibor-adventures, else ~/.local/share/zibor-adventures)
+
+        Play-testing:
+          --day N                 start in day N's level (1 to 10)
+          --autoplay              let a demo player play the level (hops food, slides under it)
+          --press KEY@SECONDS[+HOLD]
+                                  hold KEY at that game time (default 0.08 s, repeatable):
+                                  scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
 
         Testing:
           --screenshot FILE.png   save the 1920x1080 canvas as a PNG at the --screenshot-at game time
@@ -64,6 +73,13 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
+
+    public IReadOnlyList<ScriptedPress> Presses => _presses;
+
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
+    public int? Day { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
@@ -108,6 +124,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h" when !hasInlineValue:
                     options.Help = true;
+                    break;
+                case "--autoplay" when !hasInlineValue:
+                    options.Autoplay = true;
                     break;
                 case "--verbose" when !hasInlineValue:
                     options.Verbose = true;
@@ -193,6 +212,32 @@ public sealed class DesktopOptions
                     }
 
                     break;
+                case "--press":
+                    var pressText = Value();
+                    if (pressText is null)
+                    {
+                        error = $"option {name} needs KEY@SECONDS after it";
+                        return null;
+                    }
+
+                    if (!ScriptedPress.TryParse(pressText, out var press, out var pressError))
+                    {
+                        error = $"option {name}: {pressError}";
+                        return null;
+                    }
+
+                    options._presses.Add(press);
+                    break;
+                case "--day":
+                    var dayText = Value();
+                    if (!int.TryParse(dayText, NumberStyles.None, CultureInfo.InvariantCulture, out var day) || day < 1 || day > Zibor.Game.Scenes.GameScenes.DayCount)
+                    {
+                        error = $"option {name} needs a day number from 1 to {Zibor.Game.Scenes.GameScenes.DayCount} after it";
+                        return null;
+                    }
+
+                    options.Day = day;
+                    break;
                 case "--bench-draw":
                     var framesText = Value();
                     if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
@@ -217,7 +262,7 @@ public sealed class DesktopOptions
                     }
 
                     break;
-                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed":
+                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay":
                     error = $"option {name} takes no value";
                     return null;
                 default:

@@ -6,11 +6,15 @@ using Zibor.Desktop.Audio;
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Audio;
 using Zibor.Engine.Gallery;
+using Zibor.Engine.Input;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Engine.Storage;
 using Zibor.Game;
+using Zibor.Game.Run;
+using Zibor.Game.Scenes;
+using Zibor.Game.Sound;
 
 namespace Zibor.Desktop;
 
@@ -110,7 +114,7 @@ internal static class Program
         using var window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
         using var renderer = new RaylibRenderer(RaylibRenderer.DefaultFontFolder);
 
-        var buildList = new BuildList().Add(GalleryScene.Name, GalleryScene.Build);
+        var buildList = GameScenes.CreateBuildList(GalleryScene.Build);
         using var audio = new RaylibAudioBackend();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -120,13 +124,28 @@ internal static class Program
             Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
             Settings = settings,
         });
-        runtime.Input.Source = new RaylibInput(() => window.Letterbox);
+        IInputSource devices = new RaylibInput(() => window.Letterbox);
+        if (options.Presses.Count > 0)
+        {
+            devices = new ScriptedKeys(devices, options.Presses, runtime.Clock);
+        }
+
+        runtime.Input.Source = options.Autoplay ? new DemoPilot(devices) : devices;
         runtime.Renderer = renderer;
         AudioSystem.Of(runtime).Backend = audio;
         renderer.AddProducer("world", WorldRenderer.Build);
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
-        runtime.Start();
+        if (options.Day is { } day)
+        {
+            // As the level launch does: the level's music is chosen when the hero starts.
+            SoundManager.insideLevel = true;
+            runtime.Start(GameScenes.DayIndex(day));
+        }
+        else
+        {
+            runtime.Start();
+        }
         var result = Loop(options, window, renderer, runtime);
         Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");
         return result;

@@ -31,11 +31,26 @@ internal static class RunBench
 
     private static void Measure(BenchTable table)
     {
-        // The first build paints the art and synthesizes the sounds; they are kept for the rest.
-        using (var warm = Start())
+        // The first level of the process is timed as it comes (art painted and sounds made at its
+        // build, code at its first tier); then levels are played for five seconds, so the run's code
+        // reaches its final tier (the runtime promotes a method only once compiling has paused for a
+        // moment, hence the rest), and what follows is a game that has been running a while.
+        double coldSpeed;
+        using (var first = Start())
         {
-            warm.Step(3);
+            var watch = Stopwatch.StartNew();
+            var gameSeconds = PlayThrough(first);
+            coldSpeed = gameSeconds / watch.Elapsed.TotalSeconds;
         }
+
+        var warmUp = Stopwatch.StartNew();
+        while (warmUp.Elapsed.TotalSeconds < 5)
+        {
+            using var warm = Start();
+            PlayThrough(warm);
+        }
+
+        Thread.Sleep(500);
 
         var builds = new List<double>();
         for (var round = 0; round < 15; round++)
@@ -54,7 +69,7 @@ internal static class RunBench
         using (var host = Start())
         {
             Tap(host);
-            host.Step(300); // warm up: JIT, tiering, lists at their size, the contacts of the first dishes
+            host.Step(300); // lists at their size, the contacts of the first dishes met
             const int frames = 600;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
@@ -63,25 +78,52 @@ internal static class RunBench
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             table.Add("run: a frame of day 1 running, headless", watch.Elapsed.TotalMilliseconds / frames, "ms", "≤ 1");
             table.Add("run: allocated per running frame (after warm-up)", bytes / (double)frames, "bytes", "0");
-        }
 
-        using (var host = Start())
-        {
-            var finish = Zibor.Engine.Core.GameObject.Find("FinishLine")!.Transform.Position.X;
-            Tap(host);
-            var hero = PlatformerCharacter2D.instance!;
-            var frames = 0;
-            var watch = Stopwatch.StartNew();
-            while (hero.Transform.Position.X > finish && frames < 60 * 300)
+            // The hero's ground test, alone: what the physics query costs in allocations when it finds the ground.
+            var feet = PlatformerCharacter2D.instance!.m_GroundCheck!.Position;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
             {
-                host.Step();
-                frames++;
+                Physics2D.OverlapCircle(new Vector2(feet.X, feet.Y), PlatformerCharacter2D.k_GroundedRadius, RunLayers.GroundMask, includeTriggers: false);
             }
 
-            watch.Stop();
-            var gameSeconds = frames * Frame;
-            table.Add($"run: day 1's level played through ({gameSeconds:0} s of game), times real time", gameSeconds / watch.Elapsed.TotalSeconds, "x", "≥ 300");
+            table.Add("run: of which one ground overlap test (engine query)", (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0, "bytes", "0");
         }
+
+        var best = 0.0;
+        var seconds = 0.0;
+        for (var round = 0; round < 3; round++)
+        {
+            using var host = Start();
+            var watch = Stopwatch.StartNew();
+            var gameSeconds = PlayThrough(host);
+            watch.Stop();
+            var speed = gameSeconds / watch.Elapsed.TotalSeconds;
+            if (speed > best)
+            {
+                best = speed;
+                seconds = gameSeconds;
+            }
+        }
+
+        table.Add($"run: day 1's level played through ({seconds:0} s of game), times real time (best of 3)", best, "x", "≥ 300");
+        table.Add("run: the same, first level of a fresh process (code not yet optimized)", coldSpeed, "x", "");
+    }
+
+    /// <summary>Taps to start and runs until the hero is past the finish line; returns the game time that took.</summary>
+    private static double PlayThrough(HeadlessHost host)
+    {
+        var finish = Zibor.Engine.Core.GameObject.Find("FinishLine")!.Transform.Position.X;
+        Tap(host);
+        var hero = PlatformerCharacter2D.instance!;
+        var frames = 0;
+        while (hero.Transform.Position.X > finish && frames < 60 * 300)
+        {
+            host.Step();
+            frames++;
+        }
+
+        return frames * Frame;
     }
 
     private static HeadlessHost Start()

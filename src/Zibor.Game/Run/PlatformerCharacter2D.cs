@@ -335,7 +335,8 @@ public class PlatformerCharacter2D : Component
         shield = FindObjectOfType<IShieldsDisplay>();
         item = FindObjectOfType<IBagCounter>();
         jauge = FindObjectOfType<IStarGauge>();
-        hearts = FindObjectOfType<IHeartBar>();
+        // The main bar, not a mirror of it (the save menu shows one).
+        hearts = (IHeartBar?)HearthController.instance ?? FindObjectOfType<IHeartBar>();
         sounds = GetComponent<ICharacterSounds>();
         currMat = sprRenderer?.SharedMaterial;
     }

@@ -30,12 +30,13 @@ public static class GameScenes
     /// <summary>The scene name of day <paramref name="day"/>'s level: "RamadanDay1" … "RamadanDay10".</summary>
     public static string DaySceneName(int day) => "RamadanDay" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static BuildList CreateBuildList()
+    /// <param name="standIn">What the scenes of the menus show until they are built (the engine's gallery on the desktop); nothing when null.</param>
+    public static BuildList CreateBuildList(Action? standIn = null)
     {
         var list = new BuildList()
-            .Add(Landing, NotBuiltYet(Landing))
-            .Add(Menu, NotBuiltYet(Menu))
-            .Add(LevelSelection, NotBuiltYet(LevelSelection));
+            .Add(Landing, NotBuiltYet(Landing, standIn))
+            .Add(Menu, NotBuiltYet(Menu, standIn))
+            .Add(LevelSelection, NotBuiltYet(LevelSelection, standIn));
         for (var day = 1; day <= DayCount; day++)
         {
             var d = day;
@@ -45,5 +46,9 @@ public static class GameScenes
         return list;
     }
 
-    private static Action NotBuiltYet(string name) => () => Log.Error($"scene '{name}' is not built yet");
+    private static Action NotBuiltYet(string name, Action? standIn) => () =>
+    {
+        Log.Warning($"scene '{name}' is not built yet; showing its stand-in");
+        standIn?.Invoke();
+    };
 }

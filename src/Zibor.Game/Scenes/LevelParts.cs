@@ -45,9 +45,9 @@ public static class LevelParts
     public static float JumpForce => JumpSpeed * HeroMass / GameRuntime.Current.Clock.FixedDeltaTime;
 
     /// <summary>
-    /// The hero without pictures or animation: a round-bottomed lower body that is always on, the
-    /// upper body (<c>topCollision</c>, off while sliding), the low slide collider, the ground and
-    /// ceiling marks, and the character with its controls.
+    /// The hero without pictures or animation: the lower body that is always on, the upper body
+    /// (<c>topCollision</c>, off while sliding), the low slide collider, the ground and ceiling
+    /// marks, and the character with its controls.
     /// </summary>
     public static GameObject CreateHero(Vector3 feet)
     {
@@ -60,12 +60,13 @@ public static class LevelParts
             rb.FreezeRotation = true;
         });
 
-        // Standing he fills 0.8 × 1.6: this circle (up to y 0) and the upper box (−0.1 to 0.8).
-        hero.AddComponent<CircleCollider2D>(c =>
+        // Standing he fills the box 0.8 × 1.6: this lower part (always on) and the upper one above it.
+        // No friction, or he would cling to the side of whatever he runs into.
+        hero.AddComponent<BoxCollider2D>(b =>
         {
-            c.Radius = 0.4f;
-            c.Offset = new Vector2(0f, -0.4f);
-            c.Friction = 0f;
+            b.Size = new Vector2(0.8f, 0.7f);
+            b.Offset = new Vector2(0f, -0.45f);
+            b.Friction = 0f;
         });
         var top = Child(hero, "TopCollision", Vector3.Zero);
         top.Tag = "Player";

@@ -62,6 +62,9 @@ public static class LevelScene
         SoundManager.CreateInScene();
         AddRunCounters();
 
+        // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
+        LevelHud.Build();
+
         var hero = CreateHero();
         var camera = LevelParts.CreateCamera(hero.Transform, DuskBackground);
         LevelParts.CreateGround(RunArt.GroundTile, LevelParts.FirstGroundTileX(camera.Transform.Position.X));
@@ -116,7 +119,55 @@ public static class LevelScene
         AddHook<OnDeath>(controller, "Death");
         AddHook<OnStopRunning>(controller, "Run");
         hero.AddComponent<Animator>(a => a.Controller = controller);
+        AddCharacterSounds(hero);
         return hero;
+    }
+
+    /// <summary>The hero's sounds and the four dust effects they switch between, at his feet.</summary>
+    private static void AddCharacterSounds(GameObject hero)
+    {
+        var feet = new Vector3(0f, -0.75f, 0f);
+        hero.AddComponent<CharacterSFXPlayer>(c =>
+        {
+            c.waitForSfxSlideBegin = true;
+            c.ps_Jump_Smoke = Dust(hero, "JumpDust", feet, looping: false, burst: 10, rate: 0, speed: 1.6f, spread: 150f, direction: 90f);
+            c.ps_Slide_Smoke = Dust(hero, "SlideDust", feet + new Vector3(-0.4f, 0f, 0f), looping: true, burst: 6, rate: 28, speed: 1.4f, spread: 60f, direction: 60f);
+            c.ps_Death_Smoke = Dust(hero, "DeathDust", feet, looping: false, burst: 24, rate: 0, speed: 2.2f, spread: 180f, direction: 90f);
+            c.ps_Run_Smoke = Dust(hero, "RunDust", feet + new Vector3(0.25f, 0f, 0f), looping: true, burst: 0, rate: 9, speed: 0.8f, spread: 50f, direction: 40f);
+        });
+    }
+
+    private static ParticleSystem Dust(GameObject hero, string name, Vector3 at, bool looping, int burst, float rate, float speed, float spread, float direction)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(hero.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = at;
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.Sprite = RunArt.Dust;
+            p.PlayOnAwake = false;
+            p.Looping = looping;
+            p.Duration = looping ? 1f : 0.2f;
+            p.RateOverTime = rate;
+            if (burst > 0)
+            {
+                p.Bursts.Add(new ParticleBurst(0f, burst));
+            }
+
+            p.SimulationSpace = ParticleSimulationSpace.World;
+            p.StartLifetime = new FloatRange(0.35f, 0.7f);
+            p.StartSpeed = new FloatRange(speed * 0.5f, speed);
+            p.StartSize = new FloatRange(0.25f, 0.5f);
+            p.Direction = direction;
+            p.Spread = spread;
+            p.GravityModifier = -0.05f;
+            p.MaxParticles = 64;
+            p.ColorOverLifetime = new Gradient(
+                new GradientKey(0f, Color.FromHex("#f3dcb2c8")),
+                new GradientKey(1f, Color.FromHex("#d9b88400")));
+            p.SizeOverLifetime = FloatCurve.Linear(0.8f, 1.6f);
+            p.SortingOrder = 190;
+        });
     }
 
     private static void AddHook<T>(AnimatorController controller, string state)
@@ -174,7 +225,7 @@ public static class LevelScene
         CoverView(sky, RunArt.SkyDusk, SortingSky);
 
         Strip(camera, "FarHills", RunArt.FarHills, LevelParts.GroundTop + 0.8f, FarHillsParallax, SortingFarHills);
-        Strip(camera, "Town", RunArt.Town, LevelParts.GroundTop + 0.2f, TownParallax, SortingTown);
+        Strip(camera, "Town", RunArt.Town, LevelParts.GroundTop - 0.3f, TownParallax, SortingTown); // its foot hidden behind the street
         var lanterns = RunArt.Lanterns;
         Strip(camera, "Lanterns", lanterns, Camera.CanvasHeight / 200f - 0.15f - lanterns.WorldHeight, LanternsParallax, SortingLanterns);
     }

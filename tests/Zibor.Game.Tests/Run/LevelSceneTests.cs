@@ -36,7 +36,7 @@ public sealed class LevelSceneTests : IDisposable
         }
 
         _run.Host.Start(1);
-        Assert.True(_run.Host.LogSink.Contains("scene 'Menu' is not built yet", LogLevel.Error));
+        Assert.True(_run.Host.LogSink.Contains("scene 'Menu' is not built yet", LogLevel.Warning));
         Assert.Empty(_run.Host.ActiveScene.RootObjects);
     }
 
