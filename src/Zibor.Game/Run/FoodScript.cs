@@ -76,7 +76,7 @@ public class FoodScript : Component
         _passed = true;
         if (GameController.instance is { } controller)
         {
-            RunScore.Increase(controller.scoreItemFood);
+            ScoreLevel.instance?.IncreaseScore(controller.scoreItemFood);
         }
     }
 }

@@ -126,7 +126,7 @@ public class FoodScriptContainer : Component
             }
             else
             {
-                RunScore.Decrease(controller.scoreItemFood * 5);
+                ScoreLevel.instance?.DecreaseScore(controller.scoreItemFood * 5);
             }
         }
 
@@ -181,7 +181,7 @@ public class FoodScriptContainer : Component
             analytics.Resource(ResourceFlow.Sink, "Stars", controller.usedStars.ToInt(), "star", "starID" + LevelManager.levelInPlay);
         }
 
-        SceneManager.LoadScene(RunScore.LevelSelectionIndex);
+        SceneManager.LoadScene(SceneSwitcher.indexLevelSelection.ToInt());
     }
 
     /// <summary>After a save from the menu: a short pause, then the run goes on with the hero invincible for a while.</summary>

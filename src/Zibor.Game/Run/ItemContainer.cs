@@ -39,7 +39,7 @@ public class ItemScript : FoodScript
                 SoundManager.PlaySFXCollected();
                 if (controller is not null)
                 {
-                    RunScore.Increase(controller.scoreItemFlouss);
+                    ScoreLevel.instance?.IncreaseScore(controller.scoreItemFlouss);
                     controller.InstantiateFloussParticle(Transform.Position);
                 }
 
@@ -48,7 +48,7 @@ public class ItemScript : FoodScript
                 SoundManager.PlaySFXCollectedBasket();
                 if (controller is not null)
                 {
-                    RunScore.Increase(controller.scoreItemSukhra);
+                    ScoreLevel.instance?.IncreaseScore(controller.scoreItemSukhra);
                     controller.InstantiateSukhraParticle(Transform.Position);
                 }
 

@@ -7,9 +7,6 @@ namespace Zibor.Game.Run;
 /// <summary>The bag counter of a level: the money bags collected in it, shown on the HUD.</summary>
 public class ItemCounter : Component, IBagCounter
 {
-    /// <summary>The name of the HUD's text the count is shown in, when none is set.</summary>
-    public const string CoinsTextName = "BagCounterText";
-
     /// <summary>The kinds of pickup.</summary>
     public enum Type
     {
@@ -43,8 +40,6 @@ public class ItemCounter : Component, IBagCounter
     }
 
     void IBagCounter.Add(int valuetoAdd, int type) => Add(valuetoAdd, (Type)type);
-
-    protected override void Awake() => coinsText ??= GameObject.Find(CoinsTextName)?.GetComponent<UIText>();
 
     protected override void Start()
     {

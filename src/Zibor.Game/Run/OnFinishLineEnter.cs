@@ -54,16 +54,16 @@ public class OnFinishLineEnter : Component
             yield break;
         }
 
-        RunScore.CountFinishedLevel();
+        LevelManager.SetCurrentLevelStateToFinished();
         var best = SaveAndLoadDataClass.GetInt(RecapLevel.BestScoreKey(LevelManager.levelInPlay), new EncryptedValue(0));
         var controller = GameController.instance;
         var bags = (hero?.item as ItemCounter ?? FindObjectOfType<ItemCounter>())?.itemBagsCount ?? new EncryptedValue(0);
         LevelManager.recap = new RecapLevel(
             controller?.usedStars ?? new EncryptedValue(0),
             bags,
-            RunScore.Get(),
+            ScoreLevel.instance?.GetScoreLevel() ?? new EncryptedValue(0),
             best,
-            RunScore.Hearts());
-        SceneManager.LoadScene(RunScore.LevelSelectionIndex);
+            HearthController.instance?.hearthCount ?? new EncryptedValue(0));
+        SceneManager.LoadScene(SceneSwitcher.indexLevelSelection.ToInt());
     }
 }

@@ -19,7 +19,7 @@ public class ShieldBehavior : Component, IShieldsDisplay
     public Transform? shieldContainer;
 
     /// <summary>Takes a heart from the hearts bar; nothing in the game calls it.</summary>
-    public void RemoveShield() => FindObjectOfType<IHeartBar>()?.GetLife();
+    public void RemoveShield() => HearthController.instance?.GetLife();
 
     protected override void Start()
     {

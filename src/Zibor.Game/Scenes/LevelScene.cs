@@ -60,10 +60,10 @@ public static class LevelScene
 
         AddGameController();
         SoundManager.CreateInScene();
-        AddRunCounters();
 
         // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
-        LevelHud.Build();
+        var hud = LevelHud.Build().GetComponent<LevelHudParts>()!;
+        AddRunCounters(hud.bagCounterText);
 
         var hero = CreateHero();
         var camera = LevelParts.CreateCamera(hero.Transform, DuskBackground);
@@ -102,10 +102,10 @@ public static class LevelScene
             c.mFlashStar = FlashMaterial("HeroStarFlash");
         });
 
-    /// <summary>The level's bag counter and shields display, which the hero finds when he is created.</summary>
-    public static void AddRunCounters()
+    /// <summary>The level's bag counter (showing its count in <paramref name="bagText"/>) and shields display, which the hero finds when he is created.</summary>
+    public static void AddRunCounters(UIText? bagText)
     {
-        new GameObject("BagCounter").AddComponent<ItemCounter>();
+        new GameObject("BagCounter").AddComponent<ItemCounter>(c => c.coinsText = bagText);
         new GameObject("ShieldsDisplay").AddComponent<ShieldBehavior>();
     }
 

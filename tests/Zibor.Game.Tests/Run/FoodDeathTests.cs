@@ -43,7 +43,7 @@ public sealed class FoodDeathTests : IDisposable
         Assert.True(GameController.finishedPlaying);
         var container = FoodFixture.Items()[0].fsc!;
         Assert.False(container.GameObject.ActiveSelf);
-        Assert.Empty(FoodFixture.Score.Losses);
+        Assert.Equal(0, FoodFixture.ScoreValue);
         Assert.Equal(canSave, _food.Run.Host.LogSink.Contains("no save menu is present", LogLevel.Warning));
 
         _food.Run.Host.RunFor(container.timeToWaitBeforeRestart - 0.1f);
@@ -64,6 +64,7 @@ public sealed class FoodDeathTests : IDisposable
     {
         StartLevel();
         var menu = new GameObject("SaveMenu").AddComponent<FakeDyingLogic>();
+        FoodFixture.Score.scoreVal = new Zibor.Game.Core.EncryptedValue(1000);
         _food.Run.StartRun();
         Assert.True(_food.RunUntilHit());
 
@@ -76,7 +77,7 @@ public sealed class FoodDeathTests : IDisposable
 
         menu.Save!();
         Assert.All(FoodFixture.Items(), f => Assert.Equal(RunLayers.KnockedFood, f.GameObject.Layer));
-        Assert.Equal([150], FoodFixture.Score.Losses);
+        Assert.Equal(850, FoodFixture.ScoreValue);
         _food.Run.Host.Step();
         Assert.NotSame(Hero.currMat, Hero.sprRenderer!.SharedMaterial); // blinking
         Assert.False(Hero.invincible);

@@ -35,10 +35,21 @@ public sealed class FoodFinishTests : IDisposable
     /// <summary>How many level results were built (each one reports its used stars).</summary>
     private int Results => _food.Run.Host.Runtime.Analytics.Events.Count(e => e.Kind == "design" && (string?)e["eventId"] == "UsedStars");
 
+    /// <summary>The record of the day in play, day one, as the level map would have chosen it.</summary>
+    private ScoreLevelCalculator _day = null!;
+
     private void StartLevel()
     {
         _food.Run.Host.Start(3);
         _food.Run.Host.Step();
+        _day = GameController.instance!.GetSavedDayData(1);
+        LevelManager.levelInPlay = "Day ONE";
+        LevelManager.levelinplayBTN = new GameObject("Day ONE").AddComponent<LevelBTN>(b =>
+        {
+            b.index = 1;
+            b.dayname = "Day ONE";
+            b.scrDayInfo = _day;
+        });
         _food.Run.StartRun();
     }
 
@@ -48,7 +59,7 @@ public sealed class FoodFinishTests : IDisposable
     public void Crossing_brings_the_night_and_5_s_later_hands_over_what_was_collected_until_then_and_loads_the_level_map()
     {
         StartLevel();
-        FoodFixture.Score.Value = 500;
+        FoodFixture.Score.scoreVal = new Zibor.Game.Core.EncryptedValue(500);
         var sky = Finish.skyNight!;
         Assert.True(RunToTheLine());
 
@@ -59,8 +70,10 @@ public sealed class FoodFinishTests : IDisposable
         Assert.Equal(1, FoodFixture.Bags.itemBagsCount.ToInt()); // picked up after the line
         Assert.Equal(RecapLevel.zero, LevelManager.recap);
         Assert.Equal(0, _selectionLoads);
+        Assert.Equal(0, _day.CurrentXLevel);
 
         _food.Run.Host.RunFor(0.2f);
+        Assert.Equal(1, _day.CurrentXLevel);
         Assert.Equal(1, _selectionLoads);
         Assert.Equal(GameScenes.LevelSelectionIndex, _food.Run.Host.ActiveScene.BuildIndex);
         var recap = LevelManager.recap;
@@ -84,6 +97,7 @@ public sealed class FoodFinishTests : IDisposable
         Assert.True(RunFixture.Hero.Transform.Position.X < -FinishAhead - 3f);
         _food.Run.Host.RunFor(OnFinishLineEnter.EndDelay);
 
+        Assert.Equal(1, _day.CurrentXLevel);
         Assert.Equal(1, Results);
         Assert.Equal(1, _selectionLoads);
     }
@@ -115,6 +129,7 @@ public sealed class FoodFinishTests : IDisposable
         }
 
         _food.Run.Host.RunFor(OnFinishLineEnter.EndDelay + 1f);
+        Assert.Equal(0, _day.CurrentXLevel);
         Assert.Equal(0, Results);
         Assert.Equal(0, _selectionLoads);
         Assert.Equal(RecapLevel.zero, LevelManager.recap);

@@ -3,8 +3,8 @@ using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
-using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Economy;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
@@ -13,26 +13,39 @@ namespace Zibor.Game.Tests.Run;
 
 /// <summary>
 /// The small test level of the run with a course section of given pieces laid from
-/// <see cref="SectionStart"/>, the level's bag counter, a level score, a hearts bar, the bursts and the sounds.
-/// A piece at section distance d is d + <see cref="SectionStart"/> ahead of the hero's start.
+/// <see cref="SectionStart"/>, the level's HUD and bag counter, a heart wallet, the bursts and the
+/// sounds. A piece at section distance d is d + <see cref="SectionStart"/> ahead of the hero's start.
 /// </summary>
 internal sealed class FoodFixture : IDisposable
 {
     public const float SectionStart = 5f;
 
-    public FoodFixture(BuildList? buildList = null) => Run = new RunFixture(buildList);
+    /// <summary>Unlocked heart slots of the wallet.</summary>
+    public const int Slots = 6;
+
+    public FoodFixture(BuildList? buildList = null)
+    {
+        HudFixture.ClearStatics();
+        Run = new RunFixture(buildList);
+    }
 
     public RunFixture Run { get; }
 
     public static PlatformerCharacter2D Hero => RunFixture.Hero;
 
-    public static FakeScore Score => GameObject.FindObjectOfType<FakeScore>()!;
+    public static ScoreLevel Score => ScoreLevel.instance!;
 
-    public static FakeHeartBar Hearts => GameObject.FindObjectOfType<FakeHeartBar>()!;
+    public static int ScoreValue => Score.GetScoreLevel().ToInt();
+
+    public static HearthController Hearts => HearthController.instance!;
 
     public static ItemCounter Bags => GameObject.FindObjectOfType<ItemCounter>()!;
 
-    public void Dispose() => Run.Dispose();
+    public void Dispose()
+    {
+        Run.Dispose();
+        HudFixture.ClearStatics();
+    }
 
     /// <summary>Builds and wakes the level (see <see cref="BuildObjects"/>).</summary>
     public PlatformerCharacter2D Build(int hearts, params CoursePiece[] pieces)
@@ -52,10 +65,12 @@ internal sealed class FoodFixture : IDisposable
         {
             new GameObject("Bursts").AddComponent<BurstSetup>();
             SoundManager.CreateInScene();
-            new GameObject(ItemCounter.CoinsTextName).AddComponent<UIText>();
-            new GameObject("Score").AddComponent<FakeScore>();
-            new GameObject("Hearts").AddComponent<FakeHeartBar>(h => h.Hearts = hearts);
-            LevelScene.AddRunCounters();
+
+            // The wallet wakes (reading the store) before the setup that fills it, and both before the HUD.
+            new GameObject("Hearts wallet").AddComponent<WalletHearth>();
+            new GameObject("Hearts setup").AddComponent<HeartsSetup>(h => h.hearts = hearts);
+            var hud = LevelHud.Build(HudFixture.Pictures).GetComponent<LevelHudParts>()!;
+            LevelScene.AddRunCounters(hud.bagCounterText);
             var length = pieces.Length == 0 ? 10f : pieces.Max(p => p.X) + 10f;
             var section = CourseBuilder.BuildSection(new CourseSection("test", length, pieces), new CourseArt([]));
             section.Transform.Position = new Vector3(LevelParts.HeroStartX - SectionStart, LevelParts.GroundTop, 0f);
@@ -120,49 +135,16 @@ internal sealed class BurstSetup : Component
     });
 }
 
-/// <summary>A level score that keeps every change.</summary>
-internal sealed class FakeScore : Component, ILevelScore
+/// <summary>Fills the heart wallet woken before it.</summary>
+internal sealed class HeartsSetup : Component
 {
-    public List<int> Gains { get; } = [];
+    public int hearts;
 
-    public List<int> Losses { get; } = [];
-
-    public int Value { get; set; }
-
-    public void IncreaseScore(EncryptedValue valEncr)
+    protected override void Awake()
     {
-        Gains.Add(valEncr);
-        Value += valEncr;
-    }
-
-    public void DecreaseScore(EncryptedValue valEncr)
-    {
-        Losses.Add(valEncr);
-        Value = Math.Max(0, Value - valEncr);
-    }
-
-    public EncryptedValue GetScoreLevel() => new(Value);
-}
-
-/// <summary>A hearts bar holding a number of hearts.</summary>
-internal sealed class FakeHeartBar : Component, IHeartBar, IHeartCount
-{
-    public int Hearts { get; set; }
-
-    public int Taken { get; private set; }
-
-    public EncryptedValue hearthCount => new(Hearts);
-
-    public EncryptedValue GetLife()
-    {
-        if (Hearts == 0)
-        {
-            return new EncryptedValue(-1);
-        }
-
-        Hearts--;
-        Taken++;
-        return new EncryptedValue(Hearts);
+        var wallet = WalletHearth.instanceWH!;
+        wallet.Balance = new EncryptedValue(FoodFixture.Slots);
+        wallet.BalanceHearthLevels = new EncryptedValue(hearts);
     }
 }
 

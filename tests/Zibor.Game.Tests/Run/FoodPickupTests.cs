@@ -29,7 +29,7 @@ public sealed class FoodPickupTests : IDisposable
 
         Assert.False(pickup.GameObject.ActiveSelf);
         Assert.True(pickup.Transform.Parent!.GameObject.ActiveSelf, "the group still stands: the hero took it");
-        Assert.Equal(score == 0 ? [] : [score], FoodFixture.Score.Gains);
+        Assert.Equal(score, FoodFixture.ScoreValue);
         Assert.Equal(bags, FoodFixture.Bags.itemBagsCount.ToInt());
         Assert.Equal(bags == 0 ? "00" : "01", FoodFixture.Bags.coinsText!.Text);
         Assert.Equal(burst is null ? 0 : 1, FoodFixture.Bursts("BagBurst").Count + FoodFixture.Bursts("BasketBurst").Count);

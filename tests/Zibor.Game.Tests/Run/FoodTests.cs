@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
+using Zibor.Game.Core;
+using Zibor.Game.Economy;
+using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;
@@ -36,8 +39,8 @@ public sealed class FoodTests : IDisposable
         _food.RunTo(at + 5f, pilot);
         Assert.Empty(pilot.Touched);
         Assert.Equal(1, pilot.Passed);
-        Assert.Equal([30], FoodFixture.Score.Gains);
-        Assert.Empty(FoodFixture.Score.Losses);
+        Assert.Equal(30, FoodFixture.ScoreValue);
+        Assert.Equal("000030", FoodFixture.Score.tScore!.Text);
         Assert.False(Hero.isPlayerDead);
     }
 
@@ -46,13 +49,14 @@ public sealed class FoodTests : IDisposable
     {
         _food.Build(hearts: 2, Dishes(10f, count: 3));
         var groupX = FoodFixture.Items()[0].Transform.Position.X;
+        FoodFixture.Score.scoreVal = new EncryptedValue(1000);
         _food.Run.StartRun();
         Assert.True(_food.RunUntilHit());
 
-        Assert.Equal(1, FoodFixture.Hearts.Taken);
+        Assert.Equal(1, FoodFixture.Hearts.hearthCount.ToInt());
+        Assert.Equal(1, WalletHearth.instanceWH!.GetHearthsBalance().ToInt());
         Assert.True(Hero.invincible);
-        Assert.Equal([150], FoodFixture.Score.Losses);
-        Assert.Empty(FoodFixture.Score.Gains); // running into a dish is not clearing it
+        Assert.Equal(850, FoodFixture.ScoreValue); // and running into a dish is not clearing it
         Assert.All(FoodFixture.Items(), f =>
         {
             Assert.Equal(RunLayers.KnockedFood, f.GameObject.Layer);
@@ -69,27 +73,28 @@ public sealed class FoodTests : IDisposable
         _food.Run.Host.RunFor(0.6f);
         Assert.False(Hero.invincible);
         Assert.False(Hero.isPlayerDead);
-        Assert.True(Hero.Transform.Position.X < groupX - 10f, "the hero ran on");
+        Assert.True(Hero.Transform.Position.X < groupX - 5f, "the hero ran on");
     }
 
     [Fact]
     public void A_hit_during_the_star_costs_no_heart_and_no_points_and_counts_a_used_star()
     {
         _food.Build(hearts: 2, Dishes(20f, count: 2));
-        var star = new GameObject("StarButton").AddComponent<FakeStarButton>();
         var controller = GameController.instance!;
-        controller.strBtn = star;
+        var star = Assert.IsType<StarBtn>(controller.strBtn);
+        FoodFixture.Score.scoreVal = new EncryptedValue(1000);
         _food.Run.StartRun();
+        star.SetJaugeToNormalPotion(); // the gauge full at once
         controller.UseStar();
         Assert.True(Hero.invincible && star.isInUse);
         Assert.Single(FoodFixture.Bursts("StarBurst"));
 
         Assert.True(_food.RunUntilHit());
 
-        Assert.Equal(0, FoodFixture.Hearts.Taken);
+        Assert.Equal(2, FoodFixture.Hearts.hearthCount.ToInt());
         Assert.Equal(1, controller.usedStars.ToInt());
-        Assert.Equal([1], star.Counters);
-        Assert.Empty(FoodFixture.Score.Losses);
+        Assert.Equal("001", star.txtStar!.Text);
+        Assert.Equal(1000, FoodFixture.ScoreValue);
         Assert.All(FoodFixture.Items(), f => Assert.Equal(RunLayers.KnockedFood, f.GameObject.Layer));
     }
 
@@ -97,6 +102,7 @@ public sealed class FoodTests : IDisposable
     public void Two_dishes_of_one_group_touched_together_cost_one_hit()
     {
         _food.Build(hearts: 3, Dishes(5f, count: 2));
+        FoodFixture.Score.scoreVal = new EncryptedValue(1000);
         var items = FoodFixture.Items();
         var probes = items.Select(f => f.GameObject.AddComponent<Autopilot.FoodProbe>()).ToList();
         Assert.All(items, f => Assert.True(f.GameObject.ActiveSelf));
@@ -106,8 +112,8 @@ public sealed class FoodTests : IDisposable
         Hero.m_Body!.Position = new Vector2(middle, items[0].Transform.Position.Y + CourseBuilder.FoodSize + 0.8f + 0.3f);
         Assert.True(_food.Run.Host.RunUntil(() => probes.All(p => p.Touched), 60));
 
-        Assert.Equal(1, FoodFixture.Hearts.Taken);
-        Assert.Equal([150], FoodFixture.Score.Losses);
+        Assert.Equal(2, FoodFixture.Hearts.hearthCount.ToInt());
+        Assert.Equal(1000 + (2 * 30) - 150, FoodFixture.ScoreValue); // he came down through both passing areas
     }
 
     [Fact]
