@@ -33,10 +33,13 @@ public static class CourseBuilder
     public const float FoodWidth = FoodSize * 0.85f;
 
     /// <summary>
-    /// Mass of a food item: light enough that the small push of a hit throws it up about 4 units a
-    /// second, so it hops ahead and falls back in under a second.
+    /// Mass of a food item: light enough that the small push of a hit throws it up and ahead at
+    /// about 6 to 7 units a second.
     /// </summary>
-    public const float FoodMass = 0.005f;
+    public const float FoodMass = 0.003f;
+
+    /// <summary>How hard a knocked food item falls: it lands about half a second after the push, close behind the hero, in view.</summary>
+    public const float KnockedGravityScale = 3f;
 
     /// <summary>How far above a standing dish's base its passing area begins: above a running hero's head (1.6), below a jumping one's.</summary>
     public const float PassOverHeight = 1.65f;
@@ -124,6 +127,7 @@ public static class CourseBuilder
             {
                 rb.BodyType = RigidbodyType2D.Kinematic;
                 rb.Mass = FoodMass;
+                rb.GravityScale = KnockedGravityScale;
             });
             item.AddComponent<BoxCollider2D>(b =>
             {

@@ -198,12 +198,20 @@ public static class LevelScene
             p.Duration = 0.6f;
             p.RateOverTime = 0f;
             p.Bursts.Add(new ParticleBurst(0f, count));
-            p.StartLifetime = new FloatRange(0.35f, 0.7f);
-            p.StartSpeed = new FloatRange(1.5f, 4f);
-            p.StartSize = new FloatRange(0.15f, 0.35f);
+            p.StartLifetime = new FloatRange(0.4f, 0.8f);
+            p.StartSpeed = new FloatRange(1.5f, 4.5f);
+            p.StartSize = new FloatRange(0.2f, 0.42f);
             p.Spread = 360f;
             p.GravityModifier = 0.4f;
+            p.Drag = 1.5f;
             p.StartColor = color;
+
+            // Bright at once, then thinning out as they slow: a puff that fades rather than blinks out.
+            p.ColorOverLifetime = new Gradient(
+                new GradientKey(0f, Color.White),
+                new GradientKey(0.6f, Color.White.WithAlpha(0.8f)),
+                new GradientKey(1f, Color.White.WithAlpha(0f)));
+            p.SizeOverLifetime = FloatCurve.Linear(1f, 0.5f);
             p.SimulationSpace = ParticleSimulationSpace.World;
             p.SortingOrder = SortingBursts;
         });

@@ -150,6 +150,24 @@ public sealed class FoodTests : IDisposable
         Assert.InRange(burst.Transform.Position.Y - (landed.Y + GameController.instance!.yStep), -0.2f, 0.2f);
     }
 
+    [Fact]
+    public void Moving_food_drifts_against_the_run_at_one_unit_a_second_only_while_the_run_is_on()
+    {
+        _food.Build(hearts: 0, Dishes(40f));
+        var dish = Assert.Single(FoodFixture.Items());
+        dish.GameObject.AddComponent<MoveFoodRB>();
+        dish.fsc!.ShowFood(true);
+        var start = dish.Transform.Position;
+        _food.Run.Host.RunFor(1f);
+        Assert.Equal(start, dish.Transform.Position);
+
+        _food.Run.StartRun();
+        var running = dish.Transform.Position.X;
+        _food.Run.Host.RunFor(2f);
+        Assert.Equal(running + 2f, dish.Transform.Position.X, 1);
+        Assert.Equal(start.Y, dish.Transform.Position.Y, 3);
+    }
+
     /// <summary>Notes when its object's solid contacts with the ground begin.</summary>
     private sealed class GroundProbe : Component
     {
