@@ -12,6 +12,7 @@ internal static class Program
         CoreBench.Run(table);
         StoreBench.Run(table);
         Rendering.DrawBench.Run(table);
+        Run.RunBench.Run(table);
         table.Print(Console.Out);
         Console.WriteLine();
         Physics.PhysicsBench.Run(Console.Out);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Zibor.Engine.Core;
 
@@ -65,6 +66,30 @@ public abstract class Renderer : Component
     internal float FlashValue => _sharedMaterial is null ? 0f : Math.Clamp(_sharedMaterial.GetFloat(Material.FlashAmount), 0f, 1f);
 
     internal static long NextSequence() => Interlocked.Increment(ref _nextSequence);
+
+    /// <summary>
+    /// One quad of a picture placed in the world: <paramref name="size"/> in canvas pixels, flips
+    /// mirroring about the sprite's pivot, world rotation (counter-clockwise) turned clockwise for the canvas.
+    /// </summary>
+    private protected void EmitQuad(DrawList list, in CameraView view, Sprite sprite, Texture texture, float srcX, float srcY, float srcW, float srcH, bool flipX, bool flipY, Vector3 position, Vector2 size, float rotation, Color tint)
+    {
+        ref var c = ref list.Add(DrawKind.Quad);
+        c.Texture = texture;
+        c.SourceX = srcX;
+        c.SourceY = srcY;
+        c.SourceWidth = flipX ? -srcW : srcW;
+        c.SourceHeight = flipY ? -srcH : srcH;
+        c.Position = view.WorldToTopLeft(position.X, position.Y);
+        c.Size = size;
+
+        // The pivot is a fraction from the bottom-left; the origin is in pixels from the top-left, mirrored with the picture.
+        var px = flipX ? 1f - sprite.PivotX : sprite.PivotX;
+        var py = flipY ? sprite.PivotY : 1f - sprite.PivotY;
+        c.Origin = new Vector2(px * size.X, py * size.Y);
+        c.Rotation = -rotation;
+        c.Tint = tint;
+        c.Flash = FlashValue;
+    }
 
     /// <summary>Adds this renderer's commands; returns false when nothing of it was in view.</summary>
     internal abstract bool AddCommands(DrawList list, in CameraView view);

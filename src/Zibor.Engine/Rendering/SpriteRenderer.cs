@@ -77,22 +77,7 @@ public sealed class SpriteRenderer : Renderer, IOpacity
         var flipY = worldH < 0;
         var size = new Vector2(MathF.Abs(worldW), MathF.Abs(worldH)) * view.PixelsPerUnit;
 
-        ref var c = ref list.Add(DrawKind.Quad);
-        c.Texture = sprite.Texture;
-        c.SourceX = sprite.X;
-        c.SourceY = sprite.Y;
-        c.SourceWidth = flipX ? -sprite.Width : sprite.Width;
-        c.SourceHeight = flipY ? -sprite.Height : sprite.Height;
-        c.Position = view.WorldToTopLeft(p.X, p.Y);
-        c.Size = size;
-
-        // The pivot is a fraction from the bottom-left; the origin is in pixels from the top-left, mirrored with the picture.
-        var px = flipX ? 1f - sprite.PivotX : sprite.PivotX;
-        var py = flipY ? sprite.PivotY : 1f - sprite.PivotY;
-        c.Origin = new Vector2(px * size.X, py * size.Y);
-        c.Rotation = -rotation;
-        c.Tint = tint;
-        c.Flash = FlashValue;
+        EmitQuad(list, view, sprite, sprite.Texture, sprite.X, sprite.Y, sprite.Width, sprite.Height, flipX, flipY, p, size, rotation, tint);
         return true;
     }
 

@@ -98,20 +98,7 @@ public sealed class TiledSpriteRenderer : Renderer, IOpacity
         var flipX = worldW < 0;
         var flipY = worldH < 0;
         var size = new Vector2(MathF.Abs(worldW), MathF.Abs(worldH)) * view.PixelsPerUnit;
-        ref var c = ref list.Add(DrawKind.Quad);
-        c.Texture = texture;
-        c.SourceX = srcX;
-        c.SourceY = srcY;
-        c.SourceWidth = flipX ? -srcW : srcW;
-        c.SourceHeight = flipY ? -srcH : srcH;
-        c.Position = view.WorldToTopLeft(p.X, p.Y);
-        c.Size = size;
-        var px = flipX ? 1f - sprite.PivotX : sprite.PivotX;
-        var py = flipY ? sprite.PivotY : 1f - sprite.PivotY;
-        c.Origin = new Vector2(px * size.X, py * size.Y);
-        c.Rotation = -rotation;
-        c.Tint = tint;
-        c.Flash = FlashValue;
+        EmitQuad(list, view, sprite, texture, srcX, srcY, srcW, srcH, flipX, flipY, p, size, rotation, tint);
         return true;
     }
 

@@ -6,6 +6,7 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
+using Zibor.Game.Economy;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
@@ -60,6 +61,12 @@ public static class LevelScene
 
         AddGameController();
         SoundManager.CreateInScene();
+
+        // What the run spends and shows: the hearts and the shields. They load their balances as the
+        // scene wakes, before the HUD reads them.
+        var wallets = new GameObject("Wallets");
+        wallets.AddComponent<WalletHearth>();
+        wallets.AddComponent<WalletShield>();
 
         // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
         var hud = LevelHud.Build().GetComponent<LevelHudParts>()!;
