@@ -1,7 +1,5 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
-using Zibor.Game.Core;
-using Zibor.Game.Economy;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
@@ -31,20 +29,15 @@ public sealed class FoodLevelTests : IDisposable
     [InlineData(9)] // two sections: hanging dishes, a star, bags up high and a basket
     public void A_scripted_player_reaches_the_finish_and_the_level_result_is_what_he_collected(int completed)
     {
-        // What the menus leave behind when they launch a level: the controller, the hearts and the day in play.
+        // What the menus leave behind when they launch a level: the controller and the day in play.
+        // The level's heart wallet starts a new game's 3 hearts.
         _run.Host.Start(0);
-        ScoreLevelCalculator day;
         using (_run.Host.Runtime.BeginBatch())
         {
             LevelScene.AddGameController();
-            var wallet = new GameObject("Hearts wallet");
-            wallet.AddComponent<WalletHearth>();
-            GameObject.DontDestroyOnLoad(wallet);
         }
 
-        WalletHearth.instanceWH!.Balance = new EncryptedValue(6);
-        WalletHearth.instanceWH.BalanceHearthLevels = new EncryptedValue(3);
-        day = GameController.instance!.GetSavedDayData(1);
+        var day = GameController.instance!.GetSavedDayData(1);
         day.CurrentXLevel = completed;
         LevelManager.levelInPlay = "Day ONE";
         var button = new GameObject("Day ONE");

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
-using Zibor.Game.Core;
-using Zibor.Game.Economy;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 
@@ -33,7 +31,7 @@ public sealed class FoodShots : IDisposable
     [Fact]
     public void The_four_bursts_show_around_where_they_play()
     {
-        StartDayOne(hearts: 3);
+        StartDayOne();
         var camera = Camera.Main!;
         var before = Frame();
         var controller = GameController.instance!;
@@ -66,7 +64,7 @@ public sealed class FoodShots : IDisposable
     [Fact]
     public void A_hit_with_a_heart_throws_the_dishes_ahead_and_they_burst_where_they_land()
     {
-        StartDayOne(hearts: 3);
+        StartDayOne();
         _run.StartRun();
         var items = FoodFixture.Items();
         Assert.True(_run.Host.RunUntil(() => items.Any(f => f.fsc!.startedPlayerKill), 60 * 10));
@@ -115,20 +113,10 @@ public sealed class FoodShots : IDisposable
         PngWriter.Write(frame, Path.Combine(folder, name));
     }
 
-    /// <summary>Day one's level with a heart wallet, the run not started yet; the scenery stands still.</summary>
-    private void StartDayOne(int hearts)
+    /// <summary>Day one's level of a new game (3 hearts), the run not started yet; the scenery stands still.</summary>
+    private void StartDayOne()
     {
-        _run.Host.Start(0);
-        using (_run.Host.Runtime.BeginBatch())
-        {
-            var wallet = new GameObject("Hearts wallet");
-            wallet.AddComponent<WalletHearth>();
-            GameObject.DontDestroyOnLoad(wallet);
-        }
-
-        WalletHearth.instanceWH!.Balance = new EncryptedValue(6);
-        WalletHearth.instanceWH.BalanceHearthLevels = new EncryptedValue(hearts);
-        _run.Host.Runtime.Scenes.Load(GameScenes.DayIndex(1));
+        _run.Host.Start(GameScenes.DayIndex(1));
         _run.Host.Step(2);
     }
 
