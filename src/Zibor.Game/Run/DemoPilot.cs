@@ -20,6 +20,7 @@ public sealed class DemoPilot(IInputSource devices) : IInputSource
     private double _heroSeenAt;
     private bool _tapping;
     private float _slideUntilX = float.NaN;
+    private bool _courseReadInRun;
 
     public void Poll(RawInput raw)
     {
@@ -37,7 +38,7 @@ public sealed class DemoPilot(IInputSource devices) : IInputSource
             _heroSeenAt = GameRuntime.Current.Clock.Time;
             _tapping = false;
             _slideUntilX = float.NaN;
-            ReadCourse();
+            _courseReadInRun = false;
         }
 
         if (_tapping)
@@ -66,6 +67,13 @@ public sealed class DemoPilot(IInputSource devices) : IInputSource
             }
 
             return;
+        }
+
+        if (!_courseReadInRun)
+        {
+            // The level's sections are placed as the scene starts: read them once the run is under way.
+            _courseReadInRun = true;
+            ReadCourse();
         }
 
         if (!hero.m_Grounded || hero.isPlayerDead)
