@@ -1,7 +1,9 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Scenes;
+using Zibor.Game.Menus;
 using Zibor.Game.Run;
+using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Run;
 
@@ -12,11 +14,16 @@ public sealed class FoodDeathTests : IDisposable
     private readonly FoodFixture _food;
     private int _builds;
 
-    public FoodDeathTests() => _food = new FoodFixture(new BuildList().Add("level", () =>
-    {
-        _builds++;
-        FoodFixture.BuildObjects(hearts: 0, Dish);
-    }));
+    private int _selectionLoads;
+
+    public FoodDeathTests() => _food = new FoodFixture(new BuildList()
+        .Add("level", () =>
+        {
+            _builds++;
+            FoodFixture.BuildObjects(hearts: 0, Dish);
+        })
+        .Add(GameScenes.Menu, static () => { })
+        .Add(GameScenes.LevelSelection, () => _selectionLoads++));
 
     public void Dispose() => _food.Dispose();
 
@@ -109,5 +116,32 @@ public sealed class FoodDeathTests : IDisposable
         menu.Restart!();
         _food.Run.Host.Step();
         Assert.Equal(2, _builds);
+    }
+
+    [Fact]
+    public void Giving_up_at_the_game_over_window_clears_the_run_reports_the_failed_level_and_its_stars_and_loads_the_level_map()
+    {
+        StartLevel();
+        var menu = new GameObject("SaveMenu").AddComponent<FakeDyingLogic>();
+        LevelManager.levelInPlay = "Day ONE";
+        _food.Run.StartRun();
+        GameController.instance!.IncrementUsedStar();
+        Assert.True(_food.RunUntilHit());
+        menu.Kill!();
+        _food.Run.Host.RunFor(FoodFixture.Items()[0].fsc!.timeToWaitBeforeRestart + 0.1f);
+
+        menu.MainMenu!();
+        Assert.False(GameController.startedPlaying || GameController.finishedPlaying);
+        var events = _food.Run.Host.Runtime.Analytics.Events;
+        var failed = Assert.Single(events, e => e.Kind == "progression");
+        Assert.Equal("fail", failed["status"]);
+        Assert.Equal("Day ONE", failed["progression1"]);
+        Assert.Equal("LVL 0", failed["progression2"]);
+        var stars = Assert.Single(events, e => e.Kind == "resource");
+        Assert.Equal("Stars", stars["currency"]);
+        Assert.Equal(1f, stars["amount"]);
+        Assert.Equal("starIDDay ONE", stars["itemId"]);
+        _food.Run.Host.Step();
+        Assert.Equal(1, _selectionLoads);
     }
 }

@@ -157,6 +157,8 @@ internal sealed class FakeDyingLogic : Component, IDyingLogic
 
     public Action? Restart { get; private set; }
 
+    public Action? MainMenu { get; private set; }
+
     public int GameOvers { get; private set; }
 
     public void ShowPotionSave(Action callbackSave, Action callbackKill)
@@ -168,6 +170,7 @@ internal sealed class FakeDyingLogic : Component, IDyingLogic
     public void ShowGameOverWindow(Action callbackRestart, Action callbackMainMenu)
     {
         Restart = callbackRestart;
+        MainMenu = callbackMainMenu;
         GameOvers++;
     }
 }
