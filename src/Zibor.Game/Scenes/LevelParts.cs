@@ -61,12 +61,19 @@ public static class LevelParts
         });
 
         // Standing he fills the box 0.8 × 1.6: this lower part (always on) and the upper one above it.
+        // His feet are round: a flat bottom catches on the joints between ground tiles and stops him dead.
         // No friction, or he would cling to the side of whatever he runs into.
         hero.AddComponent<BoxCollider2D>(b =>
         {
-            b.Size = new Vector2(0.8f, 0.7f);
-            b.Offset = new Vector2(0f, -0.45f);
+            b.Size = new Vector2(0.8f, 0.35f);
+            b.Offset = new Vector2(0f, -0.275f);
             b.Friction = 0f;
+        });
+        hero.AddComponent<CircleCollider2D>(c =>
+        {
+            c.Radius = 0.35f;
+            c.Offset = new Vector2(0f, -0.45f);
+            c.Friction = 0f;
         });
         var top = Child(hero, "TopCollision", Vector3.Zero);
         top.Tag = "Player";
