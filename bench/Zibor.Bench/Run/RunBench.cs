@@ -145,7 +145,10 @@ internal static class RunBench
         SoundManager.instance = null;
         SoundManager.insideLevel = false;
         PhysicsLayers.Reset();
-        return new HeadlessHost(GameScenes.CreateBuildList());
+        // The demo player steers (hops the food, slides under it), so the level is played, not lost.
+        var host = new HeadlessHost(GameScenes.CreateBuildList());
+        host.Runtime.Input.Source = new DemoPilot(host.Input);
+        return host;
     }
 
     private static void Tap(HeadlessHost host) => host.Tap(new Vector2(960, 540));
