@@ -43,7 +43,7 @@ internal static class WavFile
             w.U32(0); // manufacturer
             w.U32(0); // product
             w.U32((uint)(1_000_000_000L / sampleRate));
-            w.U32(60); // unity note
+            w.U32(60); // root note (MIDI 60, middle C)
             w.U32(0); // pitch fraction
             w.U32(0); // SMPTE format
             w.U32(0); // SMPTE offset
