@@ -876,7 +876,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         }
 
         fixture.Body.GetTransform(out var xf);
-        if (!AetherCollision.TestOverlap(_queryCircle, 0, fixture.Shape, 0, ref _queryTransform, ref xf))
+        if (!CircleOverlaps(fixture.Shape, ref xf))
         {
             return true;
         }
@@ -890,6 +890,69 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         _queryAll.Add(c);
         return true;
     }
+
+    /// <summary>
+    /// The query circle against a box or circle, worked out here: the library's general overlap test
+    /// allocates on every call, and the hero's ground check runs one each physics step.
+    /// </summary>
+    private bool CircleOverlaps(Shape shape, ref ATransform xf)
+    {
+        var center = _queryTransform.p;
+        switch (shape)
+        {
+            case CircleShape circle:
+            {
+                var c = ATransform.Multiply(circle.Position, ref xf);
+                var r = _queryCircle.Radius + circle.Radius;
+                var dx = c.X - center.X;
+                var dy = c.Y - center.Y;
+                return (dx * dx) + (dy * dy) <= r * r;
+            }
+
+            case PolygonShape polygon:
+            {
+                var local = ATransform.Divide(center, ref xf);
+                var vertices = polygon.Vertices;
+                var normals = polygon.Normals;
+                var r = _queryCircle.Radius + polygon.Radius;
+                var separation = float.MinValue;
+                var edge = 0;
+                for (var i = 0; i < vertices.Count; i++)
+                {
+                    var s = Dot(normals[i], local - vertices[i]);
+                    if (s > r)
+                    {
+                        return false;
+                    }
+
+                    if (s > separation)
+                    {
+                        separation = s;
+                        edge = i;
+                    }
+                }
+
+                if (separation <= 0f)
+                {
+                    return true;
+                }
+
+                // Outside the nearest face: the distance to that edge (or its end points) decides.
+                var a = vertices[edge];
+                var b = vertices[(edge + 1) % vertices.Count];
+                var ab = b - a;
+                var t = Math.Clamp(Dot(local - a, ab) / MathF.Max(Dot(ab, ab), 1e-12f), 0f, 1f);
+                var closest = a + (ab * t);
+                var d = local - closest;
+                return Dot(d, d) <= r * r;
+            }
+
+            default:
+                return AetherCollision.TestOverlap(_queryCircle, 0, shape, 0, ref _queryTransform, ref xf);
+        }
+    }
+
+    private static float Dot(AVector2 a, AVector2 b) => (a.X * b.X) + (a.Y * b.Y);
 
     private float OnRayFixture(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
