@@ -27,7 +27,7 @@ public static class BuildSettings
         SettingDefinition.Url(RatingPageUrl, "", "page where players rate the game"),
         SettingDefinition.Url(NewVersionPageUrl, "", "page offering a newer version"),
         SettingDefinition.String(PushAppId, "", "identifier of the push notification service"),
-        SettingDefinition.Bool(AnalyticsEnabled, true, "send anonymous usage statistics"),
+        SettingDefinition.Bool(AnalyticsEnabled, true, "record game events in the local analytics file"),
     ];
 
     public static SettingsSchema Schema { get; } = new(Definitions);
