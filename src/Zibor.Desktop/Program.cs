@@ -12,6 +12,8 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Engine.Storage;
 using Zibor.Game;
+using Zibor.Game.Content.Art;
+using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
@@ -96,6 +98,21 @@ internal static class Program
 
     private static int Run(DesktopOptions options, string dataFolder, Settings settings)
     {
+        // The art and the sounds take a second or two to make; start them now, on other cores, so the
+        // first level does not wait for them (they are made once, whoever asks first).
+        _ = Task.Run(static () =>
+        {
+            try
+            {
+                SoundBank.Preload();
+                RunArt.PaintAll();
+            }
+            catch (Exception e)
+            {
+                Log.Exception("preparing the art and sounds", e);
+            }
+        });
+
         var preferences = DesktopPreferences.Load(dataFolder);
         // raylib saves a picture of the window on F12 into the working directory (built into the
         // native library); let those land in the data folder rather than wherever we were started.
