@@ -18,7 +18,7 @@ public static class SaveMeWindows
     /// <summary>How long the continue and give-up buttons wait before they answer.</summary>
     public const float AnswerDelay = 1f;
 
-    private static readonly Color Dim = new(0.02f, 0.01f, 0.06f, 0.62f);
+    private static readonly Color Dim = new(0.02f, 0.01f, 0.06f, 0.7f);
     private static readonly Color TextColor = Color.FromHex("#FFF4D6");
 
     private static readonly (WalletPotions.PotionType Kind, string Name, Color Color)[] Kinds =
@@ -126,10 +126,10 @@ public static class SaveMeWindows
             UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 10f), new Vector2(280f, 300f));
 
             var drink = Child(slot, "Drink");
-            UIRect.Of(drink).Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(200f, 200f));
+            UIRect.Of(drink).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200f, 200f));
             var image = drink.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(200, 200, 40));
             Potion(drink, color, new Vector2(0.5f, 0.58f), 100f);
-            var owned = Label(drink, "Owned", "0", 44f, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(190f, 50f));
+            var owned = Label(drink, "Owned", "0", 44f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 50f));
             drink.AddComponent<UIButton>(b => b.TargetGraphic = image);
             drink.AddComponent<ButtonSetAfterTime>(b => b.delay = 0f);
             wiggles.Add(drink.AddComponent<ButtonWiggle>());
@@ -142,7 +142,7 @@ public static class SaveMeWindows
 
             // Carrying more for the next runs: the count carried and a button that fills it from the stock.
             var fill = Child(slot, "Carry");
-            UIRect.Of(fill).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 70f));
+            UIRect.Of(fill).Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 70f));
             var fillImage = fill.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(200, 70, 22));
             carried[i] = Label(fill, "Carried", "0/0", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 60f));
             fill.AddComponent<UIButton>(b => b.TargetGraphic = fillImage);
