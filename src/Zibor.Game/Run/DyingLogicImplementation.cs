@@ -83,3 +83,24 @@ public class FastOverScript : Component
         GameRuntime.Current.Analytics.Design("Game Over And Go Back To Main Menu");
     }
 }
+
+/// <summary>On a window of the level: while it is open, a tap answers the window and does not start the run.</summary>
+public class InGameMenuOpen : Component
+{
+    private bool _open;
+
+    protected override void OnEnable()
+    {
+        _open = true;
+        Zibor.Game.Menus.EnumContainerScript.menuState = Zibor.Game.Menus.EnumContainerScript.InGameMenuState.active;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_open)
+        {
+            _open = false;
+            Zibor.Game.Menus.EnumContainerScript.menuState = Zibor.Game.Menus.EnumContainerScript.InGameMenuState.inActive;
+        }
+    }
+}

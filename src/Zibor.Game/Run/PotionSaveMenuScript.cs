@@ -91,18 +91,15 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
 
         if (_sparkleEmitting)
         {
+            // The fill's end gives the save answer.
             GameObject.SetActive(false);
-            return;
         }
-
-        if (onSaveCall is null)
+        else if (onSaveCall is not null)
         {
-            GameRuntime.Current.Analytics.Design("Continue Playing Save");
-            return;
+            AnswerSave();
+            Window.SetActive(false);
         }
 
-        AnswerSave();
-        Window.SetActive(false);
         GameRuntime.Current.Analytics.Design("Continue Playing Save");
     }
 

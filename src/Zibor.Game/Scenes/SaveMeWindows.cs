@@ -216,6 +216,7 @@ public static class SaveMeWindows
 
     private static void DimLayer(GameObject window)
     {
+        window.AddComponent<InGameMenuOpen>();
         var dim = Child(window, "Dim");
         UIRect.Of(dim).Stretch();
 
