@@ -37,6 +37,9 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
 
     public UIText? txtDayName;
 
+    /// <summary>The sparkle's picture on the menu's canvas, shown while it flies.</summary>
+    public UIImage? sparkleImage;
+
     private bool _sparkleEmitting;
 
     private Vector2 _sparklePosition;
@@ -56,6 +59,11 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
             {
                 UIRect.Of(psFloussMove.GameObject).AnchoredPosition = value;
             }
+
+            if (sparkleImage is not null)
+            {
+                UIRect.Of(sparkleImage.GameObject).AnchoredPosition = value;
+            }
         }
     }
 
@@ -63,6 +71,7 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
     {
         _sparkleEmitting = true;
         psFloussMove?.Play();
+        sparkleImage?.GameObject.SetActive(true);
     }
 
     public void SetSavingPlayerCallBack(del callback)
@@ -134,6 +143,7 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
     {
         _sparkleEmitting = false;
         psFloussMove?.Stop();
+        sparkleImage?.GameObject.SetActive(false);
         if (GameObject.ActiveInHierarchy)
         {
             return;

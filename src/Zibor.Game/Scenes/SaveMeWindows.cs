@@ -166,13 +166,16 @@ public static class SaveMeWindows
         var giveUp = Button(answers, "GiveUp", "Give up", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
         var resume = Button(answers, "Continue", "Continue", new Vector2(250f, 0f), Color.FromHex("#3FAE5E"));
 
-        var sparkle = Child(window, "Sparkle");
-        UIRect.Of(sparkle).Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f));
-        var sparkleSystem = sparkle.AddComponent<ParticleSystem>(p =>
+        // The sparkle flies on this canvas, over the dim, to the HUD's slots; its position is canvas pixels.
+        var sparkle = Child(root, "Sparkle");
+        UIRect.Of(sparkle).Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f)).Pivot = new Vector2(0.5f, 0.5f);
+        var sparkleImage = sparkle.AddComponent<UIImage>(img =>
         {
-            p.PlayOnAwake = false;
-            p.Looping = true;
+            img.Sprite = HudArt.StarGlow(120);
+            img.Color = Color.FromHex("#FFE9A6");
+            img.RaycastTarget = false;
         });
+        sparkle.SetActive(false);
 
         var menu = menuObject.AddComponent<PotionSaveMenuScript>(m =>
         {
@@ -180,7 +183,7 @@ public static class SaveMeWindows
             m.ContainerContinueEndFast = answers;
             m.animBtnClick = wiggles;
             m.txtDayName = day;
-            m.psFloussMove = sparkleSystem;
+            m.sparkleImage = sparkleImage;
         });
         foreach (var equip in equips)
         {

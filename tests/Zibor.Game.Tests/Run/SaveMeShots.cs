@@ -1,3 +1,4 @@
+using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
@@ -38,7 +39,18 @@ public sealed class SaveMeShots : IDisposable
         Write(save, "save-me.png");
         Assert.True(Brightness(save, 20, 1060) < Brightness(before, 20, 1060) * 0.6f, "the level is not dimmed behind the save-me menu");
 
-        DyingLogicImplementation.instance.PotionSave!.KillPlayer();
+        // A red potion: the sparkle flies over the dim to the HUD's first empty slot.
+        var menu = DyingLogicImplementation.instance.PotionSave!;
+        GameObject.FindObjectsOfType<PotionEquipButton>().Single(b => b.potionClassType == new PotionClass(Zibor.Game.Economy.WalletPotions.PotionType.redPotion, true)).AddLife();
+        Assert.True(menu.SparkleEmitting);
+        _run.Host.RunFor(0.3f);
+        var sparkle = menu.sparkleImage!.GetComponent<Zibor.Engine.UI.UIRect>()!.Rect.Center;
+        var fill = Frame();
+        Write(fill, "save-me-fill.png");
+        Assert.True(Brightness(fill, (int)sparkle.X - 10, (int)sparkle.Y + 10) > Brightness(save, (int)sparkle.X - 10, (int)sparkle.Y + 10) * 1.5f, $"no sparkle is seen at {sparkle}");
+        Assert.True(_run.Host.RunUntil(() => !menu.SparkleEmitting, 60 * 10));
+
+        menu.KillPlayer();
         DyingLogicImplementation.instance.ShowGameOverWindow(static () => { }, static () => { });
         _run.Host.RunFor(1.2f);
         var over = Frame();
