@@ -77,8 +77,8 @@ public static class SaveMeWindows
             var go = Child(bar, name + "PotionButton");
             UIRect.Of(go).Place(new Vector2(0f, 0f), new Vector2(i * 150f, 0f), new Vector2(136f, 136f));
             var image = go.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(136, 136, 30));
-            Potion(go, color, new Vector2(0.5f, 0.58f), 64f);
-            texts[i] = Label(go, "Count", "0/0", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(130f, 40f));
+            Potion(go, color, new Vector2(0.5f, 0.64f), 72f);
+            texts[i] = Label(go, "Count", "0/0", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(130f, 36f));
             go.AddComponent<UIButton>(b => b.TargetGraphic = image);
             buttons.Add(go.AddComponent<PotionButton>(p =>
             {
@@ -245,11 +245,8 @@ public static class SaveMeWindows
     {
         var go = Child(parent, name);
         UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), position, new Vector2(380f, 104f));
-        var image = go.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = HudArt.Plate(380, 104, 40);
-            img.Color = color;
-        });
+        var image = Child(go, "Face").AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button(380, 104, color));
+        UIRect.Of(image.GameObject).Stretch(-HudArt.ShadowMargin);
         Label(go, "Label", text, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
         go.AddComponent<ButtonSetAfterTime>(b => b.delay = AnswerDelay);
         return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
@@ -258,19 +255,11 @@ public static class SaveMeWindows
     /// <summary>A flask: a round body under a short neck, in the kind's colour.</summary>
     private static void Potion(GameObject parent, Color color, Vector2 anchor, float size)
     {
-        var body = Child(parent, "Flask");
-        UIRect.Of(body).Place(anchor, new Vector2(0f, -size * 0.12f), new Vector2(size, size * 0.8f));
-        body.AddComponent<UIImage>(img =>
+        var flask = Child(parent, "Flask");
+        UIRect.Of(flask).Place(anchor, Vector2.Zero, new Vector2(size, size)).Pivot = new Vector2(0.5f, 0.5f);
+        flask.AddComponent<UIImage>(img =>
         {
-            img.Sprite = HudArt.StarGlow((int)size);
-            img.Color = color;
-            img.RaycastTarget = false;
-        });
-        var neck = Child(parent, "Neck");
-        UIRect.Of(neck).Place(anchor, new Vector2(0f, size * 0.36f), new Vector2(size * 0.28f, size * 0.3f));
-        neck.AddComponent<UIImage>(img =>
-        {
-            img.Color = Color.Lerp(color, Color.White, 0.35f);
+            img.Sprite = SaveMeArt.Flask((int)size, color);
             img.RaycastTarget = false;
         });
     }
@@ -307,3 +296,55 @@ public sealed record SaveMeParts(
     GameObject SaveWindow,
     GameObject GameOverWindow,
     IReadOnlyList<PotionButton> RunButtons);
+
+/// <summary>The death windows' own pictures: lit answer buttons and potion flasks.</summary>
+internal static class SaveMeArt
+{
+    private static readonly Dictionary<(string, int, int, Color), Sprite> Cache = [];
+    private static readonly Color Rim = Color.FromHex("#FFE9A6");
+    private static readonly Color Shadow = new(0.03f, 0.01f, 0.08f, 0.55f);
+
+    /// <summary>A rounded button in <paramref name="color"/>, lighter at the top, with a pale rim (plus the shadow margin).</summary>
+    public static Sprite Button(int width, int height, Color color)
+    {
+        if (Cache.TryGetValue(("button", width, height, color), out var cached))
+        {
+            return cached;
+        }
+
+        const int M = HudArt.ShadowMargin;
+        var p = new Painter(width + (2 * M), height + (2 * M));
+        var r = (height / 2f) - 1f;
+        p.DrawWithShadow(Shadow, 10f, 0f, 5f, q =>
+        {
+            q.FillRoundedRect(M, M, width, height, r, Paint.Linear(new Vector2(0, M), new Vector2(0, M + height), Color.Lerp(color, Color.White, 0.25f), Color.Lerp(color, Color.Black, 0.3f)));
+            q.FillRoundedRect(M + 8, M + 6, width - 16, (height / 2f) - 6, r - 8, Paint.Linear(new Vector2(0, M + 6), new Vector2(0, M + (height / 2f)), Color.White.WithAlpha(0.28f), Color.White.WithAlpha(0f)));
+            q.StrokeRoundedRect(M + 2, M + 2, width - 4, height - 4, r - 2, 4f, Rim.WithAlpha(0.85f));
+        });
+        return Cache[("button", width, height, color)] = p.ToSprite($"SaveMeButton{width}x{height}");
+    }
+
+    /// <summary>A round flask of <paramref name="color"/> with a neck, a cork and a shine, <paramref name="size"/> pixels square.</summary>
+    public static Sprite Flask(int size, Color color)
+    {
+        if (Cache.TryGetValue(("flask", size, size, color), out var cached))
+        {
+            return cached;
+        }
+
+        var p = new Painter(size, size);
+        var cx = size / 2f;
+        var bodyR = size * 0.34f;
+        var bodyY = size * 0.62f;
+        var glass = Color.FromHex("#E8F4FF");
+        p.DrawWithShadow(Shadow, 6f, 0f, 3f, q =>
+        {
+            q.FillRoundedRect(cx - (size * 0.12f), size * 0.14f, size * 0.24f, size * 0.3f, size * 0.04f, glass.WithAlpha(0.9f));
+            q.FillCircle(cx, bodyY, bodyR, glass.WithAlpha(0.9f));
+            q.FillCircle(cx, bodyY + (bodyR * 0.08f), bodyR * 0.86f, Paint.Linear(new Vector2(0, bodyY - bodyR), new Vector2(0, bodyY + bodyR), Color.Lerp(color, Color.White, 0.3f), Color.Lerp(color, Color.Black, 0.35f)));
+            q.FillRoundedRect(cx - (size * 0.1f), size * 0.06f, size * 0.2f, size * 0.12f, size * 0.03f, Color.FromHex("#B9772A"));
+            q.FillEllipse(cx - (bodyR * 0.4f), bodyY - (bodyR * 0.35f), bodyR * 0.18f, bodyR * 0.3f, Color.White.WithAlpha(0.7f));
+        });
+        return Cache[("flask", size, size, color)] = p.ToSprite($"SaveMeFlask{size}");
+    }
+}
