@@ -1,0 +1,107 @@
+using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
+using Zibor.Game.Run;
+using Zibor.Game.Scenes;
+
+namespace Zibor.Game.Tests.Run;
+
+/// <summary>
+/// The save-me menu and the game-over window over day one's level, drawn by the software canvas.
+/// With ZIBOR_ART_OUT set to a folder the frames are written there as PNGs to look at by eye.
+/// </summary>
+public sealed class SaveMeShots : IDisposable
+{
+    private readonly RunFixture _run;
+
+    public SaveMeShots()
+    {
+        HudFixture.ClearStatics();
+        _run = new RunFixture(GameScenes.CreateBuildList());
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        HudFixture.ClearStatics();
+        WalletPotionsStatics();
+    }
+
+    [Fact]
+    public void Both_windows_dim_the_level_behind_their_plates()
+    {
+        _run.Host.Start(GameScenes.DayIndex(1));
+        _run.Host.Step(2);
+        var before = Frame();
+
+        DyingLogicImplementation.instance!.ShowPotionSave(static () => { }, static () => { });
+        _run.Host.RunFor(1.2f);
+        var save = Frame();
+        Write(save, "save-me.png");
+        Assert.True(Brightness(save, 20, 1060) < Brightness(before, 20, 1060) * 0.6f, "the level is not dimmed behind the save-me menu");
+
+        // A red potion: the sparkle flies over the dim to the HUD's first empty slot.
+        var menu = DyingLogicImplementation.instance.PotionSave!;
+        GameObject.FindObjectsOfType<PotionEquipButton>().Single(b => b.potionClassType == new PotionClass(Zibor.Game.Economy.WalletPotions.PotionType.redPotion, true)).AddLife();
+        Assert.True(menu.SparkleEmitting);
+        _run.Host.RunFor(0.3f);
+        var sparkle = menu.sparkleImage!.GetComponent<Zibor.Engine.UI.UIRect>()!.Rect.Center;
+        var fill = Frame();
+        Write(fill, "save-me-fill.png");
+        Assert.True(Brightness(fill, (int)sparkle.X - 10, (int)sparkle.Y + 10) > Brightness(save, (int)sparkle.X - 10, (int)sparkle.Y + 10) * 1.5f, $"no sparkle is seen at {sparkle}");
+        Assert.True(_run.Host.RunUntil(() => !menu.SparkleEmitting, 60 * 10));
+
+        menu.KillPlayer();
+        DyingLogicImplementation.instance.ShowGameOverWindow(static () => { }, static () => { });
+        _run.Host.RunFor(1.2f);
+        var over = Frame();
+        Write(over, "game-over.png");
+        Assert.True(DyingLogicImplementation.instance.FastOver!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(Brightness(over, 20, 1060) < Brightness(before, 20, 1060) * 0.6f, "the level is not dimmed behind the game-over window");
+    }
+
+    private static void WalletPotionsStatics()
+    {
+        Zibor.Game.Economy.WalletPotions.instance = null;
+        PotionsAndHearthManager.instance = null;
+        DyingLogicImplementation.instance = null;
+    }
+
+    /// <summary>The summed colour of a 20 px square whose top-left corner is at (x, y) counted from the bottom.</summary>
+    private static float Brightness(Texture frame, int x, int yFromBottom)
+    {
+        var sum = 0f;
+        var top = frame.Height - yFromBottom;
+        for (var y = top; y < top + 20; y++)
+        {
+            for (var i = x; i < x + 20; i++)
+            {
+                var p = ((y * frame.Width) + i) * 4;
+                sum += frame.Pixels[p] + frame.Pixels[p + 1] + frame.Pixels[p + 2];
+            }
+        }
+
+        return sum;
+    }
+
+    private static void Write(Texture frame, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("ZIBOR_ART_OUT");
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(folder);
+        PngWriter.Write(frame, Path.Combine(folder, name));
+    }
+
+    private Texture Frame()
+    {
+        var list = new DrawList();
+        WorldRenderer.Build(_run.Host.Runtime, list);
+        Zibor.Engine.UI.UIRenderer.Build(_run.Host.Runtime, list, new ApproximateTextMeasurer());
+        var frame = new Texture("frame", 1920, 1080);
+        SoftwareCanvas.Render(list, frame, TextureSampling.Bilinear);
+        return frame;
+    }
+}
