@@ -10,6 +10,7 @@ public sealed class DesktopOptions
     public const int MaxWindowSize = 16384;
 
     private readonly List<ScriptedPress> _presses = [];
+    private readonly List<ScriptedClick> _clicks = [];
 
     public static string Usage { get; } =
         """
@@ -31,6 +32,8 @@ public sealed class DesktopOptions
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
                                   scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
+          --click X,Y@SECONDS     click the canvas point X,Y (1920x1080 pixels from the top-left) at
+                                  that game time (repeatable), e.g. --click 700,795@18
 
         Testing:
           --screenshot FILE.png   save the 1920x1080 canvas as a PNG at the --screenshot-at game time
@@ -75,6 +78,8 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public IReadOnlyList<ScriptedPress> Presses => _presses;
+
+    public IReadOnlyList<ScriptedClick> Clicks => _clicks;
 
     public bool Autoplay { get; private set; }
 
@@ -227,6 +232,22 @@ public sealed class DesktopOptions
                     }
 
                     options._presses.Add(press);
+                    break;
+                case "--click":
+                    var clickText = Value();
+                    if (clickText is null)
+                    {
+                        error = $"option {name} needs X,Y@SECONDS after it";
+                        return null;
+                    }
+
+                    if (!ScriptedClick.TryParse(clickText, out var click, out var clickError))
+                    {
+                        error = $"option {name}: {clickError}";
+                        return null;
+                    }
+
+                    options._clicks.Add(click);
                     break;
                 case "--day":
                     var dayText = Value();

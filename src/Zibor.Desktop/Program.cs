@@ -142,9 +142,9 @@ internal static class Program
             Settings = settings,
         });
         IInputSource devices = new RaylibInput(() => window.Letterbox);
-        if (options.Presses.Count > 0)
+        if (options.Presses.Count > 0 || options.Clicks.Count > 0)
         {
-            devices = new ScriptedKeys(devices, options.Presses, runtime.Clock);
+            devices = new ScriptedKeys(devices, options.Presses, options.Clicks, runtime.Clock);
         }
 
         runtime.Input.Source = options.Autoplay ? new DemoPilot(devices) : devices;

@@ -43,10 +43,39 @@ public readonly record struct ScriptedPress(Key Key, double At, double Hold)
 }
 
 /// <summary>
-/// Adds scripted key presses, at game times, to what the devices report: play-testing and
-/// screenshots that show a jump or a slide come out the same on every run.
+/// One mouse press at a canvas point for a moment: <c>700,800@18</c>. The point is in canvas
+/// pixels from the top-left, as read off a 1920x1080 screenshot.
 /// </summary>
-public sealed class ScriptedKeys(IInputSource devices, IReadOnlyList<ScriptedPress> presses, GameClock clock) : IInputSource
+public readonly record struct ScriptedClick(float X, float Y, double At)
+{
+    public const double Hold = 0.08;
+
+    public static bool TryParse(string text, out ScriptedClick click, out string error)
+    {
+        click = default;
+        error = $"'{text}' is not X,Y@SECONDS with X from 0 to {Letterbox.CanvasWidth - 1}, Y from 0 to {Letterbox.CanvasHeight - 1} and seconds of 0 or more";
+        var at = text.IndexOf('@', StringComparison.Ordinal);
+        var comma = text.IndexOf(',', StringComparison.Ordinal);
+        if (at <= 0 || comma <= 0 || comma > at
+            || !float.TryParse(text[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(text[(comma + 1)..at], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !double.TryParse(text[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var start)
+            || !(x >= 0 && x < Letterbox.CanvasWidth) || !(y >= 0 && y < Letterbox.CanvasHeight) || !(start >= 0) || !double.IsFinite(start))
+        {
+            return false;
+        }
+
+        error = "";
+        click = new ScriptedClick(x, y, start);
+        return true;
+    }
+}
+
+/// <summary>
+/// Adds scripted key presses and clicks, at game times, to what the devices report: play-testing
+/// and screenshots that show a jump, a slide or a window's answer come out the same on every run.
+/// </summary>
+public sealed class ScriptedKeys(IInputSource devices, IReadOnlyList<ScriptedPress> presses, IReadOnlyList<ScriptedClick> clicks, GameClock clock) : IInputSource
 {
     public void Poll(RawInput raw)
     {
@@ -57,6 +86,16 @@ public sealed class ScriptedKeys(IInputSource devices, IReadOnlyList<ScriptedPre
             if (now >= press.At && now < press.At + press.Hold)
             {
                 raw.KeysHeld.Add(press.Key);
+            }
+        }
+
+        foreach (var click in clicks)
+        {
+            if (now >= click.At && now < click.At + ScriptedClick.Hold)
+            {
+                // The canvas's y runs upwards.
+                raw.MousePosition = new System.Numerics.Vector2(click.X, Letterbox.CanvasHeight - click.Y);
+                raw.MouseDown = true;
             }
         }
     }

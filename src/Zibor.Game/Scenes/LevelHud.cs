@@ -30,6 +30,12 @@ public static class LevelHud
     public const float PanelHeight = 104f;
     public const float StarButtonSize = 212f;
 
+    /// <summary>
+    /// The hearts panel has a canvas of its own, above the level's windows (20) and their dim: the
+    /// bar a potion fills stays lit while the save-me menu is open.
+    /// </summary>
+    public const int HeartsCanvasOrder = 25;
+
     private const float PanelPadding = 20f;
     private const float ShadowOffset = 3f;
 
@@ -47,7 +53,10 @@ public static class LevelHud
         root.AddComponent<Canvas>(c => c.SortingOrder = 10);
         UIRect.Of(root).Stretch();
 
-        var hearts = BuildHeartsPanel(root, pictures);
+        var heartsCanvas = new GameObject("LevelHudHearts");
+        heartsCanvas.AddComponent<Canvas>(c => c.SortingOrder = HeartsCanvasOrder);
+        UIRect.Of(heartsCanvas).Stretch();
+        var hearts = BuildHeartsPanel(heartsCanvas, pictures);
         var score = BuildScorePanel(root);
         var bagText = BuildBagPanel(root, pictures);
         var (star, gauge) = BuildStarButton(root, pictures);
@@ -105,11 +114,14 @@ public static class LevelHud
         return bar.AddComponent<HearthController>(h => h.isController = isController);
     }
 
-    private static float HeartsBarWidth => (HeartSlots * HeartSize) + ((HeartSlots - 1) * HeartGap);
+    /// <summary>The width of a hearts bar: its slots and the gaps between them.</summary>
+    public static float HeartsBarWidth => (HeartSlots * HeartSize) + ((HeartSlots - 1) * HeartGap);
+
+    private static float HeartsPanelWidth => HeartsBarWidth + (2 * PanelPadding);
 
     private static HearthController BuildHeartsPanel(GameObject root, HudPictures pictures)
     {
-        var panel = Panel(root, "HeartsPanel", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(HeartsBarWidth + (2 * PanelPadding), PanelHeight));
+        var panel = Panel(root, "HeartsPanel", new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(HeartsPanelWidth, PanelHeight));
         var bar = BuildHeartsBar(panel, pictures, isController: true);
         UIRect.Of(bar.GameObject).AnchoredPosition = new Vector2(PanelPadding, 0f);
         return bar;

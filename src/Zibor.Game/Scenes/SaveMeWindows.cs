@@ -103,17 +103,18 @@ public static class SaveMeWindows
         UIRect.Of(window).Stretch();
         DimLayer(window);
 
-        // The hearts mirror stays on the dimmed level while the menu hides for a fill.
-        var heartsPlate = Plate(window, "HeartsPlate", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(700f, 110f));
-        var mirror = LevelHud.BuildHeartsBar(heartsPlate, pictures, isController: false);
-        UIRect.Of(mirror.GameObject).AnchoredPosition = new Vector2(14f, 0f);
-
         var menuObject = Child(window, "SaveMeMenu");
         UIRect.Of(menuObject).Stretch();
-        var plate = Plate(menuObject, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1120f, 720f));
-        var title = Label(plate, "Title", "Save me!", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f));
-        var day = Label(plate, "DayLabel", "Day 1 LVL 0", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 56f));
+        var plate = Plate(menuObject, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(1120f, 820f));
+        var title = Label(plate, "Title", "Save me!", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 100f));
+        var day = Label(plate, "DayLabel", "Day 1 LVL 0", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1000f, 56f));
         title.Color = Color.FromHex("#FFD56B");
+
+        // The menu's own hearts bar mirrors the HUD's, which stays lit above the dim for the
+        // sparkle's flight.
+        var heartsPlate = Child(plate, "HeartsMirror");
+        UIRect.Of(heartsPlate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(LevelHud.HeartsBarWidth, LevelHud.HeartSize));
+        var mirror = LevelHud.BuildHeartsBar(heartsPlate, pictures, isController: false);
 
         var carried = new UIText[3];
         var wiggles = new List<ButtonWiggle>();
@@ -123,7 +124,7 @@ public static class SaveMeWindows
             var (kind, name, color) = Kinds[i];
             var x = (i - 1) * 330f;
             var slot = Child(plate, name + "Potion");
-            UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 10f), new Vector2(280f, 300f));
+            UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), new Vector2(x, -44f), new Vector2(280f, 300f));
 
             var drink = Child(slot, "Drink");
             UIRect.Of(drink).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200f, 200f));
@@ -162,12 +163,16 @@ public static class SaveMeWindows
 
         var fast = Child(plate, "FastButtons");
         var answers = Child(plate, "Answers");
-        UIRect.Of(answers).Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1000f, 110f));
+        UIRect.Of(answers).Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 110f));
         var giveUp = Button(answers, "GiveUp", "Give up", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
         var resume = Button(answers, "Continue", "Continue", new Vector2(250f, 0f), Color.FromHex("#3FAE5E"));
 
-        // The sparkle flies on this canvas, over the dim, to the HUD's slots; its position is canvas pixels.
-        var sparkle = Child(root, "Sparkle");
+        // The sparkle flies on a canvas above the HUD's lit hearts, to their slots; its position is
+        // canvas pixels.
+        var sparkleCanvas = new GameObject("SparkleCanvas");
+        sparkleCanvas.AddComponent<Canvas>(c => c.SortingOrder = LevelHud.HeartsCanvasOrder + 1);
+        UIRect.Of(sparkleCanvas).Stretch();
+        var sparkle = Child(sparkleCanvas, "Sparkle");
         UIRect.Of(sparkle).Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f)).Pivot = new Vector2(0.5f, 0.5f);
         var sparkleImage = sparkle.AddComponent<UIImage>(img =>
         {

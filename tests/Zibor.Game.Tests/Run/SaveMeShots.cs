@@ -39,6 +39,9 @@ public sealed class SaveMeShots : IDisposable
         Write(save, "save-me.png");
         Assert.True(Brightness(save, 20, 1060) < Brightness(before, 20, 1060) * 0.6f, "the level is not dimmed behind the save-me menu");
 
+        // The HUD's hearts bar, which a potion fills, stays lit above the dim, which takes away 40% and more.
+        Assert.True(Brightness(save, 136, 988) > Brightness(before, 136, 988) * 0.8f, $"the HUD's hearts bar is dimmed with the level: {Brightness(save, 136, 988)} against {Brightness(before, 136, 988)}");
+
         // A red potion: the sparkle flies over the dim to the HUD's first empty slot.
         var menu = DyingLogicImplementation.instance.PotionSave!;
         GameObject.FindObjectsOfType<PotionEquipButton>().Single(b => b.potionClassType == new PotionClass(Zibor.Game.Economy.WalletPotions.PotionType.redPotion, true)).AddLife();
