@@ -71,23 +71,34 @@ internal static class RunBench
             Tap(host);
             host.Step(300); // lists at their size, the contacts of the first dishes met
             const int frames = 600;
-            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             host.Step(frames);
             watch.Stop();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             table.Add("run: a frame of day 1 running, headless", watch.Elapsed.TotalMilliseconds / frames, "ms", "≤ 1");
-            table.Add("run: allocated per running frame (after warm-up)", bytes / (double)frames, "bytes", "0");
+
+            // Frame by frame: most frames allocate nothing; the rest are events of the game (a pickup's
+            // burst and texts, a tap's hold check, a contact's first touch).
+            var perFrame = new long[frames];
+            for (var f = 0; f < frames; f++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                perFrame[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            table.Add("run: allocated per running frame (after warm-up), mean", perFrame.Average(), "bytes", "0");
+            table.Add($"run: frames that allocated anything, of {frames}", perFrame.Count(b => b > 0), "frames", "");
+            table.Add("run: allocated in the median running frame", perFrame.Order().ElementAt(frames / 2), "bytes", "0");
 
             // The hero's ground test, alone: what the physics query costs in allocations when it finds the ground.
             var feet = PlatformerCharacter2D.instance!.m_GroundCheck!.Position;
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var queryBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 Physics2D.OverlapCircle(new Vector2(feet.X, feet.Y), PlatformerCharacter2D.k_GroundedRadius, RunLayers.GroundMask, includeTriggers: false);
             }
 
-            table.Add("run: of which one ground overlap test (engine query)", (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0, "bytes", "0");
+            table.Add("run: of which one ground overlap test (engine query)", (GC.GetAllocatedBytesForCurrentThread() - queryBefore) / 100.0, "bytes", "0");
         }
 
         var best = 0.0;

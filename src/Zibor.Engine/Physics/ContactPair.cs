@@ -3,29 +3,65 @@ using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Zibor.Engine.Physics;
 
-/// <summary>Two colliders touching. The bodies are kept from when they met, so the exit still reaches a body whose child collider was switched off.</summary>
-internal sealed class ContactPair(Collider2D a, Rigidbody2D? rigidbodyA, Collider2D b, Rigidbody2D? rigidbodyB, bool isTrigger, Contact contact, long beganStep)
+/// <summary>
+/// Two colliders touching. The bodies are kept from when they met, so the exit still reaches a body
+/// whose child collider was switched off. Pairs are reused once their exit has been delivered.
+/// </summary>
+internal sealed class ContactPair
 {
-    public Collider2D A { get; } = a;
+    public Collider2D A { get; private set; } = null!;
 
-    public Rigidbody2D? RigidbodyA { get; } = rigidbodyA;
+    public Rigidbody2D? RigidbodyA { get; private set; }
 
-    public Collider2D B { get; } = b;
+    public Collider2D B { get; private set; } = null!;
 
-    public Rigidbody2D? RigidbodyB { get; } = rigidbodyB;
+    public Rigidbody2D? RigidbodyB { get; private set; }
 
-    public bool IsTrigger { get; } = isTrigger;
+    public bool IsTrigger { get; private set; }
 
     /// <summary>The library's contact; valid until <see cref="Ended"/> (it is pooled afterwards).</summary>
-    public Contact Contact { get; } = contact;
+    public Contact Contact { get; private set; } = null!;
 
-    public long BeganStep { get; } = beganStep;
+    public long BeganStep { get; private set; }
 
     public bool Ended { get; set; }
+
+    public void Set(Collider2D a, Rigidbody2D? rigidbodyA, Collider2D b, Rigidbody2D? rigidbodyB, bool isTrigger, Contact contact, long beganStep)
+    {
+        A = a;
+        RigidbodyA = rigidbodyA;
+        B = b;
+        RigidbodyB = rigidbodyB;
+        IsTrigger = isTrigger;
+        Contact = contact;
+        BeganStep = beganStep;
+        Ended = false;
+    }
+
+    /// <summary>Lets go of the objects, so a pooled pair keeps no destroyed scene alive.</summary>
+    public void Clear()
+    {
+        A = null!;
+        RigidbodyA = null;
+        B = null!;
+        RigidbodyB = null;
+        Contact = null!;
+    }
+}
+
+/// <summary>The world points of a contact (none, one or two), kept without an array until someone listens.</summary>
+internal readonly record struct ContactPoints(int Count, Vector2 First, Vector2 Second)
+{
+    public Vector2[]? ToArray() => Count switch
+    {
+        <= 0 => null,
+        1 => [First],
+        _ => [First, Second],
+    };
 }
 
 /// <summary>
 /// A begin or an end, recorded inside the step and delivered after it. Normal points from A to B;
 /// the velocity is A's minus B's, both taken when the event happened.
 /// </summary>
-internal readonly record struct ContactEvent(ContactPair Pair, bool Exit, Vector2 Normal, Vector2[]? Points, Vector2 RelativeVelocity);
+internal readonly record struct ContactEvent(ContactPair Pair, bool Exit, Vector2 Normal, ContactPoints Points, Vector2 RelativeVelocity);

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     private readonly Dictionary<Contact, ContactPair> _pairs = [];
     private readonly List<ContactEvent> _events = [];
     private readonly List<ContactPair> _stayScratch = [];
+    private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<Collider2D> _reattachScratch = [];
     private readonly List<Component> _receivers = [];
     private readonly CircleShape _queryCircle = new(0.5f, 0f);
@@ -54,6 +55,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         _world.ContactManager.ContactFilter = ShouldCollide;
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
         _overlapCallback = OnOverlapFixture;
         _rayCallback = OnRayFixture;
         _layersVersion = PhysicsLayers.Version;
@@ -186,8 +188,9 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
         var fixture = new Fixture(c.CreateShape(c.IsTrigger ? 0f : 1f))
         {
+            // Triggers stay solid to the library and are switched off before solving (OnPreSolve):
+            // its sensor test builds fresh vertex lists for every nearby pair on every step.
             Tag = c,
-            IsSensor = c.IsTrigger,
             Friction = c.Friction,
             Restitution = c.Bounciness,
         };
@@ -635,11 +638,12 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
             return true;
         }
 
-        var pair = new ContactPair(a, a.Link?.Rigidbody, b, b.Link?.Rigidbody, fa.IsSensor || fb.IsSensor, contact, _step);
+        var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        pair.Set(a, a.Link?.Rigidbody, b, b.Link?.Rigidbody, a.IsTrigger || b.IsTrigger, contact, _step);
         _pairs[contact] = pair;
         if (pair.IsTrigger)
         {
-            _events.Add(new ContactEvent(pair, false, default, null, default));
+            _events.Add(new ContactEvent(pair, false, default, default, default));
         }
         else
         {
@@ -648,6 +652,15 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         }
 
         return true;
+    }
+
+    /// <summary>A trigger's touch is reported but never pushes: its contact leaves this step's solving.</summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+        {
+            contact.Enabled = false;
+        }
     }
 
     private void OnEndContact(Contact contact)
@@ -659,23 +672,14 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
         pair.Ended = true;
         var relative = contact.FixtureA.Body.LinearVelocity.ToNumerics() - contact.FixtureB.Body.LinearVelocity.ToNumerics();
-        _events.Add(new ContactEvent(pair, true, default, null, relative));
+        _events.Add(new ContactEvent(pair, true, default, default, relative));
     }
 
-    private static void Snapshot(Contact contact, out Vector2 normal, out Vector2[]? points, out Vector2 relative)
+    private static void Snapshot(Contact contact, out Vector2 normal, out ContactPoints points, out Vector2 relative)
     {
         contact.GetWorldManifold(out var n, out var world);
         normal = n.ToNumerics();
-        var count = contact.Manifold.PointCount;
-        points = null;
-        if (count > 0)
-        {
-            points = new Vector2[count];
-            for (var i = 0; i < count; i++)
-            {
-                points[i] = world[i].ToNumerics();
-            }
-        }
+        points = new ContactPoints(contact.Manifold.PointCount, world[0].ToNumerics(), world[1].ToNumerics());
 
         relative = contact.FixtureA.Body.LinearVelocity.ToNumerics() - contact.FixtureB.Body.LinearVelocity.ToNumerics();
     }
@@ -698,6 +702,13 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
                 var kind = ev.Exit ? ContactCallbacks.CollisionExit : ContactCallbacks.CollisionEnter;
                 NotifyCollision(pair.A, pair.RigidbodyA, pair.B, pair.RigidbodyB, -ev.Normal, ev.Points, ev.RelativeVelocity, kind);
                 NotifyCollision(pair.B, pair.RigidbodyB, pair.A, pair.RigidbodyA, ev.Normal, ev.Points, -ev.RelativeVelocity, kind);
+            }
+
+            // Its exit was its last event, and no stay pass holds it now: the next meeting reuses it.
+            if (ev.Exit)
+            {
+                pair.Clear();
+                _pairPool.Push(pair);
             }
         }
 
@@ -829,14 +840,14 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         }
     }
 
-    private void NotifyCollision(Collider2D self, Rigidbody2D? rb, Collider2D other, Rigidbody2D? otherRb, Vector2 normal, Vector2[]? points, Vector2 relative, ContactCallbacks kind)
+    private void NotifyCollision(Collider2D self, Rigidbody2D? rb, Collider2D other, Rigidbody2D? otherRb, Vector2 normal, in ContactPoints points, Vector2 relative, ContactCallbacks kind)
     {
         if (!CollectReceivers(self, rb, kind))
         {
             return;
         }
 
-        var collision = new Collision2D(other, otherRb, self, rb, normal, points, relative);
+        var collision = new Collision2D(other, otherRb, self, rb, normal, points.ToArray(), relative);
         foreach (var c in _receivers)
         {
             if (!c.IsActiveAndEnabled)
@@ -870,7 +881,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     {
         if (fixture.Tag is not Collider2D c
             || !PhysicsLayers.InMask(c.GameObject.Layer, _queryMask)
-            || (fixture.IsSensor && !_queryTriggers))
+            || (c.IsTrigger && !_queryTriggers))
         {
             return true;
         }
@@ -958,7 +969,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     {
         if (fixture.Tag is not Collider2D c
             || !PhysicsLayers.InMask(c.GameObject.Layer, _queryMask)
-            || (fixture.IsSensor && !_queryTriggers))
+            || (c.IsTrigger && !_queryTriggers))
         {
             return -1f;
         }

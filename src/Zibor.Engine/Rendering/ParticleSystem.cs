@@ -43,8 +43,8 @@ public readonly record struct ParticleBurst(float Time, int Count);
 
 /// <summary>
 /// Particles simulated on the CPU every Update and drawn as quads of <see cref="Sprite"/> (a soft dot
-/// unless set). Storage is allocated up front for <see cref="MaxParticles"/>, so playing allocates
-/// nothing. Each system has its own random source, seeded from the runtime's (or from
+/// unless set). Storage grows while the first cycle needs more and is kept, so playing again
+/// allocates nothing. Each system has its own random source, seeded from the runtime's (or from
 /// <see cref="RandomSeed"/>), so a seeded test sees the same particles every run.
 /// Angles are degrees counter-clockwise in the object's frame; sizes and speeds are world units.
 /// </summary>
@@ -66,7 +66,8 @@ public sealed class ParticleSystem : Renderer
     private int _maxParticles = 1000;
     private float _duration = 5f;
 
-    public ParticleSystem() => _particles = new Particle[_maxParticles];
+    // Empty until the first emission: a burst copied at run time then costs its few dozen particles, not the cap.
+    public ParticleSystem() => _particles = [];
 
     /// <summary>The soft round dot particles are drawn with when no sprite is set.</summary>
     public static Sprite DefaultSprite => SoftDot.Value;
@@ -115,10 +116,12 @@ public sealed class ParticleSystem : Renderer
                 return;
             }
 
-            var resized = new Particle[value];
             _count = Math.Min(_count, value);
-            Array.Copy(_particles, resized, _count);
-            _particles = resized;
+            if (_particles.Length > value)
+            {
+                Array.Resize(ref _particles, value);
+            }
+
             _maxParticles = value;
         }
     }
@@ -515,6 +518,11 @@ public sealed class ParticleSystem : Renderer
         if (count <= 0)
         {
             return;
+        }
+
+        if (_count + count > _particles.Length)
+        {
+            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(_count + count, Math.Max(16, _particles.Length * 2))));
         }
 
         var world = SimulationSpace == ParticleSimulationSpace.World;
