@@ -48,12 +48,16 @@ public sealed class ContactTests : PhysicsFixture
         Assert.False(boxRecorder.SawLockedWorld || floor.GetComponent<Recorder>()!.SawLockedWorld);
     }
 
-    [Fact]
-    public void A_trigger_reports_enter_stay_and_exit_to_both_sides_and_lets_the_body_through()
+    [Theory]
+    [InlineData(false, false)] // a falling body through a trigger zone
+    [InlineData(false, true)] // the same body swept continuously
+    [InlineData(true, false)] // a falling trigger through a solid zone
+    public void A_trigger_reports_enter_stay_and_exit_to_both_sides_and_lets_the_body_through(bool fallingTrigger, bool continuous)
     {
-        var zone = Box("zone", 0f, 2f, 2f, 1f, trigger: true);
+        var zone = Box("zone", 0f, 2f, 2f, 1f, trigger: !fallingTrigger);
         var zoneRecorder = Record(zone);
-        var box = Box("box", 0f, 4f, 0.5f, 0.5f, RigidbodyType2D.Dynamic);
+        var box = Box("box", 0f, 4f, 0.5f, 0.5f, RigidbodyType2D.Dynamic, trigger: fallingTrigger);
+        box.GetComponent<Rigidbody2D>()!.ContinuousCollision = continuous;
         Record(box);
 
         Assert.True(Host.RunUntil(() => Journal.Count > 0, 120));

@@ -127,6 +127,16 @@ public sealed class ParticleSystemTests : RenderFixture
         Assert.Equal(20, ps.ParticleCount);
         ps.Emit(5);
         Assert.Equal(20, ps.ParticleCount);
+
+        // Storage grows with emission: lowering the cap drops the extra, raising it lets more in.
+        ps.MaxParticles = 8;
+        Assert.Equal(8, ps.ParticleCount);
+        ps.MaxParticles = 100;
+        ps.Emit(3);
+        ps.Emit(60);
+        Assert.Equal(71, ps.ParticleCount);
+        ps.Emit(40);
+        Assert.Equal(100, ps.ParticleCount);
     }
 
     [Fact]
