@@ -33,7 +33,7 @@ public sealed class FoodShots : IDisposable
     {
         StartDayOne();
         var camera = Camera.Main!;
-        var before = Frame();
+        var before = Shots.Frame(_run.Host);
         var controller = GameController.instance!;
         var at = new Vector3[Bursts.Length];
         for (var i = 0; i < Bursts.Length; i++)
@@ -46,9 +46,9 @@ public sealed class FoodShots : IDisposable
         controller.InstantiateSukhraParticle(at[2]);
         controller.InstantiateStarParticle(at[3]);
         _run.Host.RunFor(0.15f);
-        var during = Frame();
-        Write(during, "food-bursts.png");
-        Write(HudFixture.Crop(during, 300, 540, 1400, 260), "food-bursts-close.png");
+        var during = Shots.Frame(_run.Host);
+        Shots.Write(during, "food-bursts.png");
+        Shots.Write(HudFixture.Crop(during, 300, 540, 1400, 260), "food-bursts-close.png");
 
         for (var i = 0; i < Bursts.Length; i++)
         {
@@ -69,12 +69,12 @@ public sealed class FoodShots : IDisposable
         var items = FoodFixture.Items();
         Assert.True(_run.Host.RunUntil(() => items.Any(f => f.fsc!.startedPlayerKill), 60 * 10));
         _run.Host.RunFor(0.2f);
-        Write(Frame(), "food-hit.png");
+        Shots.Write(Shots.Frame(_run.Host), "food-hit.png");
         Assert.Equal(2, HearthController.instance!.hearthCount.ToInt());
 
         Assert.True(_run.Host.RunUntil(() => GameObject.FindObjectsOfType<ParticleSystem>().Any(p => p.GameObject.Name.StartsWith("FoodBurst", StringComparison.Ordinal)), 120));
         _run.Host.RunFor(0.1f);
-        Write(Frame(), "food-fall.png");
+        Shots.Write(Shots.Frame(_run.Host), "food-fall.png");
     }
 
     private static int ChangedPixels(Texture a, Texture b, Vector2 centre, int radius)
@@ -101,32 +101,11 @@ public sealed class FoodShots : IDisposable
         return changed;
     }
 
-    private static void Write(Texture frame, string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("ZIBOR_ART_OUT");
-        if (string.IsNullOrEmpty(folder))
-        {
-            return;
-        }
-
-        Directory.CreateDirectory(folder);
-        PngWriter.Write(frame, Path.Combine(folder, name));
-    }
 
     /// <summary>Day one's level of a new game (3 hearts), the run not started yet; the scenery stands still.</summary>
     private void StartDayOne()
     {
         _run.Host.Start(GameScenes.DayIndex(1));
         _run.Host.Step(2);
-    }
-
-    private Texture Frame()
-    {
-        var list = new DrawList();
-        WorldRenderer.Build(_run.Host.Runtime, list);
-        Zibor.Engine.UI.UIRenderer.Build(_run.Host.Runtime, list, new ApproximateTextMeasurer());
-        var frame = new Texture("frame", 1920, 1080);
-        SoftwareCanvas.Render(list, frame, TextureSampling.Bilinear);
-        return frame;
     }
 }

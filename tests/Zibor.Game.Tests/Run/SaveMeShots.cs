@@ -31,12 +31,12 @@ public sealed class SaveMeShots : IDisposable
     {
         _run.Host.Start(GameScenes.DayIndex(1));
         _run.Host.Step(2);
-        var before = Frame();
+        var before = Shots.Frame(_run.Host);
 
         DyingLogicImplementation.instance!.ShowPotionSave(static () => { }, static () => { });
         _run.Host.RunFor(1.2f);
-        var save = Frame();
-        Write(save, "save-me.png");
+        var save = Shots.Frame(_run.Host);
+        Shots.Write(save, "save-me.png");
         Assert.True(Brightness(save, 20, 1060) < Brightness(before, 20, 1060) * 0.6f, "the level is not dimmed behind the save-me menu");
 
         // The HUD's hearts bar, which a potion fills, stays lit above the dim, which takes away 40% and more.
@@ -48,16 +48,16 @@ public sealed class SaveMeShots : IDisposable
         Assert.True(menu.SparkleEmitting);
         _run.Host.RunFor(0.3f);
         var sparkle = menu.sparkleImage!.GetComponent<Zibor.Engine.UI.UIRect>()!.Rect.Center;
-        var fill = Frame();
-        Write(fill, "save-me-fill.png");
+        var fill = Shots.Frame(_run.Host);
+        Shots.Write(fill, "save-me-fill.png");
         Assert.True(Brightness(fill, (int)sparkle.X - 10, (int)sparkle.Y + 10) > Brightness(save, (int)sparkle.X - 10, (int)sparkle.Y + 10) * 1.5f, $"no sparkle is seen at {sparkle}");
         Assert.True(_run.Host.RunUntil(() => !menu.SparkleEmitting, 60 * 10));
 
         menu.KillPlayer();
         DyingLogicImplementation.instance.ShowGameOverWindow(static () => { }, static () => { });
         _run.Host.RunFor(1.2f);
-        var over = Frame();
-        Write(over, "game-over.png");
+        var over = Shots.Frame(_run.Host);
+        Shots.Write(over, "game-over.png");
         Assert.True(DyingLogicImplementation.instance.FastOver!.Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(Brightness(over, 20, 1060) < Brightness(before, 20, 1060) * 0.6f, "the level is not dimmed behind the game-over window");
     }
@@ -84,27 +84,5 @@ public sealed class SaveMeShots : IDisposable
         }
 
         return sum;
-    }
-
-    private static void Write(Texture frame, string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("ZIBOR_ART_OUT");
-        if (string.IsNullOrEmpty(folder))
-        {
-            return;
-        }
-
-        Directory.CreateDirectory(folder);
-        PngWriter.Write(frame, Path.Combine(folder, name));
-    }
-
-    private Texture Frame()
-    {
-        var list = new DrawList();
-        WorldRenderer.Build(_run.Host.Runtime, list);
-        Zibor.Engine.UI.UIRenderer.Build(_run.Host.Runtime, list, new ApproximateTextMeasurer());
-        var frame = new Texture("frame", 1920, 1080);
-        SoftwareCanvas.Render(list, frame, TextureSampling.Bilinear);
-        return frame;
     }
 }
