@@ -14,6 +14,9 @@ public class DATADDOL : Component
     /// <summary>The translation table in use.</summary>
     public I18N i18n = new();
 
+    /// <summary>The game data in use; empty (no days) until the first synchronisation ends.</summary>
+    public JSONGameResults jsonResults = new();
+
     /// <summary>
     /// The text of <paramref name="key"/> in the language in use; before the data object exists
     /// (a level started on its own) the English table answers.
