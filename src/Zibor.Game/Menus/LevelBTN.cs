@@ -17,4 +17,12 @@ public class LevelBTN : Component
 
     /// <summary>The day record of this day.</summary>
     public ScoreLevelCalculator? scrDayInfo;
+
+    /// <summary>
+    /// After a recap: draws the path to the next day when this day is finished (animated the first
+    /// time); otherwise acts as a click, reopening the day's detail menu. The map sets how.
+    /// </summary>
+    public Action<bool>? showPath;
+
+    public void ShowPathCurrentBtn(bool checkZero) => showPath?.Invoke(checkZero);
 }

@@ -29,6 +29,12 @@ public class LevelManager : Component
     /// <summary>The level result waiting for the recap window; <see cref="RecapLevel.zero"/> when none waits.</summary>
     public static RecapLevel recap = RecapLevel.zero;
 
+    /// <summary>The recap window's object in the level map, hidden until a level result waits.</summary>
+    public GameObject? RecapWindow;
+
+    /// <summary>The map's back button, hidden while the recap is shown.</summary>
+    public GameObject? BtnBack;
+
     /// <summary>T(n): day <paramref name="day"/> is finished once more levels than this are completed.</summary>
     public static int FinishThreshold(int day) => day + 1 > 10 ? 10 : day + 4;
 
