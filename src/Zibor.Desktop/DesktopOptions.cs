@@ -28,6 +28,8 @@ public sealed class DesktopOptions
 
         Play-testing:
           --day N                 start in day N's level (1 to 10)
+          --map                   start on the level map
+          --language NAME         use this translation for the run (english, arabic, french, spanish)
           --autoplay              let a demo player play the level (hops food, slides under it)
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
@@ -85,6 +87,12 @@ public sealed class DesktopOptions
 
     /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
     public int? Day { get; private set; }
+
+    /// <summary>Start on the level map.</summary>
+    public bool Map { get; private set; }
+
+    /// <summary>The translation to use for this run; null keeps the game's own choice.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
@@ -258,6 +266,19 @@ public sealed class DesktopOptions
                     }
 
                     options.Day = day;
+                    break;
+                case "--map":
+                    options.Map = true;
+                    break;
+                case "--language":
+                    var language = Value();
+                    if (language is not ("english" or "arabic" or "french" or "spanish"))
+                    {
+                        error = $"option {name} needs english, arabic, french or spanish after it";
+                        return null;
+                    }
+
+                    options.Language = language;
                     break;
                 case "--bench-draw":
                     var framesText = Value();

@@ -153,7 +153,19 @@ internal static class Program
         renderer.AddProducer("world", WorldRenderer.Build);
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
-        if (options.Day is { } day)
+        if (options.Language is { } language)
+        {
+            // For play-testing a language: the data object holds that table for this run only.
+            var data = new GameObject("DATADDOL");
+            GameObject.DontDestroyOnLoad(data);
+            data.AddComponent<Zibor.Game.Language.DATADDOL>(d => d.i18n = Zibor.Game.Language.Translations.Load(language));
+        }
+
+        if (options.Map)
+        {
+            runtime.Start(GameScenes.LevelSelectionIndex);
+        }
+        else if (options.Day is { } day)
         {
             // As the level launch does: the level's music is chosen when the hero starts.
             SoundManager.insideLevel = true;

@@ -36,7 +36,7 @@ public static class GameScenes
         var list = new BuildList()
             .Add(Landing, NotBuiltYet(Landing, standIn))
             .Add(Menu, NotBuiltYet(Menu, standIn))
-            .Add(LevelSelection, NotBuiltYet(LevelSelection, standIn));
+            .Add(LevelSelection, LevelMapScene.Build);
         for (var day = 1; day <= DayCount; day++)
         {
             var d = day;

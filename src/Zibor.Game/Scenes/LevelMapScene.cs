@@ -1,0 +1,455 @@
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
+using Zibor.Engine.Scenes;
+using Zibor.Engine.UI;
+using Zibor.Game.Content.Art;
+using Zibor.Game.Economy;
+using Zibor.Game.Language;
+using Zibor.Game.Menus;
+using Zibor.Game.Run;
+using Zibor.Game.Sound;
+
+namespace Zibor.Game.Scenes;
+
+/// <summary>
+/// The level map: the town's square at dusk with a road that winds past the ten days, each a
+/// medallion (locked, open, finished, selected) joined to the next by a golden trail; the back
+/// button, the title and the total score at the top; the day's detail menu; the popups that say
+/// what is missing; and the place of the recap window.
+/// </summary>
+public static class LevelMapScene
+{
+    public const int DayCount = 10;
+
+    /// <summary>Object names the map is looked up by.</summary>
+    public const string DaysName = "Days";
+    public const string MenuName = "MenuEquip";
+    public const string NeedName = "NeedPopups";
+    public const string RecapWindowName = "RecapWindow";
+
+    /// <summary>The tag of texts translated by their object's name.</summary>
+    public const string TranslatedTag = "I18N";
+
+    private static readonly Color TextColor = Color.FromHex("#FFF4D6");
+    private static readonly Color TitleColor = Color.FromHex("#FFD56B");
+    private static readonly Color ShadowColor = new(0.08f, 0.03f, 0.1f, 0.75f);
+    private static readonly Color Dim = new(0.03f, 0.01f, 0.08f, 0.6f);
+
+    public static void Build()
+    {
+        // The day records and the star balance the map shows live with the game controller, which
+        // survives from here into the levels.
+        LevelScene.AddGameController();
+        SoundManager.CreateInScene();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromHex("#2b1d4a"));
+
+        var root = new GameObject("LevelMap");
+        root.AddComponent<Canvas>();
+        UIRect.Of(root).Stretch();
+        BuildBackdrop(root);
+
+        var days = Child(root, DaysName);
+        UIRect.Of(days).Stretch();
+        var buttons = new List<LevelBTN>();
+        for (var day = 1; day <= DayCount; day++)
+        {
+            buttons.Add(BuildDay(days, day));
+        }
+
+        days.AddComponent<DayRenamer>(r => r.isT = true).Apply();
+
+        var top = BuildTopBar(root);
+        var (menu, starText) = BuildDetailMenu(root);
+        var need = BuildNeedPopups(root);
+
+        var recapWindow = Child(root, RecapWindowName);
+        UIRect.Of(recapWindow).Stretch();
+        recapWindow.SetActive(false);
+
+        new GameObject("Wallets").AddComponent<WalletStars>(w => w.balanceValueText = starText);
+        top.Back.OnClick.AddPersistentListener(() => Back(menu));
+
+        new GameObject("LevelManager").AddComponent<LevelManager>(m =>
+        {
+            m.buttonsLevel = buttons;
+            m.RecapWindow = recapWindow;
+            m.BtnBack = top.Back.GameObject;
+            m.parentNeed = need.Parent;
+            m.NeedMoreBags = need.NotOpen;
+            m.NeedMoreBagsANdBaskets = need.PreviousDay;
+            m.neededLevelReach = need.Text;
+        });
+
+        foreach (var close in need.Buttons)
+        {
+            close.OnClick.AddPersistentListener(static () =>
+            {
+                SoundManager.PlaySFXButtonCLick();
+                LevelManager.instance?.HideNeedPopups();
+            });
+        }
+    }
+
+    /// <summary>The map's back action: the detail menu closes if it is open; otherwise back to the main menu.</summary>
+    public static void Back(MenuEquip menu)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        SoundManager.PlaySFXButtonCLick();
+        if (menu.GameObject.ActiveSelf)
+        {
+            menu.HideMenuDay();
+            return;
+        }
+
+        SceneManager.LoadScene(SceneSwitcher.indexLevelSelection.ToInt() - 1);
+    }
+
+    /// <summary>The canvas point of a place given in picture coordinates (from the top-left).</summary>
+    public static Vector2 CanvasPoint(Vector2 picture) => new(picture.X, Canvas.Height - picture.Y);
+
+    private static void BuildBackdrop(GameObject root)
+    {
+        var backdrop = Child(root, "Backdrop");
+        UIRect.Of(backdrop).Stretch();
+        Picture(backdrop, "Sky", RunArt.SkyDusk, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height));
+
+        // The skyline behind the square, as the run shows it.
+        var hills = RunArt.FarHills;
+        Picture(backdrop, "FarHills", hills, new Vector2(0f, Canvas.Height - MapArt.GroundTop - 40f), WorldSize(hills));
+        var town = RunArt.Town;
+        Picture(backdrop, "Town", town, new Vector2(0f, Canvas.Height - MapArt.GroundTop - 40f), WorldSize(town));
+        var lanterns = RunArt.Lanterns;
+        Picture(backdrop, "Lanterns", lanterns, new Vector2(0f, Canvas.Height - 120f - (WorldSize(lanterns).Y * 0.85f)), WorldSize(lanterns));
+        Picture(backdrop, "Square", MapArt.Ground, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height - MapArt.GroundTop));
+    }
+
+    private static LevelBTN BuildDay(GameObject days, int day)
+    {
+        var centre = MapArt.DayCentres[day - 1];
+        var go = Child(days, "Day");
+        var rect = UIRect.Of(go).Place(Vector2.Zero, CanvasPoint(centre), new Vector2(MapArt.DaySize, MapArt.DaySize));
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+
+        // The trail to the next day comes first, under this medallion and the next.
+        LinkPointToNext? path = null;
+        if (day < DayCount)
+        {
+            path = BuildTrail(go, CanvasPoint(centre), CanvasPoint(MapArt.DayCentres[day]));
+        }
+
+        var cross = Centred(go, "Cross", new Vector2(MapArt.DaySize + 80, MapArt.DaySize + 80));
+        cross.AddComponent<UIImage>(i => Quiet(i, MapArt.Halo));
+        cross.AddComponent<HudPulse>(p =>
+        {
+            p.amplitude = 0.05f;
+            p.period = 1.4f;
+        });
+        cross.SetActive(false);
+
+        var face = Centred(go, "Face", new Vector2(MapArt.DaySize + (2 * MapArt.Margin), MapArt.DaySize + (2 * MapArt.Margin)));
+        var faceImage = face.AddComponent<UIImage>(i => i.Sprite = MapArt.DayLocked);
+
+        var label = Shadowed(Text(go, "DayName", "", 40f, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(150f, 50f)));
+        var locker = Centred(go, "Locker", new Vector2(60f, 60f));
+        UIRect.Of(locker).AnchoredPosition = new Vector2(0f, -34f);
+        locker.AddComponent<UIImage>(i => Quiet(i, MapArt.Padlock));
+
+        var finished = Centred(go, "FinishedMark", new Vector2(70f, 70f));
+        UIRect.Of(finished).AnchoredPosition = new Vector2(58f, 58f);
+        finished.AddComponent<UIImage>(i => Quiet(i, MapArt.FinishedBadge));
+        finished.SetActive(false);
+
+        // Open days show their completed levels and the count that finishes them; the same place
+        // holds the padlock on locked days.
+        var info = Centred(go, "InfoRec", new Vector2(170f, 56f));
+        UIRect.Of(info).AnchoredPosition = new Vector2(0f, -36f);
+        var brown = Color.FromHex("#4A2412");
+        var reached = Text(info, "ReachedLVL", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(-38f, 0f), new Vector2(100f, 44f), TextAnchor.MiddleRight);
+        Text(info, "Slash", "/", 32f, new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(20f, 44f)).Color = brown;
+        var total = Text(info, "TotalLevels", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(56f, 0f), new Vector2(48f, 44f), TextAnchor.MiddleLeft);
+        reached.Color = brown;
+        total.Color = brown;
+        info.SetActive(false);
+
+        var button = go.AddComponent<LevelBTN>(b =>
+        {
+            b.dayName = label;
+            b.reachedLVL = reached;
+            b.totTextBasket = total;
+            b.totalBasketInt = LevelManager.FinishThreshold(day) + 1;
+            b.dayImg = faceImage;
+            b.lockedImage = MapArt.DayLocked;
+            b.unlockedImage = MapArt.DayOpen;
+            b.Locker = locker;
+            b.infoRec = info;
+            b.cross = cross;
+            b.finishedMark = finished;
+            b.lptn = path;
+        });
+        go.AddComponent<UIButton>(b => b.TargetGraphic = faceImage).OnClick.AddPersistentListener(button.OnBtnClick);
+        return button;
+    }
+
+    /// <summary>The golden trail from one day's rim to the next day's rim, empty until it is drawn or grows.</summary>
+    private static LinkPointToNext BuildTrail(GameObject button, Vector2 from, Vector2 to)
+    {
+        var along = to - from;
+        var distance = along.Length();
+        var direction = along / distance;
+        var rim = (MapArt.DaySize / 2f) - 6f;
+        var length = (int)(distance - (2 * rim));
+        var go = Child(button, "PathToNext");
+        var rect = UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), direction * rim, new Vector2(length, MapArt.TrailHeight));
+        rect.Pivot = new Vector2(0f, 0.5f);
+        go.Transform.LocalRotation = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
+        var image = go.AddComponent<UIImage>(i =>
+        {
+            Quiet(i, MapArt.Trail(length));
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillOrigin = FillOrigin.Left;
+            i.FillAmount = 0f;
+        });
+        return go.AddComponent<LinkPointToNext>(l => l.img = image);
+    }
+
+    private static (UIButton Back, UIText Total) BuildTopBar(GameObject root)
+    {
+        var bar = Child(root, "TopBar");
+        UIRect.Of(bar).Stretch();
+
+        var back = Child(bar, "BtnBack");
+        UIRect.Of(back).Place(new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(110f, 110f));
+        var backFace = Child(back, "Face");
+        UIRect.Of(backFace).Stretch(-MapArt.Margin);
+        var backImage = backFace.AddComponent<UIImage>(i => i.Sprite = MapArt.RoundButton(110, close: false));
+        var backButton = back.AddComponent<UIButton>(b => b.TargetGraphic = backImage);
+
+        var titlePlate = Plate(bar, "TitlePlate", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(720f, 110f));
+        Translated(titlePlate, "MapTitle", 60f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f)).Color = TitleColor;
+
+        var scorePlate = Plate(bar, "TotalScorePlate", new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(400f, 110f));
+        Translated(scorePlate, "TotalScore", 28f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(380f, 36f));
+        var total = Text(scorePlate, "TotalScoreValue", "0", 50f, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(380f, 58f));
+        total.Color = TitleColor;
+        total.GameObject.AddComponent<ScoreGameScript>(s => s.tScoreGame = total);
+        return (backButton, total);
+    }
+
+    private static (MenuEquip Menu, UIText Stars) BuildDetailMenu(GameObject root)
+    {
+        var go = Child(root, MenuName);
+        UIRect.Of(go).Stretch();
+        var dim = Child(go, "Dim");
+        UIRect.Of(dim).Stretch();
+        dim.AddComponent<UIImage>(i => i.Color = Dim.WithAlpha(0.35f));
+
+        var plate = Plate(go, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 660f));
+        var name = Shadowed(Text(plate, "DayNameText", "", 88f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(800f, 110f)));
+        name.Color = TitleColor;
+        var levels = Text(plate, "DayLVLText", "", 48f, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
+
+        // The latest score and the stars owned, side by side on their own dark slots.
+        var score = Slot(plate, "ScoreSlot", new Vector2(-190f, 20f));
+        Translated(score, "LatestScore", 30f, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(330f, 40f));
+        var scoreText = Text(score, "ScoreText", "0", 60f, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(330f, 70f));
+        scoreText.Color = TitleColor;
+
+        var stars = Slot(plate, "StarSlot", new Vector2(190f, 20f));
+        Translated(stars, "Stars", 30f, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(330f, 40f));
+        var starIcon = Child(stars, "StarIcon");
+        UIRect.Of(starIcon).Place(new Vector2(0.5f, 0f), new Vector2(-60f, 14f), new Vector2(72f, 72f));
+        starIcon.AddComponent<UIImage>(i =>
+        {
+            Quiet(i, RunArt.StarPickup);
+            i.PreserveAspect = true;
+        });
+        var starText = Text(stars, "StarCount", "0", 60f, new Vector2(0.5f, 0f), new Vector2(40f, 14f), new Vector2(160f, 70f));
+        starText.Color = TitleColor;
+
+        var start = Button(plate, "BtnStart", "StartLevel", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(420f, 112f), Color.FromHex("#3FAE5E"));
+
+        var close = Child(plate, "BtnClose");
+        UIRect.Of(close).Place(new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(96f, 96f));
+        var closeFace = Child(close, "Face");
+        UIRect.Of(closeFace).Stretch(-MapArt.Margin);
+        var closeImage = closeFace.AddComponent<UIImage>(i => i.Sprite = MapArt.RoundButton(96, close: true));
+        var closeButton = close.AddComponent<UIButton>(b => b.TargetGraphic = closeImage);
+
+        var menu = go.AddComponent<MenuEquip>(m =>
+        {
+            m.btn = start;
+            m.scoreText = scoreText;
+            m.dayLVLText = levels;
+            m.dayNameText = name;
+        });
+        closeButton.OnClick.AddPersistentListener(() =>
+        {
+            SoundManager.PlaySFXButtonCLick();
+            menu.HideMenuDay();
+        });
+        start.OnClick.AddPersistentListener(SoundManager.PlaySFXButtonCLick);
+        go.SetActive(false);
+        return (menu, starText);
+    }
+
+    private static (GameObject Parent, GameObject NotOpen, GameObject PreviousDay, UIText Text, UIButton[] Buttons) BuildNeedPopups(GameObject root)
+    {
+        var parent = Child(root, NeedName);
+        UIRect.Of(parent).Stretch();
+        var dim = Child(parent, "Dim");
+        UIRect.Of(dim).Stretch();
+        dim.AddComponent<UIImage>(i => i.Color = Dim);
+
+        var notOpen = Popup(parent, "NeedMoreBags", "DayNotOpenTitle", out var notOpenText, out var notOpenButton);
+        notOpenText.Text = DATADDOL.Text("DayNotOpenText");
+        notOpenText.GameObject.Name = "DayNotOpenText";
+        notOpenText.GameObject.Tag = TranslatedTag;
+        var lockIcon = Child(notOpen, "Padlock");
+        UIRect.Of(lockIcon).Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(110f, 110f));
+        lockIcon.AddComponent<UIImage>(i => Quiet(i, MapArt.Padlock));
+
+        var previous = Popup(parent, "NeedMoreBagsANdBaskets", "PreviousDayTitle", out var previousText, out var previousButton);
+        var badge = Child(previous, "Badge");
+        UIRect.Of(badge).Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(110f, 110f));
+        badge.AddComponent<UIImage>(i => Quiet(i, MapArt.FinishedBadge));
+
+        notOpen.SetActive(false);
+        previous.SetActive(false);
+        parent.SetActive(false);
+        return (parent, notOpen, previous, previousText, [notOpenButton, previousButton]);
+    }
+
+    private static GameObject Popup(GameObject parent, string name, string titleKey, out UIText text, out UIButton button)
+    {
+        var plate = Plate(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 520f));
+        Translated(plate, titleKey, 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f)).Color = TitleColor;
+        text = Text(plate, "Message", "", 42f, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 170f));
+        text.HorizontalOverflow = HorizontalOverflow.Wrap;
+        button = Button(plate, "BtnOk", "GotIt", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(340f, 104f), Color.FromHex("#6A5ACD"));
+        return plate;
+    }
+
+    private static GameObject Slot(GameObject plate, string name, Vector2 position)
+    {
+        var slot = Child(plate, name);
+        UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), position, new Vector2(350f, 170f));
+        var back = Child(slot, "Back");
+        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
+        back.AddComponent<UIImage>(i => Quiet(i, HudArt.Plate(350, 170, 24)));
+        return slot;
+    }
+
+    private static UIButton Button(GameObject parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var go = Child(parent, name);
+        UIRect.Of(go).Place(anchor, position, size);
+        var face = Child(go, "Face");
+        UIRect.Of(face).Stretch(-HudArt.ShadowMargin);
+        var image = face.AddComponent<UIImage>(i => i.Sprite = SaveMeArt.Button((int)size.X, (int)size.Y, color));
+        Translated(go, key, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(20f, 14f));
+        return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
+    }
+
+    private static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var panel = Child(parent, name);
+        UIRect.Of(panel).Place(anchor, position, size);
+        // The HUD's see-through plate, laid twice: a window over the busy map must stay readable.
+        for (var layer = 0; layer < 2; layer++)
+        {
+            var back = Child(panel, "Back");
+            UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
+            back.AddComponent<UIImage>(i => Quiet(i, HudArt.Plate((int)size.X, (int)size.Y, 40)));
+        }
+
+        return panel;
+    }
+
+    /// <summary>A fixed text, named by its translation key and tagged so the language switch finds it.</summary>
+    private static UIText Translated(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var text = Text(parent, key, DATADDOL.Text(key), size, anchor, position, box);
+        text.GameObject.Tag = TranslatedTag;
+        return text;
+    }
+
+    private static UIText Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var go = Child(parent, name);
+        UIRect.Of(go).Place(anchor, position, box);
+        return go.AddComponent<UIText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.FontStyle = FontStyle.Bold;
+            t.Alignment = alignment;
+            t.HorizontalOverflow = HorizontalOverflow.Overflow;
+            t.BestFit = true;
+            t.MinFontSize = size * 0.5f;
+            t.MaxFontSize = size;
+            t.Color = TextColor;
+            t.RaycastTarget = false;
+        });
+    }
+
+    private static void Picture(GameObject parent, string name, Sprite sprite, Vector2 bottomLeft, Vector2 size)
+    {
+        var go = Child(parent, name);
+        UIRect.Of(go).Place(Vector2.Zero, bottomLeft, size);
+        go.AddComponent<UIImage>(i => Quiet(i, sprite));
+    }
+
+    private static GameObject Centred(GameObject parent, string name, Vector2 size)
+    {
+        var go = Child(parent, name);
+        UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return go;
+    }
+
+    /// <summary>A picture that lets touches through to what is under it.</summary>
+    private static void Quiet(UIImage image, Sprite sprite)
+    {
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+    }
+
+    private static Vector2 WorldSize(Sprite sprite) => new(sprite.WorldWidth * 100f, sprite.WorldHeight * 100f);
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go;
+    }
+
+    /// <summary>Keeps the shadow under a text in step with it.</summary>
+    private static UIText Shadowed(UIText text)
+    {
+        var shadow = new GameObject(text.GameObject.Name + "Shadow");
+        shadow.Transform.SetParent(text.Transform.Parent, worldPositionStays: false);
+        shadow.Transform.SetSiblingIndex(text.Transform.SiblingIndex);
+        var rect = UIRect.Of(text.GameObject);
+        UIRect.Of(shadow).Place(rect.AnchorMin, rect.AnchoredPosition + new Vector2(3f, -3f), rect.SizeDelta);
+        var copy = shadow.AddComponent<UIText>(t =>
+        {
+            t.Text = text.Text;
+            t.FontSize = text.FontSize;
+            t.FontStyle = text.FontStyle;
+            t.Alignment = text.Alignment;
+            t.HorizontalOverflow = text.HorizontalOverflow;
+            t.BestFit = text.BestFit;
+            t.MinFontSize = text.MinFontSize;
+            t.MaxFontSize = text.MaxFontSize;
+            t.Color = ShadowColor;
+            t.RaycastTarget = false;
+        });
+        shadow.AddComponent<HudTextShadow>(s =>
+        {
+            s.source = text;
+            s.shadow = copy;
+        });
+        return text;
+    }
+}
