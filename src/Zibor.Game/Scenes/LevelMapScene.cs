@@ -60,8 +60,9 @@ public static class LevelMapScene
 
         days.AddComponent<DayRenamer>(r => r.isT = true).Apply();
 
-        var top = BuildTopBar(root);
+        // The detail menu lies under the top bar, whose back button closes it.
         var (menu, starText) = BuildDetailMenu(root);
+        var top = BuildTopBar(root);
         var need = BuildNeedPopups(root);
 
         var recapWindow = Child(root, RecapWindowName);

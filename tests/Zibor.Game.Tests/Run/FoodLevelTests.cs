@@ -1,5 +1,4 @@
 using Zibor.Engine.Core;
-using Zibor.Engine.Diagnostics;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
@@ -59,9 +58,10 @@ public sealed class FoodLevelTests : IDisposable
             pilot.Step();
         }
 
-        // The level map is not built yet: the load says so, and the result waits for it.
+        // The level map opens with the result waiting for its recap window.
+        _run.Host.Step();
         Assert.Equal(GameScenes.LevelSelection, _run.Host.ActiveScene.Name);
-        Assert.True(_run.Host.LogSink.Contains("scene 'LevelSelection' is not built yet", LogLevel.Warning));
+        Assert.True(LevelManager.instance!.RecapWindow!.ActiveSelf);
         Assert.Empty(pilot.Touched);
         var bags = pilot.Collected(ItemCounter.Type.bags);
         var baskets = pilot.Collected(ItemCounter.Type.sukhra);
@@ -81,7 +81,7 @@ public sealed class FoodLevelTests : IDisposable
         Assert.Equal(recap.totalScoreValue, recap.bestScoreValue);
         Assert.Equal(completed + 1, day.CurrentXLevel);
 
-        // Nothing runs on in the empty scene.
+        // Nothing of the level runs on in the map.
         Assert.Null(PlatformerCharacter2D.instance);
         _run.Host.Step(60);
         Assert.Equal(GameScenes.LevelSelection, _run.Host.ActiveScene.Name);
