@@ -310,3 +310,54 @@ public sealed class LevelMapTests : IDisposable
         Assert.False(MapFixture.Manager.RecapWindow!.ActiveSelf);
     }
 }
+
+/// <summary>The road of one level, played: the map, day one's detail menu, start, the level to its finish line, and the map again.</summary>
+public sealed class LevelRoadTests : IDisposable
+{
+    private readonly MapFixture _map = new();
+
+    public void Dispose() => _map.Dispose();
+
+    [Fact]
+    public void A_player_goes_from_the_map_through_day_one_and_back_to_the_map()
+    {
+        _map.Open();
+        var host = _map.Host;
+        _map.TapDay(1);
+        _map.Tap(MapFixture.Menu.btn!.GameObject);
+        host.RunFor(MenuEquip.LaunchDelay + 0.05f);
+        host.Step();
+        Assert.Equal("RamadanDay1", host.ActiveScene.Name);
+        Assert.Equal("Day ONE", LevelManager.levelInPlay);
+
+        _map.Run.StartRun();
+        var pilot = new Autopilot(host);
+        var level = host.ActiveScene;
+        GameController.instance!.starBalance = new EncryptedValue(1);
+        for (var i = 0; i < 60 * 200 && host.ActiveScene == level; i++)
+        {
+            pilot.Step();
+        }
+
+        host.Step();
+        Assert.Equal(GameScenes.LevelSelection, host.ActiveScene.Name);
+        var record = GameController.instance.GetSavedDayData(1);
+        Assert.Equal(1, record.CurrentXLevel);
+        Assert.NotEqual(RecapLevel.zero, LevelManager.recap);
+        Assert.True(MapFixture.Manager.RecapWindow!.ActiveSelf);
+        Assert.Same(MapFixture.Buttons[0], LevelManager.levelinplayBTN);
+        Assert.Equal("LVL 1", MapFixture.Buttons[0].reachedLVL!.Text);
+        Assert.Equal(4, WalletStars.instance.Balance.ToInt());
+        Assert.False(SoundManager.insideLevel);
+
+        // The recap's end: the day is not finished, so its detail menu opens again, ready for the next level.
+        LevelManager.recap = RecapLevel.zero;
+        LevelManager.levelinplayBTN!.ShowPathCurrentBtn(false);
+        Assert.True(MapFixture.Menu.GameObject.ActiveSelf);
+        Assert.Equal("LVL 1", MapFixture.Menu.dayLVLText!.Text);
+        _map.Tap(MapFixture.Menu.btn!.GameObject);
+        host.RunFor(MenuEquip.LaunchDelay + 0.05f);
+        host.Step();
+        Assert.Equal("RamadanDay1", host.ActiveScene.Name);
+    }
+}
