@@ -257,7 +257,9 @@ public class LevelManager : Component
         {
             var l = level.ToString(CultureInfo.InvariantCulture);
             var d = day.ToString(CultureInfo.InvariantCulture);
-            // Arabic texts come back in display order, so the sentence is put together from its right end.
+            // Arabic texts come back in display order, so the sentence is put together from its right end,
+            // and kept on one line: wrapping a line already in display order would start it on the last line.
+            text.HorizontalOverflow = IsArabic ? HorizontalOverflow.Overflow : HorizontalOverflow.Wrap;
             text.Text = IsArabic
                 ? d + " " + DATADDOL.Text("inDay") + " " + l + " " + DATADDOL.Text("NeedToReach") + " " + DATADDOL.Text("ToFastThisDay")
                 : string.Format(CultureInfo.InvariantCulture, DATADDOL.Text("NeedLevelInDay"), l, d);

@@ -167,9 +167,14 @@ public static class LevelMapScene
         var info = Centred(go, "InfoRec", new Vector2(170f, 56f));
         UIRect.Of(info).AnchoredPosition = new Vector2(0f, -36f);
         var brown = Color.FromHex("#4A2412");
-        var reached = Text(info, "ReachedLVL", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(-38f, 0f), new Vector2(100f, 44f), TextAnchor.MiddleRight);
-        Text(info, "Slash", "/", 32f, new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(20f, 44f)).Color = brown;
-        var total = Text(info, "TotalLevels", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(56f, 0f), new Vector2(48f, 44f), TextAnchor.MiddleLeft);
+
+        // Read from the right in Arabic: the completed levels first, then the count that finishes the day.
+        var side = LevelManager.IsArabic ? -1f : 1f;
+        var reached = LevelManager.IsArabic
+            ? Text(info, "ReachedLVL", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(84f, 44f), TextAnchor.MiddleLeft)
+            : Text(info, "ReachedLVL", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(-38f, 0f), new Vector2(100f, 44f), TextAnchor.MiddleRight);
+        Text(info, "Slash", "/", 32f, new Vector2(0.5f, 0.5f), new Vector2(22f * side, 0f), new Vector2(20f, 44f)).Color = brown;
+        var total = Text(info, "TotalLevels", "", 32f, new Vector2(0.5f, 0.5f), new Vector2(56f * side, 0f), new Vector2(48f, 44f), LevelManager.IsArabic ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
         reached.Color = brown;
         total.Color = brown;
         info.SetActive(false);
@@ -327,7 +332,8 @@ public static class LevelMapScene
         var plate = Plate(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 520f));
         Translated(plate, titleKey, 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f)).Color = TitleColor;
         text = Text(plate, "Message", "", 42f, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 170f));
-        text.HorizontalOverflow = HorizontalOverflow.Wrap;
+        // Arabic comes in display order, which would wrap from its last words: it shrinks onto one line instead.
+        text.HorizontalOverflow = LevelManager.IsArabic ? HorizontalOverflow.Overflow : HorizontalOverflow.Wrap;
         button = Button(plate, "BtnOk", "GotIt", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(340f, 104f), Color.FromHex("#6A5ACD"));
         return plate;
     }

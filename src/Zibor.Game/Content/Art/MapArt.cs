@@ -260,12 +260,14 @@ public static class MapArt
         const float step = 30f;
         var count = Math.Max(1, (int)(w / step));
         var gap = w / (float)count;
-        p.DrawWithGlow(Kit.Hex("#FFC94D").WithAlpha(0.9f), 6f, q =>
+        p.DrawWithGlow(Kit.Hex("#FFC94D").WithAlpha(0.9f), 7f, q =>
         {
+            // A thread of light the steps are strung on, then the steps themselves.
+            q.StrokeLine(4f, y, w - 4f, y, 5f, Kit.Hex("#FFE08A").WithAlpha(0.75f));
             for (var i = 0; i < count; i++)
             {
                 var x = (i + 0.5f) * gap;
-                q.FillCircle(x, y, 9f, Kit.Ball(Kit.Hex("#FFC23A"), x, y, 9f, 1.5f, 0.8f));
+                q.FillCircle(x, y, 11f, Kit.Ball(Kit.Hex("#FFC23A"), x, y, 11f, 1.5f, 0.8f));
             }
         });
         return p.ToSprite($"MapTrail{length}", 0f, 0.5f);
