@@ -104,7 +104,7 @@ public static class LevelMapScene
             return;
         }
 
-        SceneManager.LoadScene(SceneSwitcher.indexLevelSelection.ToInt() - 1);
+        SceneManager.LoadScene(GameScenes.Menu);
     }
 
     /// <summary>The canvas point of a place given in picture coordinates (from the top-left).</summary>
