@@ -259,6 +259,26 @@ public sealed class LevelMapTests : IDisposable
         Assert.DoesNotContain("NOT Contained", MapFixture.Manager.neededLevelReach.Text, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("english")]
+    [InlineData("arabic")]
+    [InlineData("french")]
+    [InlineData("spanish")]
+    public void Every_text_of_the_map_its_menu_and_its_popups_is_translated(string language)
+    {
+        MapFixture.Language(language);
+        _map.Open();
+        _map.TapDay(1);
+        Assert.NotEmpty(MapFixture.Menu.dayNameText!.Text);
+        MapFixture.Menu.HideMenuDay();
+        _map.TapDay(2);
+        MapFixture.Manager.NeedMoreBags!.SetActive(true);
+
+        var texts = GameObject.FindObjectsOfType<UIText>(includeInactive: true).Select(t => t.Text).ToList();
+        Assert.Contains(texts, t => t.Length > 20); // the previous-day sentence
+        Assert.All(texts, t => Assert.DoesNotContain("NOT Contained", t, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Start_launches_the_days_level_one_second_later_at_build_index_two_plus_the_day()
     {
