@@ -38,8 +38,8 @@ public static class LevelMapScene
 
     public static void Build()
     {
-        // The day records and the star balance the map shows live with the game controller, which
-        // survives from here into the levels.
+        // The day records the map shows live with the game controller, which survives from here
+        // into the levels.
         LevelScene.AddGameController();
         SoundManager.CreateInScene();
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
