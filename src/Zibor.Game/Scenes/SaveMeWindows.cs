@@ -4,6 +4,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
+using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
@@ -132,7 +133,7 @@ public static class SaveMeWindows
             Potion(drink, color, new Vector2(0.5f, 0.58f), 100f);
             var owned = Label(drink, "Owned", "0", 44f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 50f));
             drink.AddComponent<UIButton>(b => b.TargetGraphic = image);
-            drink.AddComponent<ButtonSetAfterTime>(b => b.delay = 0f);
+            drink.AddComponent<ButtonSetAfterTime>(b => b.sec = 0f);
             wiggles.Add(drink.AddComponent<ButtonWiggle>());
             equips.Add(drink.AddComponent<PotionEquipButton>(p =>
             {
@@ -253,7 +254,7 @@ public static class SaveMeWindows
         var image = Child(go, "Face").AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button(380, 104, color));
         UIRect.Of(image.GameObject).Stretch(-HudArt.ShadowMargin);
         Label(go, "Label", text, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
-        go.AddComponent<ButtonSetAfterTime>(b => b.delay = AnswerDelay);
+        go.AddComponent<ButtonSetAfterTime>(b => b.sec = AnswerDelay);
         return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
     }
 
