@@ -106,7 +106,7 @@ public abstract class WalletUpgradeMother : WalletMother
 
         SoundManager.PlaySFXCollectEarnings();
         GameRuntime.Current.Analytics.Progression(
-            ProgressionStatus.Complete, "upgrade" + nameT, "Cost " + cost, "Reached Level ", currentLevel.ToInt());
+            ProgressionStatus.Complete, "upgrade" + nameT, "Cost " + cost.ToInt(), "Reached Level ", currentLevel.ToInt());
         return true;
     }
 

@@ -61,6 +61,31 @@ public class PopupScalerScript : Component, IPopupTarget
         }
     }
 
+    /// <summary>
+    /// Ends a window's whole entrance: every shown part is brought to its end, and so are the parts
+    /// each of them shows in turn, until the chains are through.
+    /// </summary>
+    public static void CompleteAll()
+    {
+        for (var pass = 0; pass < 64; pass++)
+        {
+            var any = false;
+            foreach (var part in FindObjectsOfType<PopupScalerScript>())
+            {
+                if (!part.displayed && part.Enabled)
+                {
+                    part.DisplayEverything();
+                    any = true;
+                }
+            }
+
+            if (!any)
+            {
+                return;
+            }
+        }
+    }
+
     /// <summary>Jumps to the finished state: full scale within 0.1 s, the next part started.</summary>
     public void DisplayEverything()
     {
