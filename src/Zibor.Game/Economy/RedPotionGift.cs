@@ -46,9 +46,20 @@ public class GameOverGift : Component
     /// <summary>Whether a gift was given at this opening.</summary>
     public bool given;
 
+    // The window is built shown and hidden at once: only showings after that first hiding are game overs.
+    private bool _armed;
+
+    protected override void OnDisable() => _armed = true;
+
     protected override void OnEnable()
     {
         given = false;
+        if (!_armed)
+        {
+            giftShown?.SetActive(false);
+            return;
+        }
+
         var hearts = HearthController.instance?.hearthCount ?? WalletHearth.instanceWH?.GetHearthsBalance() ?? new EncryptedValue(0);
         if (RedPotionGift.IsStuck(hearts) && WalletRedPotion.instance is not null)
         {

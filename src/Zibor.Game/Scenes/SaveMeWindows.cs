@@ -211,6 +211,15 @@ public static class SaveMeWindows
         title.Color = Color.FromHex("#FFD56B");
         Label(plate, "Hint", "The food got you this time.", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 60f));
 
+        // With no heart and no potion left, the window gives one red potion and says so.
+        var gift = Child(plate, "RedPotionGift");
+        UIRect.Of(gift).Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(900f, 110f));
+        Potion(gift, Color.FromHex("#E5484D"), new Vector2(0.12f, 0.5f), 100f);
+        var giftText = Label(gift, "RedPotionGift", Zibor.Game.Language.DATADDOL.Text("RedPotionGift"), 40f, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(740f, 60f));
+        giftText.GameObject.Tag = "I18N";
+        window.AddComponent<GameOverGift>(g => g.giftShown = gift);
+        gift.SetActive(false);
+
         var buttons = Child(window, "GameOverButtons");
         UIRect.Of(buttons).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 110f));
         var back = Button(buttons, "Back", "Back", new Vector2(-220f, 0f), Color.FromHex("#6A5ACD"));
