@@ -137,7 +137,8 @@ internal static class Program
         {
             BuildList = buildList,
             Platform = new RaylibPlatform(renderer),
-            Preferences = SqlitePreferences.OpenDefault(dataFolder),
+            // A preview plays with made-up coins and results: it must not touch the player's saves.
+            Preferences = options.Preview is null ? SqlitePreferences.OpenDefault(dataFolder) : new MemoryPreferences(),
             Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
             Settings = settings,
         });
@@ -153,7 +154,12 @@ internal static class Program
         renderer.AddProducer("world", WorldRenderer.Build);
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
-        if (options.Day is { } day)
+        if (options.Preview is { } preview)
+        {
+            buildList.Add("Preview", () => RecapStage.BuildPreview(preview.EndsWith("-arabic", StringComparison.Ordinal) ? "arabic" : "english", preview.StartsWith("upgrades", StringComparison.Ordinal)));
+            runtime.Start(buildList.Count - 1);
+        }
+        else if (options.Day is { } day)
         {
             // As the level launch does: the level's music is chosen when the hero starts.
             SoundManager.insideLevel = true;

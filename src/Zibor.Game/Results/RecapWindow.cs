@@ -273,8 +273,8 @@ public class RecapWindow : Component
         }
 
         Show(ResultScoreDay, dayResultScore.Tolong().ToString("N0", f));
-        Show(resultShield, (_recap.hearthCount.ToInt() * shieldScore).ToString(CultureInfo.CurrentCulture));
-        Show(ResultStart, (_recap.totalUsedStars.ToInt() * starScore).ToString(CultureInfo.CurrentCulture));
+        Show(resultShield, (_recap.hearthCount.ToInt() * shieldScore).ToString("N0", CultureInfo.CurrentCulture));
+        Show(ResultStart, (_recap.totalUsedStars.ToInt() * starScore).ToString("N0", CultureInfo.CurrentCulture));
         Show(Score, _recap.totalScoreValue.ToString("N0"));
 
         AddOpeningBags();
@@ -339,6 +339,12 @@ public class RecapWindow : Component
         watchVidBtn.GameObject.SetActive(service is not null);
         if (service is null)
         {
+            // Collect alone takes the middle of the row the two buttons share.
+            if (collectBtn?.GetComponent<UIRect>() is { } collect && collect.Transform.Parent == watchVidBtn.Transform.Parent)
+            {
+                collect.AnchoredPosition = new System.Numerics.Vector2(0f, collect.AnchoredPosition.Y);
+            }
+
             return;
         }
 

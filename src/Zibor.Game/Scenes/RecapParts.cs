@@ -59,10 +59,12 @@ public static class RecapParts
         var heartRow = Row(left, "HeartsRow", 3, parts, fixers, RunArt.Heart);
         var hearts = Figures(heartRow, "RemainingShield", out var shieldBonus, out var shieldResult);
         var dayRow = Row(left, "DayScoreRow", 4, parts, fixers, null);
-        var lvlScore = UI.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-300f, 0f), new Vector2(120f, 70f), TextColor);
-        var floorScore = UI.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-170f, 0f), new Vector2(120f, 70f), TextColor);
-        UI.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(60f, 70f), TextColor);
-        var dayScore = UI.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(360f, 84f), GoldText);
+        Caption(dayRow, new Vector2(-310f, 0f));
+        var lvlScore = UI.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-220f, 0f), new Vector2(90f, 70f), TextColor);
+        UI.Icon(dayRow, "MultiplierIcon", RecapArt.Upgrade(RecapArt.UpgradePicture.Multiplier, 64), new Vector2(-145f, 0f), 64f);
+        var floorScore = UI.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-75f, 0f), new Vector2(100f, 70f), TextColor);
+        UI.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 70f), TextColor);
+        var dayScore = UI.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 84f), GoldText);
 
         // The earnings, on the right.
         var right = Column(plate, "EarningsPart", PlateWidth / 4f);
@@ -76,8 +78,8 @@ public static class RecapParts
         var earning = UI.Label(bagRow, "EarningResult", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 80f), GoldText);
 
         var factorRow = Row(right, "FactorsRow", 2, parts, fixers, null);
-        var lvlEarning = UI.Label(factorRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-300f, 0f), new Vector2(120f, 70f), TextColor);
-        var levelTwoDigits = UI.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(140f, 70f), TextColor);
+        Caption(factorRow, new Vector2(-270f, 0f));
+        var levelTwoDigits = UI.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(140f, 70f), TextColor);
         var badge = UI.Child(factorRow, "imgDoubleEarning");
         UIRect.Of(badge).Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(110f, 110f));
         var badgeImage = badge.AddComponent<UIImage>(img =>
@@ -125,6 +127,11 @@ public static class RecapParts
             parts[i + 1].GameObject.SetActive(false);
         }
 
+        foreach (var row in new[] { scoreRow, starRow, heartRow, dayRow, bagRow, factorRow, finalRow })
+        {
+            Mirror(row, fixers);
+        }
+
         var recap = window.AddComponent<RecapWindow>(r =>
         {
             r.Score = score;
@@ -138,7 +145,7 @@ public static class RecapParts
             r.ResultScoreDay = dayScore;
             r.bonusStarValueGive = starBonus;
             r.bonusShieldValueGive = shieldBonus;
-            r.lvlTexts = [lvlScore, lvlEarning];
+            r.lvlTexts = [lvlScore];
             r.scrMultiplayerTexts = [floorScore];
             r.bagEarningText = perBag;
             r.EarningResult = earning;
@@ -184,18 +191,35 @@ public static class RecapParts
         });
         if (icon is not null)
         {
-            var image = UI.Icon(row, "Icon", icon, new Vector2(-RowWidth / 2f + 60f, 0f), 76f);
-            var rect = UIRect.Of(image.GameObject);
-            fixers.Add(image.GameObject.AddComponent<PosFixer>(f =>
-            {
-                f.rectTr = rect;
-                f.fixedPos = new Vector2((RowWidth / 2f) - 60f, 0f);
-            }));
+            UI.Icon(row, "Icon", icon, new Vector2((-RowWidth / 2f) + 60f, 0f), 76f);
         }
 
         parts.Add(Part(row, playChime: false));
         return row;
     }
+
+    /// <summary>Right to left, each piece of a row takes the mirrored place, so the row reads from its icon on the right.</summary>
+    private static void Mirror(GameObject row, List<PosFixer> fixers)
+    {
+        foreach (var child in row.Transform.Children.ToArray())
+        {
+            if (child.GameObject.Name == "Band" || child.GameObject.GetComponent<UIRect>() is not { } rect)
+            {
+                continue;
+            }
+
+            var at = rect.AnchoredPosition;
+            fixers.Add(child.GameObject.AddComponent<PosFixer>(f =>
+            {
+                f.rectTr = rect;
+                f.fixedPos = new Vector2(-at.X, at.Y);
+            }));
+        }
+    }
+
+    /// <summary>The translated word "LVL", small, before a level factor.</summary>
+    private static void Caption(GameObject row, Vector2 position) =>
+        UI.Translated(UI.Label(row, "LVL", "LVL", 26f, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 50f), GoldText));
 
     /// <summary>"x U × bonus = result" of a stars or hearts row.</summary>
     private static UIText Figures(GameObject row, string countName, out UIText bonus, out UIText result)
@@ -245,6 +269,17 @@ internal static class UI
         });
     }
 
+    /// <summary>
+    /// The text becomes the translation of its object's name whenever it is shown; tagged, so a
+    /// change of language translates it again too.
+    /// </summary>
+    public static UIText Translated(UIText text)
+    {
+        text.GameObject.Tag = "I18N";
+        text.GameObject.AddComponent<TranslatedLabel>();
+        return text;
+    }
+
     public static UIImage Icon(GameObject parent, string name, Sprite sprite, Vector2 position, float size)
     {
         var go = Child(parent, name);
@@ -265,8 +300,7 @@ internal static class UI
         var face = Child(go, "Face");
         UIRect.Of(face).Stretch(-HudArt.ShadowMargin);
         var image = face.AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button((int)size.X, (int)size.Y, color));
-        // Named after its key and tagged, so a change of language translates it again.
-        Label(go, key, Language.DATADDOL.Text(key), 48f, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(30f, 20f), Color.White).GameObject.Tag = "I18N";
+        Translated(Label(go, key, key, 48f, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(30f, 20f), Color.White));
         return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
     }
 }

@@ -63,8 +63,7 @@ public static class UpgradePopupParts
         });
 
         var parts = new List<PopupScalerScript>();
-        var title = UI.Label(plate, "Upgrades", Language.DATADDOL.Text("Upgrades"), 64f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 90f), RecapParts.GoldText);
-        title.GameObject.Tag = "I18N";
+        var title = UI.Translated(UI.Label(plate, "Upgrades", "Upgrades", 64f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 90f), RecapParts.GoldText));
         parts.Add(Part(title.GameObject));
 
         // The coins owned, top right: the row of the total earnings shows them as its cost.
@@ -133,21 +132,22 @@ public static class UpgradePopupParts
         UIRect.Of(card).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 10f), new Vector2(CardWidth, CardHeight));
         card.AddComponent<UIImage>(img =>
         {
-            img.Sprite = RecapArt.Row((int)CardWidth, (int)CardHeight);
+            img.Sprite = RecapArt.Card((int)CardWidth, (int)CardHeight);
             img.RaycastTarget = false;
         });
         var pictureImage = UI.Icon(card, "Picture", RecapArt.Upgrade(picture, 190), new Vector2(0f, 160f), 190f);
         _ = pictureImage;
-        var name = UI.Label(card, nameKey, Language.DATADDOL.Text(nameKey), 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(CardWidth - 20f, 50f), RecapParts.TextColor);
-        name.GameObject.Tag = "I18N";
+        UI.Translated(UI.Label(card, nameKey, nameKey, 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(CardWidth - 20f, 50f), RecapParts.TextColor));
         var value = UI.Label(card, "Value", "", 48f, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(CardWidth - 20f, 60f), RecapParts.GoldText);
         var level = UI.Label(card, "Level", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(CardWidth - 20f, 46f), RecapParts.TextColor);
         UI.Icon(card, "Coin", RecapArt.Coin(40), new Vector2(-80f, -135f), 40f);
         var cost = UI.Label(card, "Cost", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(30f, -135f), new Vector2(220f, 50f), RecapParts.GoldText);
 
         var buy = UI.Button(card, "Buy", "Upgrade", new Vector2(0f, -215f), Color.FromHex("#E08A2A"), new Vector2(300f, 96f));
+        // The row writes "Upgrade" or "Max" on it itself.
         var buyText = buy.GetComponentInChildren<UIText>()!;
         buyText.GameObject.Tag = GameObject.Untagged;
+        Component.Destroy(buyText.GetComponent<TranslatedLabel>());
         var button = buy.GameObject.AddComponent<UpgradeButton>(b => b.upgradetType = type);
         parts.Add(Part(card));
         return card.AddComponent<TypeUpgradeDef>(d =>
@@ -177,10 +177,8 @@ public static class UpgradePopupParts
             img.RaycastTarget = false;
         });
         UI.Icon(plate, "Flask", SaveMeArt.Flask(220, Color.FromHex("#E5484D")), new Vector2(0f, 90f), 220f);
-        var line = UI.Label(plate, "RedPotionGift", Language.DATADDOL.Text("RedPotionGift"), 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 70f), RecapParts.GoldText);
-        line.GameObject.Tag = "I18N";
-        var tap = UI.Label(plate, "TapToContinue", Language.DATADDOL.Text("TapToContinue"), 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(820f, 50f), RecapParts.TextColor);
-        tap.GameObject.Tag = "I18N";
+        UI.Translated(UI.Label(plate, "RedPotionGift", "RedPotionGift", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 70f), RecapParts.GoldText));
+        UI.Translated(UI.Label(plate, "TapToContinue", "TapToContinue", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(820f, 50f), RecapParts.TextColor));
         plate.AddComponent<PopupScalerScript>(p =>
         {
             p.fromNowhere = true;

@@ -34,6 +34,9 @@ public static class RecapArt
     /// <summary>A soft lighter band behind one row of figures.</summary>
     public static Sprite Row(int width, int height) => Cache.GetOrAdd(("row", width, height), static k => PaintRow(k.A, k.B));
 
+    /// <summary>A lighter card with rounded corners, behind one upgrade.</summary>
+    public static Sprite Card(int width, int height) => Cache.GetOrAdd(("card", width, height), static k => PaintCard(k.A, k.B));
+
     /// <summary>A gold coin, <paramref name="size"/> pixels across.</summary>
     public static Sprite Coin(int size) => Cache.GetOrAdd(("coin", size, 0), static k => PaintCoin(k.A));
 
@@ -90,6 +93,14 @@ public static class RecapArt
         p.FillRoundedRect(0, 0, width, height, r, Paint.Linear(new Vector2(0, 0), new Vector2(0, height), Color.White.WithAlpha(0.10f), Color.White.WithAlpha(0.04f)));
         p.StrokeRoundedRect(1, 1, width - 2, height - 2, r - 1, 1.5f, Gold.WithAlpha(0.35f));
         return p.ToSprite($"RecapRow{width}x{height}");
+    }
+
+    private static Sprite PaintCard(int width, int height)
+    {
+        var p = new Painter(width, height);
+        p.FillRoundedRect(0, 0, width, height, 34, Paint.Linear(new Vector2(0, 0), new Vector2(0, height), Color.White.WithAlpha(0.12f), Color.White.WithAlpha(0.03f)));
+        p.StrokeRoundedRect(1.5f, 1.5f, width - 3, height - 3, 33, 2f, Gold.WithAlpha(0.45f));
+        return p.ToSprite($"RecapCard{width}x{height}");
     }
 
     private static Sprite PaintCoin(int size)
