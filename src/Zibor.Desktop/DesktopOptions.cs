@@ -30,7 +30,7 @@ public sealed class DesktopOptions
           --day N                 start in day N's level (1 to 10)
           --autoplay              let a demo player play the level (hops food, slides under it)
           --preview NAME          show a window over a stand-in of the level map, with a throwaway
-                                  store: recap, recap-arabic, upgrades or upgrades-arabic
+                                  store: recap, recap-arabic, upgrades, upgrades-arabic or gift
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
                                   scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
@@ -88,7 +88,7 @@ public sealed class DesktopOptions
     /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
     public int? Day { get; private set; }
 
-    /// <summary>The window shown by <c>--preview</c> ("recap", "upgrades", either with "-arabic"); null runs the game.</summary>
+    /// <summary>The window shown by <c>--preview</c> ("recap", "upgrades", either with "-arabic", or "gift"); null runs the game.</summary>
     public string? Preview { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
@@ -266,9 +266,9 @@ public sealed class DesktopOptions
                     break;
                 case "--preview":
                     var preview = Value();
-                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic"))
+                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic" or "gift"))
                     {
-                        error = $"option {name} needs recap, recap-arabic, upgrades or upgrades-arabic after it";
+                        error = $"option {name} needs recap, recap-arabic, upgrades, upgrades-arabic or gift after it";
                         return null;
                     }
 

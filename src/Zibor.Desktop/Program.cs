@@ -156,7 +156,10 @@ internal static class Program
 
         if (options.Preview is { } preview)
         {
-            buildList.Add("Preview", () => RecapStage.BuildPreview(preview.EndsWith("-arabic", StringComparison.Ordinal) ? "arabic" : "english", preview.StartsWith("upgrades", StringComparison.Ordinal)));
+            buildList.Add("Preview", () => RecapStage.BuildPreview(
+                preview.EndsWith("-arabic", StringComparison.Ordinal) ? "arabic" : "english",
+                preview.StartsWith("upgrades", StringComparison.Ordinal),
+                gift: preview == "gift"));
             runtime.Start(buildList.Count - 1);
         }
         else if (options.Day is { } day)

@@ -46,15 +46,12 @@ public class GameOverGift : Component
     /// <summary>Whether a gift was given at this opening.</summary>
     public bool given;
 
-    // The window is built shown and hidden at once: only showings after that first hiding are game overs.
-    private bool _armed;
-
-    protected override void OnDisable() => _armed = true;
-
     protected override void OnEnable()
     {
         given = false;
-        if (!_armed)
+
+        // Shown for a game over, its answers wait; shown as the scene is built, they do not.
+        if (GetComponentInChildren<FastOverScript>(includeInactive: true) is not { callbackRestart: not null })
         {
             giftShown?.SetActive(false);
             return;

@@ -71,8 +71,12 @@ public static class RecapStage
         return new RecapStageParts(window, window.GetComponent<RecapWindow>()!, popup, button, manager, menus, backButton);
     }
 
-    /// <summary>The play-testing picture of the recap (or, with <paramref name="upgrades"/>, of the upgrade popup) after a sample level of day one.</summary>
-    public static void BuildPreview(string language, bool upgrades)
+    /// <summary>
+    /// The play-testing picture of the recap (or, with <paramref name="upgrades"/>, of the upgrade
+    /// popup) after a sample level of day one; with <paramref name="gift"/>, the popup closed by a
+    /// player left with no heart and no potion.
+    /// </summary>
+    public static void BuildPreview(string language, bool upgrades, bool gift = false)
     {
         LevelManager.levelInPlay = "Day ONE";
         var parts = Build(language);
@@ -80,6 +84,19 @@ public static class RecapStage
         if (record.CurrentXLevel < 1)
         {
             record.CurrentXLevel = 1;
+        }
+
+        if (gift)
+        {
+            LevelManager.recap = RecapLevel.Restored(new EncryptedValue(0), new EncryptedValue(0), new EncryptedValue(900), new EncryptedValue(900), new EncryptedValue(0));
+            foreach (var potion in new WalletPotionMother?[] { WalletRedPotion.instance, WalletBluePotion.instance, WalletGreenPotion.instance })
+            {
+                potion?.Substract(potion.GetBalance());
+            }
+
+            parts.Popup.SubscribeCloseBtnAndShowPopup(static () => { });
+            parts.Popup.OnCloseBtn();
+            return;
         }
 
         if (upgrades)

@@ -129,7 +129,14 @@ public static class UpgradePopupParts
     private static TypeUpgradeDef Card(GameObject plate, UpgradePopupController.upgradeType type, string nameKey, RecapArt.UpgradePicture picture, float x, List<PopupScalerScript> parts)
     {
         var card = UI.Child(plate, "Upgrade" + type);
-        UIRect.Of(card).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 10f), new Vector2(CardWidth, CardHeight));
+        var cardRect = UIRect.Of(card).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 10f), new Vector2(CardWidth, CardHeight));
+
+        // Right to left the first upgrade stands on the right.
+        card.AddComponent<PosFixer>(f =>
+        {
+            f.rectTr = cardRect;
+            f.fixedPos = new Vector2(-x, 10f);
+        });
         card.AddComponent<UIImage>(img =>
         {
             img.Sprite = RecapArt.Card((int)CardWidth, (int)CardHeight);

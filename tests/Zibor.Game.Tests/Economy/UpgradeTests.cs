@@ -192,20 +192,25 @@ public sealed class UpgradeTests : IDisposable
         var hearts = new GameObject("hearts").AddComponent<WalletHearth>();
         hearts.GetHearth(new EncryptedValue(99));
 
-        // The window is built shown and hidden at once: that is no game over.
+        // Built shown and hidden at once, as a scene builds it: that is no game over.
         var window = new GameObject("GameOverWindow");
         var shown = new GameObject("gift");
         var gift = window.AddComponent<GameOverGift>(g => g.giftShown = shown);
+        var answers = new GameObject("FastOver").AddComponent<Zibor.Game.Run.FastOverScript>();
+        answers.Transform.SetParent(window.Transform, worldPositionStays: false);
+        window.SetActive(false);
+        window.SetActive(true);
         window.SetActive(false);
         Assert.Equal(0, red.GetBalance().ToInt());
 
-        window.SetActive(true);
+        answers.SetFastOverCallBacks(static () => { }, static () => { });
         Assert.True(gift.given && shown.ActiveSelf);
         Assert.Equal(1, red.GetBalance().ToInt());
 
         // Not stuck any more: the next game over gives nothing.
+        answers.Restart();
         window.SetActive(false);
-        window.SetActive(true);
+        answers.SetFastOverCallBacks(static () => { }, static () => { });
         Assert.False(gift.given || shown.ActiveSelf);
         Assert.Equal(1, red.GetBalance().ToInt());
     }
