@@ -124,6 +124,14 @@ public sealed class PendingRecap
             return;
         }
 
+        if (pending.day < 1)
+        {
+            // A level played with no day in play (started on its own) was never counted for a day.
+            Log.Warning($"a waiting level result with no day ({pending.dayName}) is dropped");
+            Clear();
+            return;
+        }
+
         var record = controller.GetSavedDayData(pending.day);
         if (record.CurrentXLevel < pending.xLevel)
         {

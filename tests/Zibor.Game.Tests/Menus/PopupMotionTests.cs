@@ -181,4 +181,28 @@ public sealed class PopupMotionTests : IDisposable
         Assert.Equal(arabic ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft, text.Alignment);
         Assert.False(fitter.Enabled);
     }
+
+    [Fact]
+    public void The_fill_tool_lays_numbered_copies_down_a_column_and_grows_the_content()
+    {
+        var area = new GameObject("area");
+        area.AddComponent<Canvas>();
+        var content = new GameObject("content");
+        content.Transform.SetParent(area.Transform, worldPositionStays: false);
+        var fill = area.AddComponent<FillRectTransform>();
+        fill.Configure(UIRect.Of(area), UIRect.Of(content), inColumn: true, top: 10f, bottom: 5f);
+        fill.Template = new Template("row", static () =>
+        {
+            var go = new GameObject("row");
+            UIRect.Of(go).SizeDelta = new Vector2(200f, 40f);
+            return go;
+        });
+        fill.CHILDCOUNT = 3;
+
+        var made = fill.FillTheRect();
+        Assert.Equal(["Item 0", "Item 1", "Item 2"], made.Select(m => m.Name));
+        Assert.Equal([-10f, -65f, -120f], made.Select(m => UIRect.Of(m).AnchoredPosition.Y));
+        Assert.Equal(new Vector2(200f, 165f), UIRect.Of(content).SizeDelta);
+        Assert.True(fill.ScrollsVertically && !fill.ScrollsHorizontally);
+    }
 }

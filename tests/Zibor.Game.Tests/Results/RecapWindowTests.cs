@@ -109,7 +109,10 @@ public sealed class RecapWindowTests : IDisposable
         Assert.Equal(RecapLevel.zero, LevelManager.recap);
         Assert.True(_stage.BackButton.ActiveSelf);
         Assert.Null(PendingRecap.Load());
-        Assert.Contains(_game.Host.AnalyticsEvents, e => e.Kind == "design" && Equals(e["eventId"], "Watch Video Double earnings"));
+        var events = _game.Host.AnalyticsEvents;
+        Assert.Contains(events, e => e.Kind == "design" && Equals(e["eventId"], "Watch Video Double earnings"));
+        Assert.Contains(events, e => e.Kind == "resource" && Equals(e["currency"], "BAGS") && Equals(e["itemId"], "BAgsIDDay ONE"));
+        Assert.Contains(events, e => e.Kind == "progression" && Equals(e["progression1"], "Day ONE") && Equals(e["progression2"], "LVL 1"));
     }
 
     [Theory]

@@ -31,9 +31,8 @@ public class ShakeObject : Component, IShakeTarget
 }
 
 /// <summary>
-/// A lean of the camera (or any object) in two turns at once; nothing calls it but a scene that wants it.
-/// Drawing is flat, so of the two turns only one that has a part about the screen's axis would show;
-/// both end with the object put straight.
+/// A lean of the camera (or any object): two turns at once, the second a little later and longer,
+/// after which the object is put straight. Nothing in the game calls it; a scene may bind it.
 /// </summary>
 public class ExampleCameraShake : Component
 {
