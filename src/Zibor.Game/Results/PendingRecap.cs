@@ -37,7 +37,6 @@ public sealed class PendingRecap
 
     public Stage stage;
     public int day;
-    public string dayName = "";
     public int stars;
     public int bags;
     public int score;
@@ -58,6 +57,9 @@ public sealed class PendingRecap
 
     public static string Key => new EncryptedValueString("pendingrecap").VALUE;
 
+    /// <summary>The day's name ("Day ONE"), from its number: stored texts are lower-cased, names are not.</summary>
+    public string dayName => day >= 1 && day < LevelManager.daysList.Count ? "Day " + LevelManager.daysList[day] : "";
+
     public RecapLevel Recap => RecapLevel.Restored(new(stars), new(bags), new(score), new(best), new(hearts));
 
     /// <summary>
@@ -76,7 +78,6 @@ public sealed class PendingRecap
         new PendingRecap
         {
             day = button?.index ?? 0,
-            dayName = LevelManager.levelInPlay,
             stars = recap.totalUsedStars.ToInt(),
             bags = recap.totalBagsCollected.ToInt(),
             score = recap.totalScoreValue.ToInt(),
@@ -127,7 +128,7 @@ public sealed class PendingRecap
         if (pending.day < 1)
         {
             // A level played with no day in play (started on its own) was never counted for a day.
-            Log.Warning($"a waiting level result with no day ({pending.dayName}) is dropped");
+            Log.Warning($"a waiting level result with no day (day {pending.day}) is dropped");
             Clear();
             return;
         }
@@ -226,7 +227,6 @@ public sealed class PendingRecap
         {
             [nameof(stage)] = P((int)stage),
             [nameof(day)] = P(day),
-            [nameof(dayName)] = new EncryptedValueString(dayName).VALUE,
             [nameof(stars)] = P(stars),
             [nameof(bags)] = P(bags),
             [nameof(score)] = P(score),
@@ -260,7 +260,6 @@ public sealed class PendingRecap
         {
             stage = (Stage)stage,
             day = I(nameof(day)),
-            dayName = f.TryGetValue(nameof(dayName), out var n) ? EncryptedValueString.DecryptVal(n) : "",
             stars = I(nameof(stars)),
             bags = I(nameof(bags)),
             score = I(nameof(score)),

@@ -166,6 +166,7 @@ public sealed class RecapWindowTests : IDisposable
 
         Restart();
         Assert.True(_stage.Window.ActiveSelf);
+        Assert.Equal("Day ONE", LevelManager.levelInPlay);
         Assert.Equal(2, Record.CurrentXLevel);
         Assert.Equal("3 040", Recap.ResultScoreDay!.Text);
         Assert.Equal(4, Bags);
@@ -230,6 +231,20 @@ public sealed class RecapWindowTests : IDisposable
 
         Restart();
         Assert.Equal((paid, 10), (Coins, Bags));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"stage\":\"zz\"}")]
+    public void A_damaged_waiting_result_is_set_aside_with_a_log_line_and_the_map_opens_without_it(string text)
+    {
+        _store.SetString(PendingRecap.Key, text);
+        Restart();
+        Assert.False(_stage.Window.ActiveSelf);
+        Assert.Equal(RecapLevel.zero, LevelManager.recap);
+        Assert.Equal(text, _store.GetString(PendingRecap.Key + ".damaged"));
+        Assert.False(_store.HasKey(PendingRecap.Key));
+        Assert.True(_game.Host.LogSink.Contains("the waiting level result", Zibor.Engine.Diagnostics.LogLevel.Error));
     }
 
     [Theory]
