@@ -30,15 +30,15 @@ public static class RecapParts
     public static GameObject Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var window = UI.Child(canvas.GameObject, "RecapWindow");
+        var window = WindowKit.Child(canvas.GameObject, "RecapWindow");
         UIRect.Of(window).Stretch();
-        var dim = UI.Child(window, "Dim");
+        var dim = WindowKit.Child(window, "Dim");
         UIRect.Of(dim).Stretch();
         dim.AddComponent<UIImage>(img => img.Color = new Color(0.02f, 0.01f, 0.06f, 0.72f));
 
-        var plate = UI.Child(window, "Plate");
+        var plate = WindowKit.Child(window, "Plate");
         UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(PlateWidth, PlateHeight));
-        var back = UI.Child(plate, "Back");
+        var back = WindowKit.Child(plate, "Back");
         UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
         back.AddComponent<UIImage>(img =>
         {
@@ -53,34 +53,34 @@ public static class RecapParts
         var left = Column(plate, "ScorePart", -PlateWidth / 4f);
         var scoreTitle = Title(left, "DayScoreTitle", parts);
         var scoreRow = Row(left, "ScoreRow", 1, parts, fixers, RunArt.Moon);
-        var score = UI.Label(scoreRow, "Score", "0", 54f, new Vector2(0.5f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 80f), GoldText);
+        var score = WindowKit.Label(scoreRow, "Score", "0", 54f, new Vector2(0.5f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 80f), GoldText);
         var starRow = Row(left, "StarsRow", 2, parts, fixers, RunArt.StarPickup);
         var used = Figures(starRow, "usedStars", out var starBonus, out var starResult);
         var heartRow = Row(left, "HeartsRow", 3, parts, fixers, RunArt.Heart);
         var hearts = Figures(heartRow, "RemainingShield", out var shieldBonus, out var shieldResult);
         var dayRow = Row(left, "DayScoreRow", 4, parts, fixers, null);
         Caption(dayRow, new Vector2(-310f, 0f));
-        var lvlScore = UI.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-220f, 0f), new Vector2(90f, 70f), TextColor);
-        UI.Icon(dayRow, "MultiplierIcon", RecapArt.Upgrade(RecapArt.UpgradePicture.Multiplier, 64), new Vector2(-145f, 0f), 64f);
-        var floorScore = UI.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-75f, 0f), new Vector2(100f, 70f), TextColor);
-        UI.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 70f), TextColor);
-        var dayScore = UI.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 84f), GoldText);
+        var lvlScore = WindowKit.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-220f, 0f), new Vector2(90f, 70f), TextColor);
+        WindowKit.Icon(dayRow, "MultiplierIcon", RecapArt.Upgrade(RecapArt.UpgradePicture.Multiplier, 64), new Vector2(-145f, 0f), 64f);
+        var floorScore = WindowKit.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-75f, 0f), new Vector2(100f, 70f), TextColor);
+        WindowKit.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 70f), TextColor);
+        var dayScore = WindowKit.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 84f), GoldText);
 
         // The earnings, on the right.
         var right = Column(plate, "EarningsPart", PlateWidth / 4f);
         var earningTitle = Title(right, "DayEarningTitle", parts);
         var bagRow = Row(right, "BagsRow", 1, parts, fixers, RunArt.MoneyBag);
-        var bags = UI.Label(bagRow, "collectedBags", "x0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), new Vector2(130f, 70f), TextColor);
-        UI.Label(bagRow, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(50f, 70f), TextColor);
-        UI.Icon(bagRow, "Coin", RecapArt.Coin(48), new Vector2(-50f, 0f), 48f);
-        var perBag = UI.Label(bagRow, "bagEarningText", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 70f), TextColor);
-        UI.Label(bagRow, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(50f, 70f), TextColor);
-        var earning = UI.Label(bagRow, "EarningResult", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 80f), GoldText);
+        var bags = WindowKit.Label(bagRow, "collectedBags", "x0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), new Vector2(130f, 70f), TextColor);
+        WindowKit.Label(bagRow, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(50f, 70f), TextColor);
+        WindowKit.Icon(bagRow, "Coin", RecapArt.Coin(48), new Vector2(-50f, 0f), 48f);
+        var perBag = WindowKit.Label(bagRow, "bagEarningText", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 70f), TextColor);
+        WindowKit.Label(bagRow, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(50f, 70f), TextColor);
+        var earning = WindowKit.Label(bagRow, "EarningResult", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 80f), GoldText);
 
         var factorRow = Row(right, "FactorsRow", 2, parts, fixers, null);
         Caption(factorRow, new Vector2(-270f, 0f));
-        var levelTwoDigits = UI.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(140f, 70f), TextColor);
-        var badge = UI.Child(factorRow, "imgDoubleEarning");
+        var levelTwoDigits = WindowKit.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(140f, 70f), TextColor);
+        var badge = WindowKit.Child(factorRow, "imgDoubleEarning");
         UIRect.Of(badge).Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(110f, 110f));
         var badgeImage = badge.AddComponent<UIImage>(img =>
         {
@@ -88,25 +88,25 @@ public static class RecapParts
             img.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
             img.RaycastTarget = false;
         });
-        var doubleText = UI.Label(badge, "bonusDoubleEarnings", "X2", 42f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 60f), Color.White);
-        var coinChip = UI.Child(factorRow, "CoinsPerBag");
+        var doubleText = WindowKit.Label(badge, "bonusDoubleEarnings", "X2", 42f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 60f), Color.White);
+        var coinChip = WindowKit.Child(factorRow, "CoinsPerBag");
         UIRect.Of(coinChip).Place(new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(200f, 70f));
-        UI.Icon(coinChip, "Coin", RecapArt.Coin(40), new Vector2(-60f, 0f), 40f);
-        var currBag = UI.Label(coinChip, "currBagValue", "0", 36f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(130f, 60f), TextColor);
+        WindowKit.Icon(coinChip, "Coin", RecapArt.Coin(40), new Vector2(-60f, 0f), 40f);
+        var currBag = WindowKit.Label(coinChip, "currBagValue", "0", 36f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(130f, 60f), TextColor);
 
         var finalRow = Row(right, "FinalRow", 3, parts, fixers, null);
-        UI.Icon(finalRow, "Coins", RecapArt.Coin(78), new Vector2(-250f, 0f), 78f);
-        var final = UI.Label(finalRow, "FinalEarningResult", "0", 68f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 90f), GoldText);
+        WindowKit.Icon(finalRow, "Coins", RecapArt.Coin(78), new Vector2(-250f, 0f), 78f);
+        var final = WindowKit.Label(finalRow, "FinalEarningResult", "0", 68f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 90f), GoldText);
 
         // The buttons, last.
-        var buttons = UI.Child(plate, "Buttons");
+        var buttons = WindowKit.Child(plate, "Buttons");
         UIRect.Of(buttons).Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1200f, 120f));
         parts.Add(Part(buttons, playChime: true));
-        var watch = UI.Button(buttons, "WatchVideo", "WatchVideo", new Vector2(-260f, 0f), Color.FromHex("#6A5ACD"), new Vector2(440f, 108f));
-        var collect = UI.Button(buttons, "Collect", "Collect", new Vector2(260f, 0f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
+        var watch = WindowKit.Button(buttons, "WatchVideo", "WatchVideo", new Vector2(-260f, 0f), Color.FromHex("#6A5ACD"), new Vector2(440f, 108f));
+        var collect = WindowKit.Button(buttons, "Collect", "Collect", new Vector2(260f, 0f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
 
         // The coins burst, on the canvas beside the window so that it outlives the window's hiding.
-        var burstObject = UI.Child(canvas.GameObject, "RecapCoinsBurst");
+        var burstObject = WindowKit.Child(canvas.GameObject, "RecapCoinsBurst");
         UIRect.Of(burstObject).Place(new Vector2(0.5f, 0.5f), new Vector2(PlateWidth / 4f, -170f), new Vector2(10f, 10f));
         var burst = burstObject.AddComponent<HudBurst>(b =>
         {
@@ -165,14 +165,14 @@ public static class RecapParts
 
     private static GameObject Column(GameObject plate, string name, float x)
     {
-        var column = UI.Child(plate, name);
+        var column = WindowKit.Child(plate, name);
         UIRect.Of(column).Place(new Vector2(0.5f, 1f), new Vector2(x, -60f), new Vector2(RowWidth, 640f));
         return column;
     }
 
     private static UIText Title(GameObject column, string name, List<PopupScalerScript> parts)
     {
-        var title = UI.Label(column, name, "", 50f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(RowWidth, 80f), GoldText);
+        var title = WindowKit.Label(column, name, "", 50f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(RowWidth, 80f), GoldText);
         parts.Add(Part(title.GameObject, playChime: false));
         return title;
     }
@@ -180,9 +180,9 @@ public static class RecapParts
     /// <summary>A band at position <paramref name="index"/> below the title, with its icon on the reading side.</summary>
     private static GameObject Row(GameObject column, string name, int index, List<PopupScalerScript> parts, List<PosFixer> fixers, Sprite? icon)
     {
-        var row = UI.Child(column, name);
+        var row = WindowKit.Child(column, name);
         UIRect.Of(row).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f - (index * (RowHeight + 28f))), new Vector2(RowWidth, RowHeight));
-        var band = UI.Child(row, "Band");
+        var band = WindowKit.Child(row, "Band");
         UIRect.Of(band).Stretch();
         band.AddComponent<UIImage>(img =>
         {
@@ -191,7 +191,7 @@ public static class RecapParts
         });
         if (icon is not null)
         {
-            UI.Icon(row, "Icon", icon, new Vector2((-RowWidth / 2f) + 60f, 0f), 76f);
+            WindowKit.Icon(row, "Icon", icon, new Vector2((-RowWidth / 2f) + 60f, 0f), 76f);
         }
 
         parts.Add(Part(row, playChime: false));
@@ -219,16 +219,16 @@ public static class RecapParts
 
     /// <summary>The translated word "LVL", small, before a level factor.</summary>
     private static void Caption(GameObject row, Vector2 position) =>
-        UI.Translated(UI.Label(row, "LVL", "LVL", 26f, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 50f), GoldText));
+        WindowKit.Translated(WindowKit.Label(row, "LVL", "LVL", 26f, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 50f), GoldText));
 
     /// <summary>"x U × bonus = result" of a stars or hearts row.</summary>
     private static UIText Figures(GameObject row, string countName, out UIText bonus, out UIText result)
     {
-        var count = UI.Label(row, countName, "x 0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 70f), TextColor);
-        UI.Label(row, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(50f, 70f), TextColor);
-        bonus = UI.Label(row, "Bonus", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 70f), TextColor);
-        UI.Label(row, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(80f, 0f), new Vector2(50f, 70f), TextColor);
-        result = UI.Label(row, "Result", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(220f, 80f), GoldText);
+        var count = WindowKit.Label(row, countName, "x 0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 70f), TextColor);
+        WindowKit.Label(row, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(50f, 70f), TextColor);
+        bonus = WindowKit.Label(row, "Bonus", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 70f), TextColor);
+        WindowKit.Label(row, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(80f, 0f), new Vector2(50f, 70f), TextColor);
+        result = WindowKit.Label(row, "Result", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(220f, 80f), GoldText);
         return count;
     }
 
@@ -243,7 +243,7 @@ public static class RecapParts
 }
 
 /// <summary>Small builders the window builders share.</summary>
-internal static class UI
+internal static class WindowKit
 {
     public static GameObject Child(GameObject parent, string name)
     {

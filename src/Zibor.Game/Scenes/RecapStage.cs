@@ -38,13 +38,13 @@ public static class RecapStage
         var canvas = new GameObject("MapCanvas");
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 30);
         UIRect.Of(canvas).Stretch();
-        var sky = UI.Child(canvas, "Sky");
+        var sky = WindowKit.Child(canvas, "Sky");
         UIRect.Of(sky).Stretch();
         sky.AddComponent<UIImage>(img => img.Sprite = RunArt.SkyDusk);
-        var backButton = UI.Child(canvas, "BtnBack");
+        var backButton = WindowKit.Child(canvas, "BtnBack");
         UIRect.Of(backButton).Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(120f, 120f));
 
-        var day = UI.Child(canvas, "Day ONE");
+        var day = WindowKit.Child(canvas, "Day ONE");
         var button = day.AddComponent<LevelBTN>(b =>
         {
             b.index = 1;

@@ -215,7 +215,7 @@ public static class SaveMeWindows
         var gift = Child(plate, "RedPotionGift");
         UIRect.Of(gift).Place(new Vector2(0.5f, 1f), new Vector2(0f, -274f), new Vector2(900f, 100f));
         Potion(gift, Color.FromHex("#E5484D"), new Vector2(0.12f, 0.5f), 88f);
-        UI.Translated(Label(gift, "RedPotionGift", "RedPotionGift", 40f, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(740f, 60f)));
+        WindowKit.Translated(Label(gift, "RedPotionGift", "RedPotionGift", 40f, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(740f, 60f)));
         window.AddComponent<GameOverGift>(g => g.giftShown = gift);
         gift.SetActive(false);
 

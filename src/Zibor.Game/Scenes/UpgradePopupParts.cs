@@ -46,15 +46,15 @@ public static class UpgradePopupParts
     public static UpgradePopupController Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var popup = UI.Child(canvas.GameObject, "UpgradePopup");
+        var popup = WindowKit.Child(canvas.GameObject, "UpgradePopup");
         UIRect.Of(popup).Stretch();
-        var dim = UI.Child(popup, "Dim");
+        var dim = WindowKit.Child(popup, "Dim");
         UIRect.Of(dim).Stretch();
         dim.AddComponent<UIImage>(img => img.Color = new Color(0.02f, 0.01f, 0.06f, 0.72f));
 
-        var plate = UI.Child(popup, "Plate");
+        var plate = WindowKit.Child(popup, "Plate");
         UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(PlateWidth, PlateHeight));
-        var back = UI.Child(plate, "Back");
+        var back = WindowKit.Child(plate, "Back");
         UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
         back.AddComponent<UIImage>(img =>
         {
@@ -63,22 +63,22 @@ public static class UpgradePopupParts
         });
 
         var parts = new List<PopupScalerScript>();
-        var title = UI.Translated(UI.Label(plate, "Upgrades", "Upgrades", 64f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 90f), RecapParts.GoldText));
+        var title = WindowKit.Translated(WindowKit.Label(plate, "Upgrades", "Upgrades", 64f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 90f), RecapParts.GoldText));
         parts.Add(Part(title.GameObject));
 
         // The coins owned, top right: the row of the total earnings shows them as its cost.
-        var purse = UI.Child(plate, "Coins");
+        var purse = WindowKit.Child(plate, "Coins");
         UIRect.Of(purse).Place(new Vector2(1f, 1f), new Vector2(-120f, -50f), new Vector2(320f, 80f));
         purse.AddComponent<UIImage>(img =>
         {
             img.Sprite = RecapArt.Row(320, 80);
             img.RaycastTarget = false;
         });
-        UI.Icon(purse, "Coin", RecapArt.Coin(56), new Vector2(-115f, 0f), 56f);
-        var coins = UI.Label(purse, "Balance", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(240f, 70f), RecapParts.GoldText);
+        WindowKit.Icon(purse, "Coin", RecapArt.Coin(56), new Vector2(-115f, 0f), 56f);
+        var coins = WindowKit.Label(purse, "Balance", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(240f, 70f), RecapParts.GoldText);
         var rows = new List<TypeUpgradeDef> { purse.AddComponent<TypeUpgradeDef>(d => { d.type = UpgradePopupController.upgradeType.totalEarnings; d.UpgradeCost = coins; }) };
 
-        var refusal = UI.Label(plate, "Refusal", "", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(1200f, 56f), Color.FromHex("#FF8A7A"));
+        var refusal = WindowKit.Label(plate, "Refusal", "", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(1200f, 56f), Color.FromHex("#FF8A7A"));
         refusal.GameObject.AddComponent<ShakeObject>(s => { s.degrees = 3f; s.time = 0.12f; s.RepeatTime = 2; });
         refusal.GameObject.SetActive(false);
 
@@ -89,7 +89,7 @@ public static class UpgradePopupParts
             rows.Add(Card(plate, type, nameKey, picture, x, parts));
         }
 
-        var close = UI.Button(plate, "Close", "Continue", new Vector2(0f, -PlateHeight / 2f + 90f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
+        var close = WindowKit.Button(plate, "Close", "Continue", new Vector2(0f, -PlateHeight / 2f + 90f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
         parts.Add(Part(close.GameObject));
 
         for (var i = 0; i + 1 < parts.Count; i++)
@@ -98,7 +98,7 @@ public static class UpgradePopupParts
             parts[i + 1].GameObject.SetActive(false);
         }
 
-        var burstObject = UI.Child(plate, "UpgradeCoinsBurst");
+        var burstObject = WindowKit.Child(plate, "UpgradeCoinsBurst");
         UIRect.Of(burstObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(10f, 10f));
         var burst = burstObject.AddComponent<HudBurst>(b =>
         {
@@ -128,7 +128,7 @@ public static class UpgradePopupParts
 
     private static TypeUpgradeDef Card(GameObject plate, UpgradePopupController.upgradeType type, string nameKey, RecapArt.UpgradePicture picture, float x, List<PopupScalerScript> parts)
     {
-        var card = UI.Child(plate, "Upgrade" + type);
+        var card = WindowKit.Child(plate, "Upgrade" + type);
         var cardRect = UIRect.Of(card).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 10f), new Vector2(CardWidth, CardHeight));
 
         // Right to left the first upgrade stands on the right.
@@ -142,15 +142,15 @@ public static class UpgradePopupParts
             img.Sprite = RecapArt.Card((int)CardWidth, (int)CardHeight);
             img.RaycastTarget = false;
         });
-        var pictureImage = UI.Icon(card, "Picture", RecapArt.Upgrade(picture, 190), new Vector2(0f, 160f), 190f);
+        var pictureImage = WindowKit.Icon(card, "Picture", RecapArt.Upgrade(picture, 190), new Vector2(0f, 160f), 190f);
         _ = pictureImage;
-        UI.Translated(UI.Label(card, nameKey, nameKey, 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(CardWidth - 20f, 50f), RecapParts.TextColor));
-        var value = UI.Label(card, "Value", "", 48f, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(CardWidth - 20f, 60f), RecapParts.GoldText);
-        var level = UI.Label(card, "Level", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(CardWidth - 20f, 46f), RecapParts.TextColor);
-        UI.Icon(card, "Coin", RecapArt.Coin(40), new Vector2(-80f, -135f), 40f);
-        var cost = UI.Label(card, "Cost", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(30f, -135f), new Vector2(220f, 50f), RecapParts.GoldText);
+        WindowKit.Translated(WindowKit.Label(card, nameKey, nameKey, 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(CardWidth - 20f, 50f), RecapParts.TextColor));
+        var value = WindowKit.Label(card, "Value", "", 48f, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(CardWidth - 20f, 60f), RecapParts.GoldText);
+        var level = WindowKit.Label(card, "Level", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(CardWidth - 20f, 46f), RecapParts.TextColor);
+        WindowKit.Icon(card, "Coin", RecapArt.Coin(40), new Vector2(-80f, -135f), 40f);
+        var cost = WindowKit.Label(card, "Cost", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(30f, -135f), new Vector2(220f, 50f), RecapParts.GoldText);
 
-        var buy = UI.Button(card, "Buy", "Upgrade", new Vector2(0f, -215f), Color.FromHex("#E08A2A"), new Vector2(300f, 96f));
+        var buy = WindowKit.Button(card, "Buy", "Upgrade", new Vector2(0f, -215f), Color.FromHex("#E08A2A"), new Vector2(300f, 96f));
         // The row writes "Upgrade" or "Max" on it itself.
         var buyText = buy.GetComponentInChildren<UIText>()!;
         buyText.GameObject.Tag = GameObject.Untagged;
@@ -171,21 +171,21 @@ public static class UpgradePopupParts
     /// <summary>The red-potion gift over the popup: a flask, a line, and a tap anywhere to go on.</summary>
     private static UIButton BuildGift(GameObject popup)
     {
-        var gift = UI.Child(popup, "RedPotionGift");
+        var gift = WindowKit.Child(popup, "RedPotionGift");
         UIRect.Of(gift).Stretch();
         var shade = gift.AddComponent<UIImage>(img => img.Color = new Color(0.02f, 0.01f, 0.06f, 0.6f));
-        var plate = UI.Child(gift, "Plate");
+        var plate = WindowKit.Child(gift, "Plate");
         UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f));
-        var back = UI.Child(plate, "Back");
+        var back = WindowKit.Child(plate, "Back");
         UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
         back.AddComponent<UIImage>(img =>
         {
             img.Sprite = RecapArt.Plate(900, 560);
             img.RaycastTarget = false;
         });
-        UI.Icon(plate, "Flask", SaveMeArt.Flask(220, Color.FromHex("#E5484D")), new Vector2(0f, 90f), 220f);
-        UI.Translated(UI.Label(plate, "RedPotionGift", "RedPotionGift", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 70f), RecapParts.GoldText));
-        UI.Translated(UI.Label(plate, "TapToContinue", "TapToContinue", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(820f, 50f), RecapParts.TextColor));
+        WindowKit.Icon(plate, "Flask", SaveMeArt.Flask(220, Color.FromHex("#E5484D")), new Vector2(0f, 90f), 220f);
+        WindowKit.Translated(WindowKit.Label(plate, "RedPotionGift", "RedPotionGift", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 70f), RecapParts.GoldText));
+        WindowKit.Translated(WindowKit.Label(plate, "TapToContinue", "TapToContinue", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(820f, 50f), RecapParts.TextColor));
         plate.AddComponent<PopupScalerScript>(p =>
         {
             p.fromNowhere = true;
