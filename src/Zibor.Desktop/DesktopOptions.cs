@@ -31,6 +31,8 @@ public sealed class DesktopOptions
           --map                   start on the level map
           --language NAME         use this translation for the run (english, arabic, french, spanish)
           --autoplay              let a demo player play the level (hops food, slides under it)
+          --preview NAME          show a window over a stand-in of the level map, with a throwaway
+                                  store: recap, recap-arabic, upgrades, upgrades-arabic or gift
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
                                   scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
@@ -93,6 +95,9 @@ public sealed class DesktopOptions
 
     /// <summary>The translation to use for this run; null keeps the game's own choice.</summary>
     public string? Language { get; private set; }
+
+    /// <summary>The window shown by <c>--preview</c> ("recap", "upgrades", either with "-arabic", or "gift"); null runs the game.</summary>
+    public string? Preview { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
@@ -279,6 +284,16 @@ public sealed class DesktopOptions
                     }
 
                     options.Language = language;
+                    break;
+                case "--preview":
+                    var preview = Value();
+                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic" or "gift"))
+                    {
+                        error = $"option {name} needs recap, recap-arabic, upgrades, upgrades-arabic or gift after it";
+                        return null;
+                    }
+
+                    options.Preview = preview;
                     break;
                 case "--bench-draw":
                     var framesText = Value();

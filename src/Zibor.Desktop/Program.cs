@@ -137,7 +137,8 @@ internal static class Program
         {
             BuildList = buildList,
             Platform = new RaylibPlatform(renderer),
-            Preferences = SqlitePreferences.OpenDefault(dataFolder),
+            // A preview plays with made-up coins and results: it must not touch the player's saves.
+            Preferences = options.Preview is null ? SqlitePreferences.OpenDefault(dataFolder) : new MemoryPreferences(),
             Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
             Settings = settings,
         });
@@ -164,6 +165,14 @@ internal static class Program
         if (options.Map)
         {
             runtime.Start(GameScenes.LevelSelectionIndex);
+        }
+        else if (options.Preview is { } preview)
+        {
+            buildList.Add("Preview", () => RecapStage.BuildPreview(
+                preview.EndsWith("-arabic", StringComparison.Ordinal) ? "arabic" : "english",
+                preview.StartsWith("upgrades", StringComparison.Ordinal),
+                gift: preview == "gift"));
+            runtime.Start(buildList.Count - 1);
         }
         else if (options.Day is { } day)
         {

@@ -46,6 +46,15 @@ internal sealed class TestGame : IDisposable
         WalletRedPotion.instance = null;
         WalletBluePotion.instance = null;
         WalletGreenPotion.instance = null;
+        WalletLevelEarnings.instance = null;
+        WalletFloorEarnings.instance = null;
+        WalletOfflineEarnings.instance = null;
+        WalletFirePower.instance = null;
+        MenuManager.instance = null;
+        Zibor.Game.Language.DATADDOL.instance = null;
+        LevelManager.levelinplayBTN = null;
+        Zibor.Game.Run.GameController.instance = null;
+        Zibor.Game.Run.HearthController.instance = null;
         LevelManager.instance = null;
         LevelManager.levelInPlay = "";
         LevelManager.recap = RecapLevel.zero;

@@ -58,6 +58,20 @@ public readonly struct RecapLevel : IEquatable<RecapLevel>
         hearthCount = all;
     }
 
+    /// <summary>A result kept in the store, built again as it was: no analytics and no best score are recorded a second time.</summary>
+    public static RecapLevel Restored(EncryptedValue totalStars, EncryptedValue totalBags, EncryptedValue totalScore, EncryptedValue bestScore, EncryptedValue hearthCount) =>
+        new(totalStars, totalBags, totalScore, bestScore, hearthCount, restored: true);
+
+    private RecapLevel(EncryptedValue totalStars, EncryptedValue totalBags, EncryptedValue totalScore, EncryptedValue bestScore, EncryptedValue hearthCount, bool restored)
+    {
+        _ = restored;
+        totalUsedStars = totalStars;
+        totalBagsCollected = totalBags;
+        totalScoreValue = totalScore;
+        bestScoreValue = bestScore;
+        this.hearthCount = hearthCount;
+    }
+
     /// <summary>The key of a day's best run score: the protected day name followed by "bestScore".</summary>
     public static EncryptedValueString BestScoreKey(string dayName) => new(dayName + "bestScore");
 

@@ -141,6 +141,7 @@ public class GameController : Component
         instance = this;
         strBtn = FindObjectOfType<IStarButton>();
         LoadRecords();
+        PendingRecap.Resume();
         PushClient.StartInit(PushClient.AppId);
         DontDestroyOnLoad(GameObject);
     }

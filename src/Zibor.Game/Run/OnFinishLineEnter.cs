@@ -64,6 +64,9 @@ public class OnFinishLineEnter : Component
             ScoreLevel.instance?.GetScoreLevel() ?? new EncryptedValue(0),
             best,
             HearthController.instance?.hearthCount ?? new EncryptedValue(0));
+
+        // Kept in the store too, so that a game closed before the recap's collect still pays it.
+        PendingRecap.Keep();
         SceneManager.LoadScene(SceneSwitcher.indexLevelSelection.ToInt());
     }
 }

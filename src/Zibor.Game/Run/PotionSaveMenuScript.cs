@@ -3,6 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
+using Zibor.Game.Menus;
 
 namespace Zibor.Game.Run;
 

@@ -65,11 +65,27 @@ public static class LevelMapScene
         var top = BuildTopBar(root);
         var need = BuildNeedPopups(root);
 
-        var recapWindow = Child(root, RecapWindowName);
-        UIRect.Of(recapWindow).Stretch();
-        recapWindow.SetActive(false);
+        // The recap and the upgrade popup it hands over to lie above everything else of the map.
+        var upgradePopup = UpgradePopupParts.Build(root.Transform);
+        var recapWindow = RecapParts.Build(root.Transform);
 
-        new GameObject("Wallets").AddComponent<WalletStars>(w => w.balanceValueText = starText);
+        var wallets = new GameObject("Wallets");
+        wallets.AddComponent<WalletStars>(w => w.balanceValueText = starText);
+        wallets.AddComponent<WalletEarning>();
+        wallets.AddComponent<WalletScript>();
+        wallets.AddComponent<WalletRedPotion>();
+        wallets.AddComponent<WalletBluePotion>();
+        wallets.AddComponent<WalletGreenPotion>();
+        UpgradePopupParts.BuildWallets();
+        if (MenuManager.instance is { } menus)
+        {
+            menus.upgradePopupController = upgradePopup;
+        }
+        else
+        {
+            new GameObject("MenuManager").AddComponent<MenuManager>(m => m.upgradePopupController = upgradePopup);
+        }
+
         top.Back.OnClick.AddPersistentListener(() => Back(menu));
 
         new GameObject("LevelManager").AddComponent<LevelManager>(m =>

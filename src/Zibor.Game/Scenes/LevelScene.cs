@@ -68,6 +68,9 @@ public static class LevelScene
         wallets.AddComponent<WalletHearth>();
         wallets.AddComponent<WalletShield>();
 
+        // The upgrades the hero and the star gauge read: the star's duration and refill time.
+        UpgradePopupParts.BuildWallets();
+
         // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
         var hud = LevelHud.Build().GetComponent<LevelHudParts>()!;
         AddRunCounters(hud.bagCounterText);

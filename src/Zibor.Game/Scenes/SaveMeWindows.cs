@@ -4,6 +4,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
+using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
@@ -132,7 +133,7 @@ public static class SaveMeWindows
             Potion(drink, color, new Vector2(0.5f, 0.58f), 100f);
             var owned = Label(drink, "Owned", "0", 44f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 50f));
             drink.AddComponent<UIButton>(b => b.TargetGraphic = image);
-            drink.AddComponent<ButtonSetAfterTime>(b => b.delay = 0f);
+            drink.AddComponent<ButtonSetAfterTime>(b => b.sec = 0f);
             wiggles.Add(drink.AddComponent<ButtonWiggle>());
             equips.Add(drink.AddComponent<PotionEquipButton>(p =>
             {
@@ -210,6 +211,14 @@ public static class SaveMeWindows
         title.Color = Color.FromHex("#FFD56B");
         Label(plate, "Hint", "The food got you this time.", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 60f));
 
+        // With no heart and no potion left, the window gives one red potion and says so.
+        var gift = Child(plate, "RedPotionGift");
+        UIRect.Of(gift).Place(new Vector2(0.5f, 1f), new Vector2(0f, -274f), new Vector2(900f, 100f));
+        Potion(gift, Color.FromHex("#E5484D"), new Vector2(0.12f, 0.5f), 88f);
+        WindowKit.Translated(Label(gift, "RedPotionGift", "RedPotionGift", 40f, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(740f, 60f)));
+        window.AddComponent<GameOverGift>(g => g.giftShown = gift);
+        gift.SetActive(false);
+
         var buttons = Child(window, "GameOverButtons");
         UIRect.Of(buttons).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 110f));
         var back = Button(buttons, "Back", "Back", new Vector2(-220f, 0f), Color.FromHex("#6A5ACD"));
@@ -253,7 +262,7 @@ public static class SaveMeWindows
         var image = Child(go, "Face").AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button(380, 104, color));
         UIRect.Of(image.GameObject).Stretch(-HudArt.ShadowMargin);
         Label(go, "Label", text, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
-        go.AddComponent<ButtonSetAfterTime>(b => b.delay = AnswerDelay);
+        go.AddComponent<ButtonSetAfterTime>(b => b.sec = AnswerDelay);
         return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
     }
 

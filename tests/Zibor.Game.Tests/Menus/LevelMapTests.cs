@@ -370,9 +370,17 @@ public sealed class LevelRoadTests : IDisposable
         Assert.Equal(4, WalletStars.instance.Balance.ToInt());
         Assert.False(SoundManager.insideLevel);
 
-        // The recap's end: the day is not finished, so its detail menu opens again, ready for the next level.
-        LevelManager.recap = RecapLevel.zero;
-        LevelManager.levelinplayBTN!.ShowPathCurrentBtn(false);
+        // Collect, then leave the upgrade popup: the day is not finished, so its detail menu opens
+        // again, ready for the next level.
+        host.RunFor(1f);
+        MapFixture.Manager.RecapWindow.GetComponent<RecapWindow>()!.CloseRecap();
+        host.RunFor(0.5f);
+        var upgrades = MenuManager.instance!.upgradePopupController!;
+        Assert.True(upgrades.GameObject.ActiveInHierarchy);
+        upgrades.OnCloseBtn();
+        host.RunFor(1f);
+        Assert.Equal(RecapLevel.zero, LevelManager.recap);
+        Assert.False(MapFixture.Manager.RecapWindow.ActiveSelf);
         Assert.True(MapFixture.Menu.GameObject.ActiveSelf);
         Assert.Equal("LVL 1", MapFixture.Menu.dayLVLText!.Text);
         _map.Tap(MapFixture.Menu.btn!.GameObject);

@@ -82,6 +82,10 @@ public sealed class FoodFinishTests : IDisposable
         Assert.Equal(0, recap.totalUsedStars.ToInt());
         Assert.Equal(2, recap.hearthCount.ToInt());
         Assert.Equal(1, Results);
+
+        // Kept in the store too, with the day's new level count, for a game closed before the recap's collect.
+        var kept = PendingRecap.Load()!;
+        Assert.Equal((1, "Day ONE", 560, 1, 1), (kept.day, kept.dayName, kept.score, kept.bags, kept.xLevel));
     }
 
     [Fact]
