@@ -3,6 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
+using Zibor.Game.Language;
 
 namespace Zibor.Game.Run;
 
@@ -186,15 +187,25 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
         SparklePosition = at;
     }
 
-    /// <summary>The day and level label: "Day 3 LVL 2".</summary>
-    public static string DayLabel(int dayNumber, int levelOfDay) =>
-        string.Create(CultureInfo.InvariantCulture, $"Day {dayNumber} LVL {levelOfDay}");
+    /// <summary>
+    /// The day and level label, "Day 3 LVL 2" (for Arabic the parts in its order: the day number,
+    /// "Day", the level, "LVL").
+    /// </summary>
+    public static string DayLabel(int dayNumber, int levelOfDay)
+    {
+        var day = dayNumber.ToString(CultureInfo.InvariantCulture);
+        var level = levelOfDay.ToString(CultureInfo.InvariantCulture);
+        return DATADDOL.IsArabic
+            ? day + " " + DATADDOL.Text("Day") + " " + level + " " + DATADDOL.Text("LVL")
+            : DATADDOL.Text("Day") + " " + day + " " + DATADDOL.Text("LVL") + " " + level;
+    }
 
     protected override void Start()
     {
         if (txtDayName is not null && GameController.instance?.scrInfo is { } info)
         {
-            txtDayName.Text = DayLabel(info.CurrLevelCount + 1, info.CurrentXLevel);
+            // The level being played: the day's completed levels plus this one.
+            txtDayName.Text = DayLabel(info.CurrLevelCount + 1, info.CurrentXLevel + 1);
         }
     }
 

@@ -4,6 +4,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
+using Zibor.Game.Language;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
@@ -106,8 +107,8 @@ public static class SaveMeWindows
         var menuObject = Child(window, "SaveMeMenu");
         UIRect.Of(menuObject).Stretch();
         var plate = Plate(menuObject, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(1120f, 820f));
-        var title = Label(plate, "Title", "Save me!", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 100f));
-        var day = Label(plate, "DayLabel", "Day 1 LVL 0", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1000f, 56f));
+        var title = Key(plate, "SaveMe", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 100f));
+        var day = Label(plate, "DayLabel", "", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1000f, 56f));
         title.Color = Color.FromHex("#FFD56B");
 
         // The menu's own hearts bar mirrors the HUD's, which stays lit above the dim for the
@@ -164,7 +165,7 @@ public static class SaveMeWindows
         var fast = Child(plate, "FastButtons");
         var answers = Child(plate, "Answers");
         UIRect.Of(answers).Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 110f));
-        var giveUp = Button(answers, "GiveUp", "Give up", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
+        var giveUp = Button(answers, "GiveUp", "GiveUp", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
         var resume = Button(answers, "Continue", "Continue", new Vector2(250f, 0f), Color.FromHex("#3FAE5E"));
 
         // The sparkle flies on a canvas above the HUD's lit hearts, to their slots; its position is
@@ -206,9 +207,9 @@ public static class SaveMeWindows
         UIRect.Of(window).Stretch();
         DimLayer(window);
         var plate = Plate(window, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 560f));
-        var title = Label(plate, "Title", "Game over", 96f, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 120f));
+        var title = Key(plate, "GameOver", 96f, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 120f));
         title.Color = Color.FromHex("#FFD56B");
-        Label(plate, "Hint", "The food got you this time.", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 60f));
+        Key(plate, "GameOverHint", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 60f));
 
         var buttons = Child(window, "GameOverButtons");
         UIRect.Of(buttons).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 110f));
@@ -246,13 +247,13 @@ public static class SaveMeWindows
         return panel;
     }
 
-    private static UIButton Button(GameObject parent, string name, string text, Vector2 position, Color color)
+    private static UIButton Button(GameObject parent, string name, string key, Vector2 position, Color color)
     {
         var go = Child(parent, name);
         UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), position, new Vector2(380f, 104f));
         var image = Child(go, "Face").AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button(380, 104, color));
         UIRect.Of(image.GameObject).Stretch(-HudArt.ShadowMargin);
-        Label(go, "Label", text, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
+        Key(go, key, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
         go.AddComponent<ButtonSetAfterTime>(b => b.delay = AnswerDelay);
         return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
     }
@@ -267,6 +268,14 @@ public static class SaveMeWindows
             img.Sprite = SaveMeArt.Flask((int)size, color);
             img.RaycastTarget = false;
         });
+    }
+
+    /// <summary>A label translated by its key: the object is named by the key and tagged for retranslation.</summary>
+    private static UIText Key(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var label = Label(parent, key, DATADDOL.Text(key), size, anchor, position, box);
+        label.GameObject.Tag = DATADDOL.I18NTag;
+        return label;
     }
 
     private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
