@@ -145,6 +145,32 @@ public sealed class ArabicShaperTests
         Assert.Equal(expected, ArabicShaper.Shape(logical));
     }
 
+    /// <summary>
+    /// Mixed lines worked out by hand with the bidirectional algorithm (a right-to-left paragraph):
+    /// numbers after Arabic letters are Arabic numbers, so separators between two of them and signs
+    /// before them stay neutral and follow the sentence; Latin runs keep their order and take the
+    /// spaces and punctuation that sit between Latin letters.
+    /// </summary>
+    [Theory]
+    [InlineData("مرحبا 10-20", "20-10 " + Marhaban)]
+    [InlineData("مرحبا -5", "5- " + Marhaban)]
+    [InlineData("مرحبا 50%", "%50 " + Marhaban)]
+    [InlineData("50% مرحبا", Marhaban + " 50%")]
+    [InlineData("مرحبا +5", "5+ " + Marhaban)]
+    [InlineData("مرحبا $5", "5$ " + Marhaban)]
+    [InlineData("مرحبا 1,000 يا", Ya + " 1,000 " + Marhaban)]
+    [InlineData("Zibor 2 مرحبا", Marhaban + " Zibor 2")]
+    [InlineData("Level 3: مرحبا", Marhaban + " :Level 3")]
+    [InlineData("مرحبا Zibor!", "!Zibor " + Marhaban)]
+    [InlineData("!مرحبا", Marhaban + "!")]
+    [InlineData("مرحبا \"Zibor\" يا", Ya + " \"Zibor\" " + Marhaban)]
+    [InlineData("a مرحبا b", "b " + Marhaban + " a")]
+    [InlineData("مرحبا  ", "  " + Marhaban)]
+    public void Mixed_lines_follow_the_bidirectional_algorithm(string logical, string expected)
+    {
+        Assert.Equal(expected, ArabicShaper.Shape(logical, arabicIndicDigits: false));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

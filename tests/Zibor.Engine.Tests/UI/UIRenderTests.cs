@@ -48,6 +48,22 @@ public sealed class UIRenderTests : IDisposable
         Assert.Equal(lines, label.Lines);
     }
 
+    [Theory]
+    [InlineData("مرحبا يا صديقي العزيز في رمضان", 100f)]
+    [InlineData("من 1 إلى 10 أيام", 60f)]
+    [InlineData("كلمةطويلةجدا قصيرة", 60f)]
+    public void Shaped_arabic_wraps_from_its_right_end_as_the_words_read(string logical, float width)
+    {
+        // Shaped once for the whole line (as translations come), wrapped here: the lines must be
+        // those of shaping line by line, the first words on the first line.
+        var label = Label(Zibor.Engine.Text.ArabicShaper.Shape(logical), new Vector2(width, 500));
+        _ui.Build();
+
+        var expected = Zibor.Engine.Text.ArabicShaper.ShapeWrapped(logical, line => line.Length * 11f, width);
+        Assert.True(expected.Count > 1);
+        Assert.Equal(expected, label.Lines);
+    }
+
     [Fact]
     public void Wrapped_lines_stack_down_by_line_spacing_and_truncation_drops_what_does_not_fit()
     {
