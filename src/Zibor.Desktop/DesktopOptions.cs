@@ -29,6 +29,7 @@ public sealed class DesktopOptions
         Play-testing:
           --day N                 start in day N's level (1 to 10)
           --autoplay              let a demo player play the level (hops food, slides under it)
+          --language NAME         show english, arabic, french or spanish (not saved as the player's choice)
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
                                   scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
@@ -85,6 +86,9 @@ public sealed class DesktopOptions
 
     /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
     public int? Day { get; private set; }
+
+    /// <summary>The language to show for this run only; null shows the player's saved choice.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
@@ -258,6 +262,16 @@ public sealed class DesktopOptions
                     }
 
                     options.Day = day;
+                    break;
+                case "--language":
+                    var language = Value();
+                    if (language is null || !Enum.GetNames<Zibor.Game.Language.languagePanelController.Language>().Contains(language, StringComparer.Ordinal))
+                    {
+                        error = $"option {name} needs english, arabic, french or spanish after it";
+                        return null;
+                    }
+
+                    options.Language = language;
                     break;
                 case "--bench-draw":
                     var framesText = Value();

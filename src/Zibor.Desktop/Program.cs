@@ -153,6 +153,8 @@ internal static class Program
         renderer.AddProducer("world", WorldRenderer.Build);
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
+        // The persistent data object: translations, the server's game data (it survives every scene).
+        DataObject.Create(settings, options.Language);
         if (options.Day is { } day)
         {
             // As the level launch does: the level's music is chosen when the hero starts.

@@ -221,6 +221,13 @@ public sealed class UIText : UIGraphic
 
             var width = _layout.Widths[i];
             var corner = new Vector2(frame.Min.X + ((size.X - width) * across), top - (i * advance));
+
+            // Glyphs are never drawn mirrored: in a mirrored frame the line starts from what was its right end.
+            if (frame.Scale.X < 0)
+            {
+                corner.X += width;
+            }
+
             ref var c = ref list.Add(DrawKind.Text);
             c.Text = line;
             c.FontSize = _layout.FontSize * sy;

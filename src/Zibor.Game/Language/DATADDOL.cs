@@ -187,6 +187,11 @@ public class DATADDOL : Component
 
         instance = this;
         DontDestroyOnLoad(GameObject);
+
+        // The table is there before anything built after this object wakes, so an element of the
+        // same scene or a later one starts in the saved language (mirrored when it reads right to left).
+        var saved = Preferences.GetString(LanguagePreference, "");
+        LoadLanguage(!string.IsNullOrEmpty(startLanguage) ? startLanguage : string.IsNullOrEmpty(saved) ? DefaultLanguage : saved);
     }
 
     protected override void Start()
@@ -226,9 +231,6 @@ public class DATADDOL : Component
             _logWasEnabled = Log.Enabled;
             Log.Enabled = false;
         }
-
-        var saved = Preferences.GetString(LanguagePreference, "");
-        LoadLanguage(!string.IsNullOrEmpty(startLanguage) ? startLanguage : string.IsNullOrEmpty(saved) ? DefaultLanguage : saved);
 
         // The first scene was built before this started, and a scene loaded while the server is slow
         // must not wait for it: translate now and on every load from here on.

@@ -36,6 +36,22 @@ public sealed class UIRenderTests : IDisposable
         Assert.Equal(Canvas.Height - top, line.Position.Y, 3);
     }
 
+    [Fact]
+    public void A_mirrored_text_sits_on_the_other_side_of_its_rect_and_reads_unmirrored()
+    {
+        // Left-aligned and mirrored about the rect's pivot (its left edge at x = 100): the rect now
+        // spans 100 px to the left of it, and the line ends at its far end, x = 100.
+        Label("abcd", new Vector2(200, 100), t =>
+        {
+            t.Alignment = TextAnchor.UpperLeft;
+            t.Transform.LocalScale = new Vector3(-1, 1, 1);
+        });
+
+        var line = Assert.Single(Texts());
+        Assert.Equal(100 - 44, line.Position.X, 3);
+        Assert.Equal(44, line.Size.X, 3);
+    }
+
     [Theory]
     [InlineData("aaa bbb ccc", 80f, new[] { "aaa bbb", "ccc" })]
     [InlineData("abcdefghij", 50f, new[] { "abcd", "efgh", "ij" })]
