@@ -25,10 +25,10 @@ public static class LanguagePanelParts
 
     private static readonly (languagePanelController.Language Lang, Vector2 At)[] Buttons =
     [
-        (languagePanelController.Language.english, new Vector2(-250f, 90f)),
-        (languagePanelController.Language.arabic, new Vector2(250f, 90f)),
-        (languagePanelController.Language.french, new Vector2(-250f, -70f)),
-        (languagePanelController.Language.spanish, new Vector2(250f, -70f)),
+        (languagePanelController.Language.english, new Vector2(-250f, 110f)),
+        (languagePanelController.Language.arabic, new Vector2(250f, 110f)),
+        (languagePanelController.Language.french, new Vector2(-250f, -50f)),
+        (languagePanelController.Language.spanish, new Vector2(250f, -50f)),
     ];
 
     /// <summary>
@@ -53,7 +53,7 @@ public static class LanguagePanelParts
             img.RaycastTarget = false;
         });
 
-        Label(plate, "ChooseLanguage", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 100f), tagged: true).Color = Title;
+        Label(plate, "ChooseLanguage", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 100f), tagged: true).Color = Title;
 
         var grid = Child(plate, "Languages");
         UIRect.Of(grid).Stretch();
@@ -100,7 +100,7 @@ public static class LanguagePanelParts
     private static (UIButton Button, UIButton Label) ContinueButton(GameObject plate)
     {
         var go = Child(plate, "BtnContinue");
-        UIRect.Of(go).Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(440f, 116f));
+        UIRect.Of(go).Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(440f, 116f));
         var face = Child(go, "Face").AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button(440, 116, ContinueColor));
         UIRect.Of(face.GameObject).Stretch(-HudArt.ShadowMargin);
         var text = Label(go, "Continue", 56f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 100f), tagged: true);

@@ -115,6 +115,8 @@ public static class SaveMeWindows
         // sparkle's flight.
         var heartsPlate = Child(plate, "HeartsMirror");
         UIRect.Of(heartsPlate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(LevelHud.HeartsBarWidth, LevelHud.HeartSize));
+        // It fills from the same side as the HUD's bar (from the right, right to left).
+        heartsPlate.AddComponent<LanguageInverser>();
         var mirror = LevelHud.BuildHeartsBar(heartsPlate, pictures, isController: false);
 
         var carried = new UIText[3];
