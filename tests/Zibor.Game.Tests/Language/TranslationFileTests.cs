@@ -74,7 +74,7 @@ public sealed partial class TranslationFileTests
         }
     }
 
-    /// <summary>Names of the texts tagged for translation in a level scene and the language panel.</summary>
+    /// <summary>Names of the texts tagged for translation in a level scene, the language panel and the new-version notice.</summary>
     private static List<string> TaggedNamesOfTheScenes()
     {
         using var game = new TestGame();
@@ -84,6 +84,7 @@ public sealed partial class TranslationFileTests
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<Zibor.Engine.UI.Canvas>();
             LanguagePanelParts.Build(canvas.Transform);
+            VersionNoticeParts.Build(canvas.Transform);
         });
         var names = new List<string>();
         using var host = new Zibor.Engine.Hosting.HeadlessHost(list);

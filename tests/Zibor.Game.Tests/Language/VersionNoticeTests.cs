@@ -51,6 +51,27 @@ public sealed class VersionNoticeTests
         Assert.False(notice.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_built_notice_stays_for_another_version_and_its_button_opens_the_page()
+    {
+        using var game = new TestGame();
+        var data = new GameObject("data").AddComponent<DATADDOL>(d => d.currVersion = "1.0.0");
+        game.Host.Step();
+        data.jsonResults.versionCurr = "1.1.0";
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Zibor.Engine.UI.Canvas>();
+        var settings = Zibor.Engine.Configuration.Settings.Load(Zibor.Engine.Configuration.BuildSettings.Schema, null,
+            ["--set", "newVersionPageUrl=https://zibor.test/new"], new Dictionary<string, string>());
+        var notice = Zibor.Game.Scenes.VersionNoticeParts.Build(canvas.Transform, settings);
+        game.Host.Step();
+        Assert.True(notice.ActiveInHierarchy);
+
+        var button = notice.GetComponentInChildren<Zibor.Engine.UI.UIButton>()!;
+        var centre = button.GetComponent<Zibor.Engine.UI.UIRect>()!.Rect.Center;
+        game.Host.Tap(new System.Numerics.Vector2(centre.X, centre.Y));
+        Assert.Equal([new Uri("https://zibor.test/new")], game.Host.Platform.OpenedUrls);
+    }
+
     [Theory]
     [InlineData("https://zibor.test/new", true)]
     [InlineData("http://zibor.test/new", true)]
