@@ -106,6 +106,22 @@ public sealed class LanguageChoiceTests
     }
 
     [Fact]
+    public void A_translator_retranslates_when_its_popup_shows_again()
+    {
+        using var world = new LanguageWorld(server: null).Launch();
+        var popup = new GameObject("popup");
+        popup.AddComponent<Translator>();
+        var title = LanguageWorld.TextOf("GameOver");
+        popup.SetActive(false);
+
+        // A text set by hand meanwhile (or a language loaded without a retranslation) is put right.
+        world.Data.i18n = Translations.Load("spanish");
+        Assert.Equal("Game over", title.Text);
+        popup.SetActive(true);
+        Assert.Equal("Fin del juego", title.Text);
+    }
+
+    [Fact]
     public void The_data_object_exists_once_and_survives_scene_loads()
     {
         using var world = new LanguageWorld(server: null).Launch();
