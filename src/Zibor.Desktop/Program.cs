@@ -154,7 +154,8 @@ internal static class Program
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
         // The persistent data object: translations, the server's game data (it survives every scene).
-        DataObject.Create(settings, options.Language);
+        // --verbose keeps the information lines it asks for after the data object's start.
+        DataObject.Create(settings, options.Language).keepDebugLog |= options.Verbose;
         if (options.Day is { } day)
         {
             // As the level launch does: the level's music is chosen when the hero starts.

@@ -134,9 +134,13 @@ public class DATADDOL : Component
     {
         LoadLanguage(language);
         TranslateAllGameElements();
+        // Disabled ones catch up when they are enabled again.
         foreach (var inverser in GameRuntime.Current.FindObjectsOfType<LanguageInverser>(includeInactive: false))
         {
-            inverser.InverseIfInversed();
+            if (inverser.IsActiveAndEnabled)
+            {
+                inverser.InverseIfInversed();
+            }
         }
     }
 

@@ -50,8 +50,13 @@ public sealed class LanguageInverserTests
         var (text, inverser) = Element(TextAnchor.LowerLeft, Vector3.One);
         text.GameObject.SetActive(false);
 
+        var (switchedOff, offInverser) = Element(TextAnchor.LowerLeft, Vector3.One);
+        offInverser.Enabled = false;
+
         world.Data.SwitchLangTo("arabic");
         Assert.False(inverser.inversed);
+        Assert.False(offInverser.inversed);
+        Assert.Equal(TextAnchor.LowerLeft, switchedOff.Alignment);
         text.GameObject.SetActive(true);
         Assert.Equal((true, TextAnchor.LowerRight), (inverser.inversed, text.Alignment));
 
