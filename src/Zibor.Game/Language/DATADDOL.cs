@@ -96,7 +96,7 @@ public class DATADDOL : Component
     /// </summary>
     public bool IsValidVersion =>
         string.IsNullOrEmpty(currVersion)
-        || string.IsNullOrEmpty(jsonResults?.versionCurr)
+        || string.IsNullOrEmpty(jsonResults.versionCurr)
         || string.Equals(jsonResults.versionCurr, currVersion, StringComparison.Ordinal);
 
     /// <summary>

@@ -51,6 +51,16 @@ public sealed class LanguageChoiceTests
         Assert.Equal("french", world.Data.currentLanguage);
         Assert.Equal("Recommencer", LanguageWorld.TextOf("Restart").Text);
         Assert.True(french.chosenMark!.ActiveSelf);
+
+        // Right to left the grid is mirrored: English sits on the right and is found there.
+        var arabic = buttons.Single(b => b.lang == languagePanelController.Language.arabic);
+        var english = buttons.Single(b => b.lang == languagePanelController.Language.english);
+        var englishLeft = english.GetComponent<UIRect>()!.Rect.Center.X;
+        ClickCentre(world, arabic.GameObject);
+        Assert.True(english.GetComponent<UIRect>()!.Rect.Center.X > englishLeft);
+        ClickCentre(world, english.GameObject);
+        Assert.Equal("english", world.Data.currentLanguage);
+        Assert.False(french.chosenMark.ActiveSelf);
     }
 
     [Fact]
