@@ -116,3 +116,32 @@ public sealed partial class TranslationFileTests
     [GeneratedRegex("""(?:DATADDOL\.Text|GetKey)\(\s*"([^"]+)"\s*\)""")]
     private static partial Regex LookupPattern();
 }
+
+/// <summary>Reading translation files that an editor may have left in another shape.</summary>
+public sealed class TranslationLoadTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zibor-lang-" + Guid.NewGuid().ToString("N"));
+
+    public TranslationLoadTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_reads()
+    {
+        File.WriteAllBytes(Path.Combine(_folder, "klingon.json"), [0xEF, 0xBB, 0xBF, .. "{\"keys\":[\"Day\"],\"values\":[\"jaj\"]}"u8]);
+        Assert.Equal("jaj", Translations.Load("klingon", _folder).GetKey("Day"));
+    }
+
+    [Theory]
+    [InlineData("{\"keys\":[\"Day\"],\"values\":[\"jaj\"")]
+    [InlineData("null")]
+    [InlineData("{\"keys\":\"Day\"}")]
+    public void A_broken_file_gives_an_empty_table_and_a_log_line(string text)
+    {
+        using var game = new TestGame();
+        File.WriteAllText(Path.Combine(_folder, "klingon.json"), text);
+        Assert.Empty(Translations.Load("klingon", _folder).keys);
+        Assert.True(game.Host.LogSink.Contains("klingon.json", Zibor.Engine.Diagnostics.LogLevel.Warning));
+    }
+}
