@@ -84,6 +84,13 @@ public class DATADDOL : Component
     /// </summary>
     public static string Text(string key) => (instance?.i18n ?? English.Value).GetKey(key);
 
+    /// <summary>
+    /// A translated word with its number in the reading order of the language: "LVL 3", and in
+    /// Arabic "3" before the (shaped) word, which a right-to-left reader meets first.
+    /// </summary>
+    public static string WordAndNumber(string key, string number) =>
+        IsArabic ? number + " " + Text(key) : Text(key) + " " + number;
+
     /// <summary>The base address of the server in use: the local one when <see cref="isLocal"/>.</summary>
     public string GetURL() => isLocal ? localUrlLink : serverUrlLink;
 

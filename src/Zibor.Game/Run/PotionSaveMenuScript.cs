@@ -193,11 +193,8 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
     /// </summary>
     public static string DayLabel(int dayNumber, int levelOfDay)
     {
-        var day = dayNumber.ToString(CultureInfo.InvariantCulture);
-        var level = levelOfDay.ToString(CultureInfo.InvariantCulture);
-        return DATADDOL.IsArabic
-            ? day + " " + DATADDOL.Text("Day") + " " + level + " " + DATADDOL.Text("LVL")
-            : DATADDOL.Text("Day") + " " + day + " " + DATADDOL.Text("LVL") + " " + level;
+        return DATADDOL.WordAndNumber("Day", dayNumber.ToString(CultureInfo.InvariantCulture))
+            + " " + DATADDOL.WordAndNumber("LVL", levelOfDay.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Start()

@@ -15,7 +15,9 @@ public sealed partial class TranslationFileTests
     public void Every_key_the_code_or_a_scene_uses_is_in_every_file()
     {
         var used = new SortedSet<string>(StringComparer.Ordinal);
-        used.UnionWith(KeysInSource());
+        var inSource = KeysInSource().ToList();
+        Assert.Contains("LVL", inSource); // the scan sees the lookups at all
+        used.UnionWith(inSource);
         used.UnionWith(Languages);
         used.UnionWith(TaggedNamesOfTheScenes());
 
@@ -113,7 +115,7 @@ public sealed partial class TranslationFileTests
         throw new InvalidOperationException("the repository root is not above " + AppContext.BaseDirectory);
     }
 
-    [GeneratedRegex("""(?:DATADDOL\.Text|GetKey)\(\s*"([^"]+)"\s*\)""")]
+    [GeneratedRegex("""(?:DATADDOL\.Text|GetKey|WordAndNumber)\(\s*"([^"]+)"\s*[,)]""")]
     private static partial Regex LookupPattern();
 }
 
