@@ -154,14 +154,9 @@ internal static class Program
         renderer.AddProducer("world", WorldRenderer.Build);
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
-        if (options.Language is { } language)
-        {
-            // For play-testing a language: the data object holds that table for this run only.
-            var data = new GameObject("DATADDOL");
-            GameObject.DontDestroyOnLoad(data);
-            data.AddComponent<Zibor.Game.Language.DATADDOL>(d => d.i18n = Zibor.Game.Language.Translations.Load(language));
-        }
-
+        // The persistent data object: translations, the server's game data (it survives every scene).
+        // --verbose keeps the information lines it asks for after the data object's start.
+        DataObject.Create(settings, options.Language).keepDebugLog |= options.Verbose;
         if (options.Map)
         {
             runtime.Start(GameScenes.LevelSelectionIndex);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Storage;
+using Zibor.Engine.Diagnostics;
 using Zibor.Game.Economy;
+using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 
@@ -58,6 +60,8 @@ internal sealed class TestGame : IDisposable
         LevelManager.instance = null;
         LevelManager.levelInPlay = "";
         LevelManager.recap = RecapLevel.zero;
+        DATADDOL.instance = null;
+        Log.Enabled = true;
     }
 }
 

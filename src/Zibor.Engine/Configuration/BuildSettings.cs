@@ -11,6 +11,10 @@ public static class BuildSettings
 
     public const string CurrVersion = "currVersion";
     public const string GameDataUrl = "gameDataUrl";
+    public const string LocalGameDataUrl = "localGameDataUrl";
+    public const string UseLocalServer = "useLocalServer";
+    public const string ServerScriptExtension = "serverScriptExtension";
+    public const string DebugLog = "debugLog";
     public const string WebSiteUrl = "webSiteUrl";
     public const string PictureUploadUrl = "pictureUploadUrl";
     public const string RatingPageUrl = "ratingPageUrl";
@@ -21,7 +25,11 @@ public static class BuildSettings
     public static IReadOnlyList<SettingDefinition> Definitions { get; } =
     [
         SettingDefinition.String(CurrVersion, "1.0.0", "version of this build, compared with the server's"),
-        SettingDefinition.Url(GameDataUrl, "", "game data server; empty keeps the game offline"),
+        SettingDefinition.Url(GameDataUrl, "", "game data server's base address (the script name follows it); empty keeps the game offline"),
+        SettingDefinition.Url(LocalGameDataUrl, "", "base address of a game data server for development"),
+        SettingDefinition.Bool(UseLocalServer, false, "ask the development server (localGameDataUrl) instead of gameDataUrl"),
+        SettingDefinition.Bool(ServerScriptExtension, false, "the server's script names end in .php"),
+        SettingDefinition.Bool(DebugLog, false, "keep writing the game's information lines to the log after start-up (warnings and errors are always written)"),
         SettingDefinition.Url(WebSiteUrl, "", "the game's web site"),
         SettingDefinition.Url(PictureUploadUrl, "", "where shared pictures are uploaded"),
         SettingDefinition.Url(RatingPageUrl, "", "page where players rate the game"),

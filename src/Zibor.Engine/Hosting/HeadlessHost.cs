@@ -16,7 +16,10 @@ namespace Zibor.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null)
+    /// <param name="web">Time-out and answer cap of the web client; the defaults when null.</param>
+    /// <param name="settings">The build settings; the shipped defaults when null.</param>
+    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null,
+        WebClientOptions? web = null, Configuration.Settings? settings = null)
     {
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
@@ -27,7 +30,8 @@ public sealed class HeadlessHost : IDisposable
             BuildList = buildList ?? new BuildList(),
             RandomSeed = randomSeed,
             Analytics = new AnalyticsClient(analyticsFile),
-            Web = realNetwork ? new WebClient() : new WebClient(handler: Http),
+            Web = realNetwork ? new WebClient(web) : new WebClient(web, Http),
+            Settings = settings,
             Platform = Platform,
             Preferences = preferences ?? new MemoryPreferences(),
         });

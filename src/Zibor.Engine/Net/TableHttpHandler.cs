@@ -9,7 +9,7 @@ public sealed record RecordedHttpRequest(string Method, string Url, byte[] Body,
 /// <summary>
 /// Stands in for the network: answers each URL from a table set up beforehand and records every
 /// request it saw. Lets tests (and offline runs) drive a <see cref="WebClient"/> without a server.
-/// A URL not in the table gets 404.
+/// A URL not in the table gets 404; one listed without a query answers any query.
 /// </summary>
 public sealed class TableHttpHandler : HttpMessageHandler
 {
@@ -46,7 +46,11 @@ public sealed class TableHttpHandler : HttpMessageHandler
         lock (_gate)
         {
             _requests.Add(new RecordedHttpRequest(request.Method.Method, url, body, request.Content?.Headers.ContentType?.ToString()));
-            _table.TryGetValue(url, out answer);
+            // An address listed without a query answers whatever query is sent (a cache-busting number).
+            if (!_table.TryGetValue(url, out answer) && request.RequestUri.Query.Length > 0)
+            {
+                _table.TryGetValue(request.RequestUri.GetLeftPart(UriPartial.Path), out answer);
+            }
         }
 
         if (answer is null)

@@ -190,7 +190,9 @@ internal static class ArabicJoining
             ['\u0646'] = D('\uFEE5'), // noon
             ['\u0647'] = D('\uFEE9'), // heh
             ['\u0648'] = R('\uFEED'), // waw
-            ['\u0649'] = R('\uFEEF'), // alef maksura
+            // Alef maksura joins on both sides (it ends most words, but not every string); its
+            // initial and medial forms live in Presentation Forms-A.
+            ['\u0649'] = new(Joining.Dual, '\uFEEF', '\uFEF0', '\uFBE8', '\uFBE9'), // alef maksura
             ['\u064A'] = D('\uFEF1'), // yeh
         };
     }

@@ -117,6 +117,20 @@ public static class ArabicShaper
         return false;
     }
 
+    /// <summary>Whether the text holds Arabic presentation forms: it is shaped already, in display order.</summary>
+    public static bool IsDisplayForm(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+        {
+            if (c is (>= '\uFB50' and <= '\uFDFF') or (>= '\uFE70' and <= '\uFEFC'))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static bool IsArabicScript(char c) =>
         c is (>= '\u0600' and <= '\u06FF') or (>= '\u0750' and <= '\u077F') or (>= '\u08A0' and <= '\u08FF')
             or (>= '\uFB50' and <= '\uFDFF') or (>= '\uFE70' and <= '\uFEFC');

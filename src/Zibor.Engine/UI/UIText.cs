@@ -221,6 +221,13 @@ public sealed class UIText : UIGraphic
 
             var width = _layout.Widths[i];
             var corner = new Vector2(frame.Min.X + ((size.X - width) * across), top - (i * advance));
+
+            // Glyphs are never drawn mirrored: in a mirrored frame the line starts from what was its right end.
+            if (frame.Scale.X < 0)
+            {
+                corner.X += width;
+            }
+
             ref var c = ref list.Add(DrawKind.Text);
             c.Text = line;
             c.FontSize = _layout.FontSize * sy;
@@ -308,8 +315,8 @@ public sealed class UIText : UIGraphic
         }
         else
         {
-            BreakLines(Text, wrapWidth, layout.Lines);
             var shaper = Shaper ?? DisplayTransform;
+            BreakLines(Text, wrapWidth, layout.Lines, visualRightToLeft: shaper is null);
             if (shaper is not null)
             {
                 Shape(shaper, layout.Lines);
@@ -360,7 +367,9 @@ public sealed class UIText : UIGraphic
     private float MeasureWidth(string s) => _measuringWith!.Measure(s, _measuringSize, FontStyle).X;
 
     /// <summary>Paragraphs at new lines; each is broken greedily at spaces, and inside a word too long for a line of its own.</summary>
-    private void BreakLines(string text, float maxWidth, List<string> into)
+    /// <param name="visualRightToLeft">Paragraphs already in right-to-left display form (shaped Arabic)
+    /// wrap from their right end, where their reading starts.</param>
+    private void BreakLines(string text, float maxWidth, List<string> into, bool visualRightToLeft)
     {
         var start = 0;
         while (start <= text.Length)
@@ -372,7 +381,11 @@ public sealed class UIText : UIGraphic
             }
 
             var paragraphEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
-            if (maxWidth < float.PositiveInfinity)
+            if (maxWidth < float.PositiveInfinity && visualRightToLeft && Zibor.Engine.Text.ArabicShaper.IsDisplayForm(text.AsSpan(start, paragraphEnd - start)))
+            {
+                WrapFromRight(text, start, paragraphEnd, maxWidth, into);
+            }
+            else if (maxWidth < float.PositiveInfinity)
             {
                 Wrap(text, start, paragraphEnd, maxWidth, into);
             }
@@ -444,6 +457,65 @@ public sealed class UIText : UIGraphic
             scan = next;
             fitEnd = -1;
         }
+    }
+
+    /// <summary>
+    /// Wraps a right-to-left line in display order: its reading starts at the right end, so the first
+    /// line takes the words on the right. A word wider than a line keeps a line of its own, whole,
+    /// since cutting it would break the joined letters.
+    /// </summary>
+    private void WrapFromRight(string text, int start, int end, float maxWidth, List<string> into)
+    {
+        var lineEnd = end;
+        while (lineEnd > start && text[lineEnd - 1] == ' ')
+        {
+            lineEnd--;
+        }
+
+        if (lineEnd == start)
+        {
+            into.Add(string.Empty);
+            return;
+        }
+
+        while (lineEnd > start)
+        {
+            var lineStart = WordStart(text, start, lineEnd);
+            while (lineStart > start)
+            {
+                var candidate = WordStart(text, start, lineStart);
+                if (MeasureWidth(text[candidate..lineEnd].TrimStart(' ')) > maxWidth + FitSlack)
+                {
+                    break;
+                }
+
+                lineStart = candidate;
+            }
+
+            into.Add(text[lineStart..lineEnd].TrimStart(' '));
+            lineEnd = lineStart;
+            while (lineEnd > start && text[lineEnd - 1] == ' ')
+            {
+                lineEnd--;
+            }
+        }
+    }
+
+    /// <summary>Where the word that ends at <paramref name="end"/> starts, with the spaces before it.</summary>
+    private static int WordStart(string text, int start, int end)
+    {
+        var i = end;
+        while (i > start && text[i - 1] == ' ')
+        {
+            i--;
+        }
+
+        while (i > start && text[i - 1] != ' ')
+        {
+            i--;
+        }
+
+        return i;
     }
 
     /// <summary>Where a line cut inside one long word ends: as much as fits, never less than one character.</summary>

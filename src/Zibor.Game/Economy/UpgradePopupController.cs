@@ -165,6 +165,11 @@ public class UpgradePopupController : Component
 
     public void HideRefusal() => refusalText?.GameObject.SetActive(false);
 
+    protected override void Start()
+    {
+        DATADDOL.instance?.TranslateAllGameElements();
+    }
+
     protected override void OnEnable()
     {
         HideRefusal();

@@ -45,3 +45,64 @@ public sealed class LevelLockInfo
     [JsonPropertyName("dayName")]
     public string dayName { get; set; } = "";
 }
+
+/// <summary>Reading a game data record from outside text (the server's answer, the stored copy) without trusting it.</summary>
+public static class GameDataJson
+{
+    private static readonly System.Text.Json.JsonSerializerOptions Options = new()
+    {
+        // Field names are the record's own; a number where a text belongs is a broken answer, not a guess.
+        PropertyNameCaseInsensitive = false,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+        MaxDepth = 16,
+    };
+
+    /// <summary>
+    /// The record in <paramref name="text"/>, or false with the reason: not JSON, not one object,
+    /// a field of the wrong type, or an entry of the day list that is not a day.
+    /// Missing fields keep their defaults and null texts read as empty.
+    /// </summary>
+    public static bool TryParse(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out JSONGameResults? record, out string problem)
+    {
+        record = null;
+        problem = "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            problem = "the text is empty";
+            return false;
+        }
+
+        try
+        {
+            record = System.Text.Json.JsonSerializer.Deserialize<JSONGameResults>(text, Options);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+
+        if (record is null)
+        {
+            problem = "the text holds no record";
+            return false;
+        }
+
+        record.versionCurr ??= "";
+        record.versionCurrIos ??= "";
+        record.lvlLockInfos ??= [];
+        if (record.lvlLockInfos.Any(day => day is null))
+        {
+            problem = "the day list holds an entry that is not a day";
+            record = null;
+            return false;
+        }
+
+        foreach (var day in record.lvlLockInfos)
+        {
+            day.dayName ??= "";
+        }
+
+        return true;
+    }
+}

@@ -18,7 +18,15 @@ public static class Translations
         var path = Path.Combine(folder ?? DefaultFolder, language + ".json");
         try
         {
-            var table = JsonSerializer.Deserialize<I18N>(File.ReadAllBytes(path));
+            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
+
+            // Editors of translations often save a byte-order mark; the reader refuses one.
+            if (bytes.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
+
+            var table = JsonSerializer.Deserialize<I18N>(bytes);
             if (table is not null)
             {
                 return table;

@@ -290,6 +290,8 @@ public class LevelManager : Component
     {
         // Out of the level before any music call: a switch that starts at once picks the map's music.
         SoundManager.insideLevel = false;
+        // Fresh game data each time the map opens; the lock rules read what the last answer left.
+        DATADDOL.instance?.SynchronizeWithServer();
         SetDaysData(buttonsLevel);
         if (recap != RecapLevel.zero)
         {

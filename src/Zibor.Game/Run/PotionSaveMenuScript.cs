@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Menus;
+using Zibor.Game.Language;
 
 namespace Zibor.Game.Run;
 
@@ -187,15 +188,22 @@ public class PotionSaveMenuScript : Component, IHeartFillMenu
         SparklePosition = at;
     }
 
-    /// <summary>The day and level label: "Day 3 LVL 2".</summary>
-    public static string DayLabel(int dayNumber, int levelOfDay) =>
-        string.Create(CultureInfo.InvariantCulture, $"Day {dayNumber} LVL {levelOfDay}");
+    /// <summary>
+    /// The day and level label, "Day 3 LVL 2" (for Arabic the parts in its order: the day number,
+    /// "Day", the level, "LVL").
+    /// </summary>
+    public static string DayLabel(int dayNumber, int levelOfDay)
+    {
+        return DATADDOL.WordAndNumber("Day", dayNumber.ToString(CultureInfo.InvariantCulture))
+            + " " + DATADDOL.WordAndNumber("LVL", levelOfDay.ToString(CultureInfo.InvariantCulture));
+    }
 
     protected override void Start()
     {
         if (txtDayName is not null && GameController.instance?.scrInfo is { } info)
         {
-            txtDayName.Text = DayLabel(info.CurrLevelCount + 1, info.CurrentXLevel);
+            // The level being played: the day's completed levels plus this one.
+            txtDayName.Text = DayLabel(info.CurrLevelCount + 1, info.CurrentXLevel + 1);
         }
     }
 

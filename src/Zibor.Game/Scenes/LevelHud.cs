@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
+using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
@@ -56,9 +57,11 @@ public static class LevelHud
         var heartsCanvas = new GameObject("LevelHudHearts");
         heartsCanvas.AddComponent<Canvas>(c => c.SortingOrder = HeartsCanvasOrder);
         UIRect.Of(heartsCanvas).Stretch();
-        var hearts = BuildHeartsPanel(heartsCanvas, pictures);
-        var score = BuildScorePanel(root);
-        var bagText = BuildBagPanel(root, pictures);
+        // Right to left, the top bar reads from the other side: hearts on the right, bags on the left.
+        var hearts = BuildHeartsPanel(MirroredLayer(heartsCanvas, "HeartsLayer"), pictures);
+        var topBar = MirroredLayer(root, "TopBar");
+        var score = BuildScorePanel(topBar);
+        var bagText = BuildBagPanel(topBar, pictures);
         var (star, gauge) = BuildStarButton(root, pictures);
 
         root.AddComponent<LevelHudParts>(p =>
@@ -232,6 +235,15 @@ public static class LevelHud
         ready.SetActive(false);
         glow.SetActive(false);
         return (star, gauge);
+    }
+
+    /// <summary>A layer filling <paramref name="canvas"/> that mirrors in a right-to-left language (a root canvas itself never scales).</summary>
+    private static GameObject MirroredLayer(GameObject canvas, string name)
+    {
+        var layer = Child(canvas, name);
+        UIRect.Of(layer).Stretch();
+        layer.AddComponent<LanguageInverser>();
+        return layer;
     }
 
     /// <summary>A panel at an anchor of the canvas with its plate behind everything else in it.</summary>

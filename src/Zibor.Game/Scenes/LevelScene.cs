@@ -378,7 +378,8 @@ public static class LevelScene
         text.AddComponent<UIText>(t =>
         {
             t.Alignment = TextAnchor.MiddleCenter;
-            t.Text = $"The course of day {day} could not be loaded.\n{e.Message}";
+            // The reason stays in the log's language: it is for whoever reports the fault.
+            t.Text = Language.DATADDOL.Text("CourseNotLoaded") + "\n" + e.Message;
             t.FontSize = 34;
             t.Color = Color.White;
         });

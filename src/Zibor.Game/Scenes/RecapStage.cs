@@ -23,7 +23,7 @@ public static class RecapStage
     {
         if (language is not null && DATADDOL.instance is null)
         {
-            new GameObject("DATADDOL").AddComponent<DATADDOL>(d => d.i18n = Translations.Load(language));
+            new GameObject("DATADDOL").AddComponent<DATADDOL>(d => d.startLanguage = language);
         }
 
         var wallets = new GameObject("Wallets");

@@ -5,6 +5,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Menus;
+using Zibor.Game.Language;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
@@ -107,14 +108,16 @@ public static class SaveMeWindows
         var menuObject = Child(window, "SaveMeMenu");
         UIRect.Of(menuObject).Stretch();
         var plate = Plate(menuObject, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(1120f, 820f));
-        var title = Label(plate, "Title", "Save me!", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 100f));
-        var day = Label(plate, "DayLabel", "Day 1 LVL 0", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1000f, 56f));
+        var title = Key(plate, "SaveMe", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 100f));
+        var day = Label(plate, "DayLabel", "", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1000f, 56f));
         title.Color = Color.FromHex("#FFD56B");
 
         // The menu's own hearts bar mirrors the HUD's, which stays lit above the dim for the
         // sparkle's flight.
         var heartsPlate = Child(plate, "HeartsMirror");
         UIRect.Of(heartsPlate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(LevelHud.HeartsBarWidth, LevelHud.HeartSize));
+        // It fills from the same side as the HUD's bar (from the right, right to left).
+        heartsPlate.AddComponent<LanguageInverser>();
         var mirror = LevelHud.BuildHeartsBar(heartsPlate, pictures, isController: false);
 
         var carried = new UIText[3];
@@ -165,7 +168,7 @@ public static class SaveMeWindows
         var fast = Child(plate, "FastButtons");
         var answers = Child(plate, "Answers");
         UIRect.Of(answers).Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 110f));
-        var giveUp = Button(answers, "GiveUp", "Give up", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
+        var giveUp = Button(answers, "GiveUp", "GiveUp", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
         var resume = Button(answers, "Continue", "Continue", new Vector2(250f, 0f), Color.FromHex("#3FAE5E"));
 
         // The sparkle flies on a canvas above the HUD's lit hearts, to their slots; its position is
@@ -207,9 +210,9 @@ public static class SaveMeWindows
         UIRect.Of(window).Stretch();
         DimLayer(window);
         var plate = Plate(window, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 560f));
-        var title = Label(plate, "Title", "Game over", 96f, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 120f));
+        var title = Key(plate, "GameOver", 96f, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 120f));
         title.Color = Color.FromHex("#FFD56B");
-        Label(plate, "Hint", "The food got you this time.", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 60f));
+        Key(plate, "GameOverHint", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 60f));
 
         // With no heart and no potion left, the window gives one red potion and says so.
         var gift = Child(plate, "RedPotionGift");
@@ -255,13 +258,13 @@ public static class SaveMeWindows
         return panel;
     }
 
-    private static UIButton Button(GameObject parent, string name, string text, Vector2 position, Color color)
+    private static UIButton Button(GameObject parent, string name, string key, Vector2 position, Color color)
     {
         var go = Child(parent, name);
         UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), position, new Vector2(380f, 104f));
         var image = Child(go, "Face").AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button(380, 104, color));
         UIRect.Of(image.GameObject).Stretch(-HudArt.ShadowMargin);
-        Label(go, "Label", text, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
+        Key(go, key, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
         go.AddComponent<ButtonSetAfterTime>(b => b.sec = AnswerDelay);
         return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
     }
@@ -276,6 +279,14 @@ public static class SaveMeWindows
             img.Sprite = SaveMeArt.Flask((int)size, color);
             img.RaycastTarget = false;
         });
+    }
+
+    /// <summary>A label translated by its key: the object is named by the key and tagged for retranslation.</summary>
+    private static UIText Key(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var label = Label(parent, key, DATADDOL.Text(key), size, anchor, position, box);
+        label.GameObject.Tag = DATADDOL.I18NTag;
+        return label;
     }
 
     private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)

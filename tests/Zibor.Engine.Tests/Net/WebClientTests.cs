@@ -65,11 +65,17 @@ public sealed class WebClientTests : IDisposable
         var get = client.Get("http://game.test/data");
         var post = client.PostMultipart("http://game.test/upload", [MultipartField.Text("score", "120")]);
         var missing = client.Get("http://game.test/nothing");
+        // Listed without a query, an address answers any query (a cache-busting number).
+        var withQuery = client.Get("http://game.test/data?1234");
+        var otherQuery = client.Get("http://game.test/upload?x=1");
+        Assert.Equal(200, client.PumpUntilDone(withQuery).StatusCode);
+        Assert.Equal(200, client.PumpUntilDone(otherQuery).StatusCode);
         client.PumpUntilDone(get);
         client.PumpUntilDone(post);
 
         Assert.Equal("{\"levels\":3}", get.Result!.Text);
         Assert.Equal(404, client.PumpUntilDone(missing).StatusCode);
+        Assert.Contains(_table.Requests, r => r.Url == "http://game.test/data?1234");
         var upload = Assert.Single(_table.Requests, r => r.Method == "POST");
         Assert.Equal("http://game.test/upload", upload.Url);
         Assert.StartsWith("multipart/form-data", upload.ContentType, StringComparison.Ordinal);

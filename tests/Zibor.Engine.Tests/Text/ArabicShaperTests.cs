@@ -20,7 +20,8 @@ public sealed class ArabicShaperTests
 
     /// <summary>
     /// Each letter alone, before a beh, between behs and after a beh. Columns: letter, isolated,
-    /// final, initial, medial (0: the letter has no such form), from the Presentation Forms-B chart.
+    /// final, initial, medial (0: the letter has no such form), from the Presentation Forms charts;
+    /// which letters join on both sides is the Unicode joining type (ArabicShaping.txt).
     /// </summary>
     [Theory]
     [InlineData(0x0621, 0xFE80, 0, 0, 0)] // hamza
@@ -57,7 +58,7 @@ public sealed class ArabicShaperTests
     [InlineData(0x0646, 0xFEE5, 0xFEE6, 0xFEE7, 0xFEE8)] // noon
     [InlineData(0x0647, 0xFEE9, 0xFEEA, 0xFEEB, 0xFEEC)] // heh
     [InlineData(0x0648, 0xFEED, 0xFEEE, 0, 0)] // waw
-    [InlineData(0x0649, 0xFEEF, 0xFEF0, 0, 0)] // alef maksura
+    [InlineData(0x0649, 0xFEEF, 0xFEF0, 0xFBE8, 0xFBE9)] // alef maksura, dual-joining (forms in Presentation Forms-A)
     [InlineData(0x064A, 0xFEF1, 0xFEF2, 0xFEF3, 0xFEF4)] // yeh
     public void Letter_takes_its_form_in_each_position(int letter, int isolated, int final, int initial, int medial)
     {
@@ -143,6 +144,32 @@ public sealed class ArabicShaperTests
     public void Punctuation_and_brackets_follow_their_context(string logical, string expected)
     {
         Assert.Equal(expected, ArabicShaper.Shape(logical));
+    }
+
+    /// <summary>
+    /// Mixed lines worked out by hand with the bidirectional algorithm (a right-to-left paragraph):
+    /// numbers after Arabic letters are Arabic numbers, so separators between two of them and signs
+    /// before them stay neutral and follow the sentence; Latin runs keep their order and take the
+    /// spaces and punctuation that sit between Latin letters.
+    /// </summary>
+    [Theory]
+    [InlineData("مرحبا 10-20", "20-10 " + Marhaban)]
+    [InlineData("مرحبا -5", "5- " + Marhaban)]
+    [InlineData("مرحبا 50%", "%50 " + Marhaban)]
+    [InlineData("50% مرحبا", Marhaban + " 50%")]
+    [InlineData("مرحبا +5", "5+ " + Marhaban)]
+    [InlineData("مرحبا $5", "5$ " + Marhaban)]
+    [InlineData("مرحبا 1,000 يا", Ya + " 1,000 " + Marhaban)]
+    [InlineData("Zibor 2 مرحبا", Marhaban + " Zibor 2")]
+    [InlineData("Level 3: مرحبا", Marhaban + " :Level 3")]
+    [InlineData("مرحبا Zibor!", "!Zibor " + Marhaban)]
+    [InlineData("!مرحبا", Marhaban + "!")]
+    [InlineData("مرحبا \"Zibor\" يا", Ya + " \"Zibor\" " + Marhaban)]
+    [InlineData("a مرحبا b", "b " + Marhaban + " a")]
+    [InlineData("مرحبا  ", "  " + Marhaban)]
+    public void Mixed_lines_follow_the_bidirectional_algorithm(string logical, string expected)
+    {
+        Assert.Equal(expected, ArabicShaper.Shape(logical, arabicIndicDigits: false));
     }
 
     [Theory]

@@ -36,6 +36,22 @@ public sealed class UIRenderTests : IDisposable
         Assert.Equal(Canvas.Height - top, line.Position.Y, 3);
     }
 
+    [Fact]
+    public void A_mirrored_text_sits_on_the_other_side_of_its_rect_and_reads_unmirrored()
+    {
+        // Left-aligned and mirrored about the rect's pivot (its left edge at x = 100): the rect now
+        // spans 100 px to the left of it, and the line ends at its far end, x = 100.
+        Label("abcd", new Vector2(200, 100), t =>
+        {
+            t.Alignment = TextAnchor.UpperLeft;
+            t.Transform.LocalScale = new Vector3(-1, 1, 1);
+        });
+
+        var line = Assert.Single(Texts());
+        Assert.Equal(100 - 44, line.Position.X, 3);
+        Assert.Equal(44, line.Size.X, 3);
+    }
+
     [Theory]
     [InlineData("aaa bbb ccc", 80f, new[] { "aaa bbb", "ccc" })]
     [InlineData("abcdefghij", 50f, new[] { "abcd", "efgh", "ij" })]
@@ -46,6 +62,22 @@ public sealed class UIRenderTests : IDisposable
         var label = Label(text, new Vector2(width, 500));
         _ui.Build();
         Assert.Equal(lines, label.Lines);
+    }
+
+    [Theory]
+    [InlineData("مرحبا يا صديقي العزيز في رمضان", 100f)]
+    [InlineData("من 1 إلى 10 أيام", 60f)]
+    [InlineData("كلمةطويلةجدا قصيرة", 60f)]
+    public void Shaped_arabic_wraps_from_its_right_end_as_the_words_read(string logical, float width)
+    {
+        // Shaped once for the whole line (as translations come), wrapped here: the lines must be
+        // those of shaping line by line, the first words on the first line.
+        var label = Label(Zibor.Engine.Text.ArabicShaper.Shape(logical), new Vector2(width, 500));
+        _ui.Build();
+
+        var expected = Zibor.Engine.Text.ArabicShaper.ShapeWrapped(logical, line => line.Length * 11f, width);
+        Assert.True(expected.Count > 1);
+        Assert.Equal(expected, label.Lines);
     }
 
     [Fact]

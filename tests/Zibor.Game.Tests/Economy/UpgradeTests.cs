@@ -220,7 +220,7 @@ public sealed class UpgradeTests : IDisposable
     [InlineData("arabic", "7 ")]
     public void A_row_level_puts_the_number_where_its_language_reads_first(string language, string expectedStart)
     {
-        new GameObject("DATADDOL").AddComponent<DATADDOL>(d => d.i18n = Translations.Load(language));
+        new GameObject("DATADDOL").AddComponent<DATADDOL>(d => d.startLanguage = language);
         UpgradePopupParts.BuildWallets();
         WalletFirePower.instance!.currentLevel = new EncryptedValue(7);
         var row = new GameObject("row").AddComponent<TypeUpgradeDef>(r => r.type = UpgradePopupController.upgradeType.FirePower);

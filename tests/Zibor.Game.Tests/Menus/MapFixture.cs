@@ -58,7 +58,9 @@ internal sealed class MapFixture : IDisposable
         GameObject.DontDestroyOnLoad(go);
         go.AddComponent<DATADDOL>(d =>
         {
-            d.i18n = Translations.Load("english");
+            d.startLanguage = "english";
+            // The map's diagnostic lines are part of what these tests read.
+            d.keepDebugLog = true;
             d.jsonResults.lvlLockInfos = [.. days.Select((c, i) => new LevelLockInfo(c == '1', i + 1, $"day {i + 1}"))];
         });
     }

@@ -158,7 +158,7 @@ public sealed class PopupMotionTests : IDisposable
     [InlineData(true)]
     public void The_layout_fix_moves_and_centres_only_in_a_right_to_left_language(bool arabic)
     {
-        new GameObject("DATADDOL").AddComponent<DATADDOL>(d => d.i18n = new I18N { isArabic = arabic });
+        new GameObject("DATADDOL").AddComponent<DATADDOL>(d => d.startLanguage = arabic ? "arabic" : "english");
         var canvas = new GameObject("canvas");
         canvas.AddComponent<Canvas>();
         var icon = new GameObject("icon");

@@ -1,0 +1,4 @@
+using Zibor.Server;
+
+var app = GameServer.Build(args);
+app.Run();
