@@ -326,6 +326,11 @@ public sealed partial class CourseLibrary
         }
         catch (DecoderFallbackException e)
         {
+            // The reader of the bytes themselves finds the field that holds the bad text.
+            using (Parse(file, (ReadOnlyMemory<byte>)File.ReadAllBytes(path)))
+            {
+            }
+
             throw new CourseDataException(file, "", "is not UTF-8 text", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -339,6 +344,18 @@ public sealed partial class CourseLibrary
         try
         {
             return UntrustedJson.Parse(json, file, MaxFileBytes, JsonOptions);
+        }
+        catch (UntrustedJsonException e)
+        {
+            throw new CourseDataException(file, e.Field, e.Problem, e);
+        }
+    }
+
+    private static JsonDocument Parse(string file, ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            return UntrustedJson.Parse(utf8, file, MaxFileBytes, JsonOptions);
         }
         catch (UntrustedJsonException e)
         {
