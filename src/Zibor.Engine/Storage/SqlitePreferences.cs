@@ -32,7 +32,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private const int SqliteIoError = 10;
 
     /// <summary>How long one statement waits for another program's lock before the write is kept in memory.</summary>
-    private const int BusyTimeoutMilliseconds = 20;
+    private const int BusyTimeoutMilliseconds = 10;
 
     private static readonly string[] Companions = ["-wal", "-shm"];
 
