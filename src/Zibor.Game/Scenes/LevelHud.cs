@@ -60,6 +60,7 @@ public static class LevelHud
         var score = BuildScorePanel(root);
         var bagText = BuildBagPanel(root, pictures);
         var (star, gauge) = BuildStarButton(root, pictures);
+        Core.StorageNoticeBanner.Build(root, Margin + PanelHeight + 30f);
 
         root.AddComponent<LevelHudParts>(p =>
         {

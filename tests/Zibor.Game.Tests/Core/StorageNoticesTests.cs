@@ -1,3 +1,4 @@
+using Zibor.Engine.Core;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Language;
@@ -23,6 +24,25 @@ public sealed class StorageNoticesTests : IDisposable
         Assert.Equal(["The game is already running. Progress made in this window will not be saved."], notices.TakeNewTexts());
         Assert.Empty(notices.TakeNewKeys());
         Assert.Same(notices, StorageNotices.For(second));
+    }
+
+    [Fact]
+    public void The_banner_shows_a_new_notice_for_a_few_seconds_and_only_once()
+    {
+        using var first = new SqlitePreferences(StorePath);
+        using var game = new TestGame(new SqlitePreferences(StorePath));
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var banner = StorageNoticeBanner.Build(canvas, 100f);
+
+        game.Host.Step();
+        Assert.True(banner.panel!.ActiveSelf);
+        Assert.Equal("The game is already running. Progress made in this window will not be saved.", banner.text!.Text);
+        game.Host.RunFor(StorageNoticeBanner.ShowSeconds + 0.5f);
+        Assert.False(banner.panel.ActiveSelf);
+        game.Host.RunFor(1f);
+        Assert.False(banner.panel.ActiveSelf);
+        ((IDisposable)game.Store).Dispose();
     }
 
     [Fact]
