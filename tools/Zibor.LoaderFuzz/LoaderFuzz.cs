@@ -13,7 +13,8 @@ namespace Zibor.LoaderFuzz;
 
 /// <summary>One loader under fuzzing: good inputs to start from, the one error type it may raise, and how to feed it.</summary>
 /// <param name="AllowedError">The loader's own error type, or null for a loader that must never throw.</param>
-public sealed record FuzzTarget(string Name, IReadOnlyList<byte[]> Seeds, Type? AllowedError, Action<byte[], string, Mutator> Feed);
+/// <param name="TestInputs">How many inputs the tests feed it (the tool feeds it for a time).</param>
+public sealed record FuzzTarget(string Name, IReadOnlyList<byte[]> Seeds, Type? AllowedError, Action<byte[], string, Mutator> Feed, int TestInputs = 1500);
 
 public sealed record FuzzFailure(Exception Error, byte[] Input);
 
@@ -42,8 +43,12 @@ public static class LoaderFuzz
             records.scoreLvlList.Add(new ScoreLevelCalculator(n) { CurrentXLevel = n % 4, BestScore = n * 100 });
         }
 
+        var (storeFile, storeLog) = CrashedStore();
         return
         [
+            // Each input opens a store on disk: fewer of them in the tests.
+            new("store file", [storeFile], null, (input, folder, unusedMutator) => OpenStore(folder, input, null), TestInputs: 300),
+            new("store log", [storeLog], null, (input, folder, unusedMutator) => OpenStore(folder, storeFile, input), TestInputs: 300),
             new("settings", [File.ReadAllBytes(Path.Combine(assetsFolder, BuildSettings.FileName)), Utf8("{\"currVersion\": \"2.0\", // note\n \"analyticsEnabled\": false,}")], null, (input, folder, unusedMutator) =>
             {
                 var path = Write(folder, BuildSettings.FileName, input);
@@ -130,6 +135,55 @@ public static class LoaderFuzz
         }
 
         return report;
+    }
+
+    /// <summary>A store and its write-ahead log as a crash leaves them: changes of many commits not yet checkpointed.</summary>
+    private static (byte[] File, byte[] Log) CrashedStore()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zibor-fuzz-store-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(folder, SqlitePreferences.DefaultFileName);
+            using var store = new SqlitePreferences(path);
+            for (var i = 0; i < 30; i++)
+            {
+                store.SetString($"key{i}", new string((char)('a' + i), 20 + (i * 7)));
+                store.SetInt($"count{i}", i * 1000);
+            }
+
+            var file = File.ReadAllBytes(path);
+            using var log = new FileStream(path + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[log.Length];
+            log.ReadExactly(bytes);
+            return (file, bytes);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Opens a store over the given file (and log), writes to it and closes it; damage is moved aside, never thrown.</summary>
+    private static void OpenStore(string folder, byte[] file, byte[]? log)
+    {
+        foreach (var old in Directory.GetFiles(folder))
+        {
+            File.Delete(old);
+        }
+
+        var path = Write(folder, SqlitePreferences.DefaultFileName, file);
+        if (log is not null)
+        {
+            Write(folder, SqlitePreferences.DefaultFileName + "-wal", log);
+        }
+
+        using var store = new SqlitePreferences(path);
+        _ = store.GetString("key3");
+        store.SetInt("after", 1);
+        using var purchase = store.BeginTransaction();
+        store.SetInt("count1", 5);
+        store.DeleteKey("key2");
+        purchase.Commit();
     }
 
     private static string Write(string folder, string name, byte[] input)

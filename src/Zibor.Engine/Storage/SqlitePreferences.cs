@@ -469,7 +469,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             {
                 if (walDamage is not null)
                 {
-                    throw new DamagedStoreException(walDamage);
+                    throw new DamagedStoreException(walDamage.Reason);
                 }
 
                 return;
@@ -484,13 +484,27 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
             if (walDamage is not null)
             {
-                throw new DamagedStoreException(walDamage);
+                throw new DamagedStoreException(walDamage.Reason + LostKeys(walDamage, rows));
             }
         }
         catch (SqliteException e) when (IsDamage(e))
         {
             throw new DamagedStoreException(e.Message.TrimEnd('.'), e);
         }
+    }
+
+    /// <summary>The keys whose newest values sat in the log's unreadable part, so whoever reads the log knows what to look for.</summary>
+    private static string LostKeys(WalDamage damage, List<KeyValuePair<string, PreferenceValue>> salvaged)
+    {
+        var read = salvaged.ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
+        var lost = damage.Rows
+            .Where(r => !read.TryGetValue(r.Key, out var now) || r.Value is null || r.Kind != (long)now.Kind ||
+                !Equals(r.Value, now.Kind == PreferenceKind.Text ? now.Text : (object)(long)now.Bits))
+            .Select(r => r.Key)
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        return lost.Count == 0 ? "" : $"; the lost changes were to the keys {string.Join(", ", lost.Take(20))}{(lost.Count > 20 ? $" and {lost.Count - 20} more" : "")}";
     }
 
     // No pooling: a pooled connection would keep the file open after Dispose, and a damaged file

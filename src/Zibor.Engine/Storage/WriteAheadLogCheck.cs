@@ -18,7 +18,7 @@ internal static class WriteAheadLogCheck
     private const uint Version = 3007000;
 
     /// <summary>What the damage loses, or null when the log is sound (or holds nothing but a crash's unfinished tail).</summary>
-    public static string? Check(string walPath)
+    public static WalDamage? Check(string walPath)
     {
         byte[] bytes;
         try
@@ -33,7 +33,7 @@ internal static class WriteAheadLogCheck
         return Check(bytes);
     }
 
-    internal static string? Check(ReadOnlySpan<byte> wal)
+    internal static WalDamage? Check(ReadOnlySpan<byte> wal)
     {
         if (wal.Length < HeaderSize)
         {
@@ -63,7 +63,7 @@ internal static class WriteAheadLogCheck
         {
             // The whole log is ignored; it is damage only if it held frames.
             return wal.Length >= HeaderSize + FrameHeaderSize + 512
-                ? string.Create(CultureInfo.InvariantCulture, $"its write-ahead log has a damaged header: all {wal.Length - HeaderSize} bytes of changes in it are lost")
+                ? new WalDamage(string.Create(CultureInfo.InvariantCulture, $"its write-ahead log has a damaged header: all {wal.Length - HeaderSize} bytes of changes in it are lost"), [])
                 : null;
         }
 
@@ -104,6 +104,7 @@ internal static class WriteAheadLogCheck
 
         var lostCommits = 0;
         var lostFrames = 0;
+        var latest = new Dictionary<uint, int>();
         for (var i = firstBad; i <= frames; i++)
         {
             var frame = wal.Slice(HeaderSize + ((i - 1) * frameSize), frameSize);
@@ -113,6 +114,7 @@ internal static class WriteAheadLogCheck
             }
 
             lostFrames++;
+            latest[BinaryPrimitives.ReadUInt32BigEndian(frame)] = i;
             if (BinaryPrimitives.ReadUInt32BigEndian(frame[4..]) != 0)
             {
                 lostCommits++;
@@ -125,8 +127,167 @@ internal static class WriteAheadLogCheck
             return null;
         }
 
-        return string.Create(CultureInfo.InvariantCulture,
-            $"its write-ahead log is damaged at frame {firstBad} of {frames}: {lostCommits} committed changes ({lostFrames} pages) after the last readable one (frame {lastGoodCommit}) are lost");
+        // The newest image of each page the lost frames wrote: the rows they held, for naming what is lost.
+        var rows = new List<LostRow>();
+        foreach (var (page, i) in latest)
+        {
+            var image = wal.Slice(HeaderSize + ((i - 1) * frameSize) + FrameHeaderSize, pageSize);
+            try
+            {
+                ReadLeafRows(image, page == 1 ? 100 : 0, rows);
+            }
+            catch (ArgumentException)
+            {
+                // A page too garbled to read names nothing; the count above still says what is lost.
+            }
+        }
+
+        return new WalDamage(
+            string.Create(CultureInfo.InvariantCulture,
+                $"its write-ahead log is damaged at frame {firstBad} of {frames}: {lostCommits} committed changes ({lostFrames} pages) after the last readable one (frame {lastGoodCommit}) are lost"),
+            rows);
+    }
+
+    /// <summary>
+    /// The rows of a leaf page of the store's table (WITHOUT ROWID, so an index b-tree): key, kind and
+    /// value. A value that spills onto overflow pages is left out (null); other pages give nothing.
+    /// </summary>
+    private static void ReadLeafRows(ReadOnlySpan<byte> page, int header, List<LostRow> rows)
+    {
+        const byte IndexLeaf = 0x0A;
+        if (page.Length < header + 8 || page[header] != IndexLeaf)
+        {
+            return;
+        }
+
+        var usable = page.Length;
+        var maxLocal = ((usable - 12) * 64 / 255) - 23;
+        var cells = BinaryPrimitives.ReadUInt16BigEndian(page[(header + 3)..]);
+        for (var c = 0; c < cells && header + 8 + (2 * c) + 2 <= page.Length; c++)
+        {
+            int at = BinaryPrimitives.ReadUInt16BigEndian(page[(header + 8 + (2 * c))..]);
+            if (at >= page.Length || !TryVarint(page, ref at, out var payload) || payload < 0 || payload > maxLocal || at + (int)payload > page.Length)
+            {
+                continue;
+            }
+
+            if (TryRecord(page.Slice(at, (int)payload), out var row))
+            {
+                rows.Add(row);
+            }
+        }
+    }
+
+    private static bool TryRecord(ReadOnlySpan<byte> record, out LostRow row)
+    {
+        row = default;
+        var at = 0;
+        if (!TryVarint(record, ref at, out var headerSize) || headerSize < 1 || headerSize > record.Length)
+        {
+            return false;
+        }
+
+        var types = new List<long>(3);
+        while (at < (int)headerSize && types.Count < 3)
+        {
+            if (!TryVarint(record, ref at, out var type))
+            {
+                return false;
+            }
+
+            types.Add(type);
+        }
+
+        // The key is text (an odd serial type from 13), the kind an integer.
+        if (types.Count != 3 || types[0] < 13 || types[0] % 2 == 0 || types.Any(t => t < 0 || t > 2 * 65536 + 13))
+        {
+            return false;
+        }
+
+        var body = (int)headerSize;
+        var values = new object?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var (value, length) = Column(record[body..], types[i]);
+            if (length < 0)
+            {
+                return false;
+            }
+
+            values[i] = value;
+            body += length;
+        }
+
+        row = new LostRow((string)values[0]!, values[1] as long?, values[2]);
+        return true;
+    }
+
+    private static (object? Value, int Length) Column(ReadOnlySpan<byte> data, long type)
+    {
+        if (type == 0)
+        {
+            return (null, 0);
+        }
+
+        int size = type switch
+        {
+            1 => 1,
+            2 => 2,
+            3 => 3,
+            4 => 4,
+            5 => 6,
+            6 => 8,
+            >= 13 when type % 2 == 1 => (int)((type - 13) / 2),
+            _ => 0,
+        };
+        if (size > data.Length || type is 7 or 10 or 11 || (type >= 12 && type % 2 == 0))
+        {
+            return (null, type is 0 ? 0 : -1);
+        }
+
+        if (type >= 13)
+        {
+            return (System.Text.Encoding.UTF8.GetString(data[..size]), size);
+        }
+
+        long value = type switch { 8 => 0, 9 => 1, _ => 0 };
+        if (type is >= 1 and <= 6)
+        {
+            value = (sbyte)data[0];
+            for (var i = 1; i < size; i++)
+            {
+                value = (value << 8) | data[i];
+            }
+        }
+
+        return (value, size);
+    }
+
+    private static bool TryVarint(ReadOnlySpan<byte> data, ref int at, out long value)
+    {
+        value = 0;
+        for (var i = 0; i < 9; i++)
+        {
+            if (at >= data.Length)
+            {
+                return false;
+            }
+
+            var b = data[at++];
+            if (i == 8)
+            {
+                value = (value << 8) | b;
+                return true;
+            }
+
+            value = (value << 7) | (long)(b & 0x7F);
+            if ((b & 0x80) == 0)
+            {
+                return true;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>True when the bad frame is itself the log's last commit frame, torn by a crash while it was written.</summary>
@@ -165,3 +326,9 @@ internal static class WriteAheadLogCheck
         }
     }
 }
+
+/// <summary>A damaged write-ahead log: what it loses, and the rows its unreadable frames held.</summary>
+internal sealed record WalDamage(string Reason, IReadOnlyList<LostRow> Rows);
+
+/// <summary>A row read from a page the damaged log held: the key, the kind column and the value (null when it did not fit the page).</summary>
+internal readonly record struct LostRow(string Key, long? Kind, object? Value);

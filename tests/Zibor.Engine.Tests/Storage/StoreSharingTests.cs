@@ -112,6 +112,8 @@ public sealed class StoreSharingTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(aside + "-wal"));
         var line = Assert.Single(_folder.LogLines.Entries, e => e.Level == LogLevel.Error);
         Assert.Matches(@"write-ahead log is damaged at frame 10 of \d+: \d+ committed changes", line.Message);
+        Assert.Contains("the lost changes were to the keys k10, k11,", line.Message);
+        Assert.Contains("and 13 more", line.Message);
         Assert.Contains("keeping the", line.Message);
     }
 
