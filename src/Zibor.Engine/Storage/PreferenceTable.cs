@@ -96,8 +96,29 @@ internal sealed class TransactionScope<TState>(Func<TState> snapshot, Action<TSt
         return new Handle(this);
     }
 
+    /// <summary>Drops an open transaction as if its process had been killed: everything goes back as it was before it.</summary>
+    public bool Abandon()
+    {
+        if (Depth == 0)
+        {
+            return false;
+        }
+
+        Depth = 0;
+        var before = _before!;
+        _before = default;
+        restore(before);
+        return true;
+    }
+
     private void End(bool committed)
     {
+        if (Depth == 0)
+        {
+            // Abandoned while this handle was open: nothing is left to end.
+            return;
+        }
+
         _doomed |= !committed;
         if (--Depth > 0)
         {

@@ -256,6 +256,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             }
 
             _disposed = true;
+            if (_transactions.Abandon())
+            {
+                Log.Warning($"preferences store {FilePath} closed inside a transaction; its changes are dropped, as a kill would drop them");
+            }
+
             if ((_pending.Count > 0 || _clearPending) && !_inUseElsewhere)
             {
                 // One last try, even inside the wait after a lock.

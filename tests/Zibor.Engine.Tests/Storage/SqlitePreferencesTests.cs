@@ -200,6 +200,25 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Equal("ok", IntegrityCheck(_folder.StorePath));
     }
 
+    [Fact]
+    public void A_store_closed_inside_a_transaction_keeps_none_of_it()
+    {
+        using (var prefs = new SqlitePreferences(_folder.StorePath))
+        {
+            prefs.SetInt("coins", 100);
+            var purchase = prefs.BeginTransaction();
+            prefs.SetInt("coins", 40);
+            prefs.SetInt("potions", 1);
+            prefs.Dispose();
+            purchase.Commit();
+            purchase.Dispose();
+        }
+
+        using var reopened = new SqlitePreferences(_folder.StorePath);
+        Assert.Equal((100, false), (reopened.GetInt("coins"), reopened.HasKey("potions")));
+        Assert.True(_folder.LogLines.Contains("closed inside a transaction", LogLevel.Warning));
+    }
+
     private byte[] WriteBadFile(string kind)
     {
         var path = _folder.StorePath;
