@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zibor.Engine.Data;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Desktop;
@@ -7,6 +8,9 @@ namespace Zibor.Desktop;
 public sealed class DesktopPreferences
 {
     public const string FileName = "desktop.json";
+
+    /// <summary>The file holds one flag; anything far bigger is refused unread.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     private bool _fileDamaged;
 
@@ -20,10 +24,11 @@ public sealed class DesktopPreferences
     public static DesktopPreferences Load(string dataFolder)
     {
         var preferences = new DesktopPreferences(Path.Combine(dataFolder, FileName));
-        byte[] bytes;
+        JsonDocument document;
+        var source = $"preferences {preferences.FilePath}";
         try
         {
-            bytes = File.ReadAllBytes(preferences.FilePath);
+            document = UntrustedJson.Parse(UntrustedJson.ReadFile(preferences.FilePath, source, MaxFileBytes), source, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -34,13 +39,20 @@ public sealed class DesktopPreferences
             Log.Warning($"preferences {preferences.FilePath} cannot be read ({e.Message}); using the defaults");
             return preferences;
         }
-
-        try
+        catch (UntrustedJsonException e)
         {
-            using var document = JsonDocument.Parse(bytes);
+            preferences._fileDamaged = true;
+            Log.Warning($"{source} are damaged ({(e.Field.Length > 0 ? e.Field + ": " : "")}{e.Problem}); using the defaults, and the file is kept as {FileName}.damaged when they are next saved");
+            return preferences;
+        }
+
+        using (document)
+        {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new JsonException($"the file holds {document.RootElement.ValueKind}, not an object");
+                preferences._fileDamaged = true;
+                Log.Warning($"{source} are damaged (the file holds {document.RootElement.ValueKind}, not an object); using the defaults");
+                return preferences;
             }
 
             foreach (var property in document.RootElement.EnumerateObject())
@@ -51,18 +63,13 @@ public sealed class DesktopPreferences
                 }
                 else if (property.Name == "fullscreen")
                 {
-                    Log.Warning($"preferences {preferences.FilePath}: 'fullscreen' must be true or false, not {property.Value.GetRawText()}; using false");
+                    Log.Warning($"{source}: 'fullscreen' must be true or false, not {Shorten(property.Value.GetRawText())}; using false");
                 }
                 else
                 {
-                    Log.Warning($"preferences {preferences.FilePath}: unknown field '{property.Name}' ignored");
+                    Log.Warning($"{source}: unknown field '{Shorten(property.Name)}' ignored");
                 }
             }
-        }
-        catch (JsonException e)
-        {
-            preferences._fileDamaged = true;
-            Log.Warning($"preferences {preferences.FilePath} are damaged ({e.Message}); using the defaults");
         }
 
         return preferences;
@@ -89,4 +96,7 @@ public sealed class DesktopPreferences
             Log.Warning($"preferences {FilePath} cannot be written: {e.Message}");
         }
     }
+
+    // A field of a hostile file could be megabytes long; the log needs only its start.
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
 }

@@ -39,7 +39,14 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
-            Console.WriteLine(BuildSettings.Load(options.Arguments).Describe());
+            var described = BuildSettings.Load(options.Arguments);
+            Console.WriteLine(described.Describe());
+            foreach (var problem in described.Errors)
+            {
+                // No log is open yet for --help: a damaged settings file is said here.
+                Console.Error.WriteLine($"zibor-adventures: {problem}");
+            }
+
             return ExitOk;
         }
 

@@ -73,7 +73,15 @@ public sealed class AnalyticsClient : IDisposable
 
     public void Dispose()
     {
-        _writer?.Dispose();
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A line a full disk refused is tried again here; it is lost either way, the exit is not.
+        }
+
         _writer = null;
     }
 
@@ -96,7 +104,7 @@ public sealed class AnalyticsClient : IDisposable
             if (_writer is null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-                _writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                _writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = true };
             }
 
             var line = new Dictionary<string, object?>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Zibor.Engine.Data;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Configuration;
@@ -17,12 +18,11 @@ public sealed class Settings
     public const string EnvironmentPrefix = "ZIBOR_";
     public const string SetOption = "--set";
 
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        // The file is edited by hand; comments and a stray trailing comma are not worth an error.
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    /// <summary>A settings file is a few hundred bytes; one far beyond that is refused unread.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    // The file is edited by hand; comments and a stray trailing comma are not worth an error.
+    private static readonly JsonDocumentOptions JsonOptions = UntrustedJson.HandEdited;
 
     private readonly Dictionary<string, (object Value, SettingSource Source)> _values = new(StringComparer.Ordinal);
     private readonly List<string> _errors = [];
@@ -130,10 +130,11 @@ public sealed class Settings
     private void ReadFile(string path)
     {
         FilePath = path;
-        byte[] bytes;
+        JsonDocument document;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            var bytes = UntrustedJson.ReadFile(path, $"settings file {path}", MaxFileBytes);
+            document = UntrustedJson.Parse(bytes, $"settings file {path}", MaxFileBytes, JsonOptions);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -145,16 +146,9 @@ public sealed class Settings
             Fail($"settings file {path} cannot be read ({e.Message}); using the built-in defaults");
             return;
         }
-
-        JsonDocument document;
-        try
+        catch (UntrustedJsonException e)
         {
-            document = JsonDocument.Parse(bytes, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            Fail(string.Create(CultureInfo.InvariantCulture,
-                $"settings file {path} is not valid JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {ShortJsonMessage(e)}; using the built-in defaults"));
+            Fail($"{e.Message}; using the built-in defaults");
             return;
         }
 
@@ -320,19 +314,6 @@ public sealed class Settings
         }
 
         return variables;
-    }
-
-    // System.Text.Json appends its own "Path: $ | LineNumber: ..." tail; we give line and position already.
-    private static string ShortJsonMessage(JsonException e)
-    {
-        var message = e.Message;
-        var tail = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (tail < 0)
-        {
-            tail = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        }
-
-        return (tail < 0 ? message : message[..tail]).TrimEnd('.', ' ');
     }
 
     private static string Format(object value) => value switch

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zibor.Engine.Storage;
 
 namespace Zibor.Engine.Diagnostics;
 
@@ -70,9 +71,9 @@ public static class Log
                 {
                     sink.Write(entry);
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
-                    // A full disk must not take the game down with its log.
+                    // A full disk or a closed console must not take the game down with its log.
                 }
             }
         }
@@ -116,10 +117,15 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a log file, flushed at each line so a crash keeps what led to it.</summary>
+/// <summary>
+/// Appends lines to a log file, flushed at each line so a crash keeps what led to it. It never
+/// throws: when the file cannot take a line (a full disk, a removed drive) it says so once on
+/// standard error, stops writing to the file and the game goes on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly Lock _gate = new();
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
@@ -127,22 +133,78 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+
+            // No buffer in the stream itself: a line the disk refused must not come back at Dispose.
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"log file {path} cannot be opened: {e.Message}");
+            Failure = Describe(e);
+            Console.Error.WriteLine($"log file {path} cannot be opened: {Failure}");
         }
     }
 
     public string Path { get; }
 
+    /// <summary>Why the file stopped taking lines ("disk full", ...), or null while it works.</summary>
+    public string? Failure { get; private set; }
+
     public void Write(in LogEntry entry)
     {
-        _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{entry.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {entry.Level,-7} {entry.Message}"));
+        lock (_gate)
+        {
+            if (_writer is null)
+            {
+                return;
+            }
+
+            try
+            {
+                _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{entry.Time:yyyy-MM-ddTHH:mm:ss.fffZ} {entry.Level,-7} {entry.Message}"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Stop(e);
+            }
+        }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The writer keeps a line it could not flush and tries again on Dispose; that fails the same way.
+                Failure ??= Describe(e);
+            }
+
+            _writer = null;
+        }
+    }
+
+    private void Stop(Exception e)
+    {
+        Failure = Describe(e);
+        Console.Error.WriteLine($"log file {Path} cannot be written ({Failure}); logging to it stops");
+        var writer = _writer!;
+        _writer = null;
+        try
+        {
+            writer.BaseStream.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+            // Closing a stream with nothing buffered cannot lose more.
+        }
+    }
+
+    private string Describe(Exception e) =>
+        IoFailures.IsDiskFull(e) || (e is IOException && IoFailures.IsVolumeFull(Path)) ? "disk full" : e.Message;
 }
 
 /// <summary>Echoes warnings and errors (and everything when asked) to standard error.</summary>

@@ -4,10 +4,15 @@ namespace Zibor.Engine.Storage;
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly PreferenceTable _values = new();
+    private readonly TransactionScope<Dictionary<string, PreferenceValue>> _transactions;
+
+    public MemoryPreferences() => _transactions = new(_values.Snapshot, _values.Restore, static () => { });
 
     public bool IsDegraded => false;
 
     public string? LastError => null;
+
+    public StoreProblems Problems => StoreProblems.None;
 
     public string GetString(string key, string defaultValue = "")
     {
@@ -59,4 +64,6 @@ public sealed class MemoryPreferences : IPreferences
     }
 
     public void DeleteAll() => _values.Clear();
+
+    public IPreferencesTransaction BeginTransaction() => _transactions.Begin();
 }

@@ -61,4 +61,100 @@ internal sealed class PreferenceTable
     public bool Remove(string key) => _values.Remove(key);
 
     public void Clear() => _values.Clear();
+
+    public Dictionary<string, PreferenceValue> Snapshot() => new(_values, StringComparer.Ordinal);
+
+    public void Restore(Dictionary<string, PreferenceValue> snapshot)
+    {
+        _values.Clear();
+        foreach (var (key, value) in snapshot)
+        {
+            _values[key] = value;
+        }
+    }
+}
+
+/// <summary>
+/// The bookkeeping of a store's transactions: nesting, and what to put back when one is dropped.
+/// The store supplies the snapshot and restore of its own state and what a commit does.
+/// </summary>
+internal sealed class TransactionScope<TState>(Func<TState> snapshot, Action<TState> restore, Action commit)
+{
+    private TState? _before;
+    private bool _doomed;
+
+    public int Depth { get; private set; }
+
+    public IPreferencesTransaction Begin()
+    {
+        if (Depth++ == 0)
+        {
+            _before = snapshot();
+            _doomed = false;
+        }
+
+        return new Handle(this);
+    }
+
+    /// <summary>Drops an open transaction as if its process had been killed: everything goes back as it was before it.</summary>
+    public bool Abandon()
+    {
+        if (Depth == 0)
+        {
+            return false;
+        }
+
+        Depth = 0;
+        var before = _before!;
+        _before = default;
+        restore(before);
+        return true;
+    }
+
+    private void End(bool committed)
+    {
+        if (Depth == 0)
+        {
+            // Abandoned while this handle was open: nothing is left to end.
+            return;
+        }
+
+        _doomed |= !committed;
+        if (--Depth > 0)
+        {
+            return;
+        }
+
+        var before = _before!;
+        _before = default;
+        if (_doomed)
+        {
+            restore(before);
+        }
+        else
+        {
+            commit();
+        }
+    }
+
+    private sealed class Handle(TransactionScope<TState> scope) : IPreferencesTransaction
+    {
+        private bool _ended;
+
+        public void Commit()
+        {
+            ObjectDisposedException.ThrowIf(_ended, this);
+            _ended = true;
+            scope.End(committed: true);
+        }
+
+        public void Dispose()
+        {
+            if (!_ended)
+            {
+                _ended = true;
+                scope.End(committed: false);
+            }
+        }
+    }
 }

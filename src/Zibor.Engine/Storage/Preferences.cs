@@ -24,4 +24,6 @@ public static class Preferences
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     public static void DeleteAll() => Store.DeleteAll();
+
+    public static IPreferencesTransaction BeginTransaction() => Store.BeginTransaction();
 }

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Storage;
@@ -8,7 +10,11 @@ namespace Zibor.Engine.Storage;
 /// Preferences kept in one SQLite file. Everything is read into memory at open, so reads never touch
 /// the disk; every change is committed before the call returns, so a crash right after keeps it.
 /// A damaged file is moved aside (never deleted) and a fresh one started; a file that cannot be
-/// written keeps the changes in memory and saves them on a later write once it can.
+/// written (read-only, a full disk, locked by another program) keeps the changes in memory and
+/// saves them on a later write once it can. A write never waits long for a lock: statements run
+/// straight on SQLite with a short busy time-out, not through the provider's 30 s retry loop.
+/// One game process at a time writes a store: a second one on the same file reads it and keeps
+/// its own changes in memory only, so neither overwrites what the other saved.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IDisposable
 {
@@ -23,6 +29,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
     private const int SqliteFull = 13;
+    private const int SqliteIoError = 10;
+
+    /// <summary>How long one statement waits for another program's lock before the write is kept in memory.</summary>
+    private const int BusyTimeoutMilliseconds = 10;
 
     private static readonly string[] Companions = ["-wal", "-shm"];
 
@@ -33,6 +43,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly SqliteOpenMode _mode;
     private bool _clearPending;
+    private readonly TransactionScope<(Dictionary<string, PreferenceValue> Values, HashSet<string> Pending, bool Clear)> _transactions;
+
+    // Held while this object may write the file; another game process on the same file cannot take it.
+    private FileStream? _instanceLock;
+    private bool _inUseElsewhere;
+
+    // After a lock was met, no attempt on the file before this time (Stopwatch ticks): each would wait again.
+    private long _retryAfter;
 
     // True once the file's rows are in memory; until then memory may hold only a read-only view.
     private bool _loaded;
@@ -41,9 +59,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private bool _disposed;
 
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _deleteAll;
 
     public SqlitePreferences(string path)
         : this(path, SqliteOpenMode.ReadWriteCreate)
@@ -57,14 +75,42 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
         _mode = mode;
+        _transactions = new(
+            () => (_values.Snapshot(), new HashSet<string>(_pending, StringComparer.Ordinal), _clearPending),
+            state =>
+            {
+                _values.Restore(state.Values);
+                _pending.Clear();
+                _pending.UnionWith(state.Pending);
+                _clearPending = state.Clear;
+            },
+            () =>
+            {
+                if (_pending.Count > 0 || _clearPending)
+                {
+                    Persist();
+                }
+            });
         lock (_gate)
         {
+            if (!TakeInstanceLock())
+            {
+                ShowReadOnlyView([]);
+                return;
+            }
+
             if (!Connect(out var rows) && !_loaded)
             {
                 ShowReadOnlyView(rows);
             }
         }
     }
+
+    /// <summary>The lock file beside the store that says a game process is using it.</summary>
+    public string LockPath => FilePath + ".lock";
+
+    /// <summary>Waits before trying the file again after meeting another program's lock; tests set it to zero.</summary>
+    internal TimeSpan LockRetryDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     public string FilePath { get; }
 
@@ -80,6 +126,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     }
 
     public string? LastError
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return field;
+            }
+        }
+
+        private set;
+    }
+
+    public StoreProblems Problems
     {
         get
         {
@@ -162,7 +221,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 _pending.Add(key);
             }
 
-            Persist();
+            PersistUnlessInTransaction();
         }
     }
 
@@ -174,7 +233,16 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             _values.Clear();
             _pending.Clear();
             _clearPending = true;
-            Persist();
+            PersistUnlessInTransaction();
+        }
+    }
+
+    public IPreferencesTransaction BeginTransaction()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return new LockedTransaction(this, _transactions.Begin());
         }
     }
 
@@ -188,17 +256,27 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             }
 
             _disposed = true;
-            if (_pending.Count > 0 || _clearPending)
+            if (_transactions.Abandon())
             {
+                Log.Warning($"preferences store {FilePath} closed inside a transaction; its changes are dropped, as a kill would drop them");
+            }
+
+            if ((_pending.Count > 0 || _clearPending) && !_inUseElsewhere)
+            {
+                // One last try, even inside the wait after a lock.
+                _retryAfter = 0;
                 Persist();
             }
 
             if (_pending.Count > 0 || _clearPending)
             {
-                Log.Error($"preferences store {FilePath} closed with {_pending.Count} changes that could not be saved");
+                var keys = string.Join(", ", _pending.Order(StringComparer.Ordinal).Take(20));
+                Log.Error($"preferences store {FilePath} closed with {_pending.Count} changes that could not be saved{(_pending.Count > 0 ? $" (keys {keys}{(_pending.Count > 20 ? ", ..." : "")})" : "")}");
             }
 
             CloseConnection();
+            _instanceLock?.Dispose();
+            _instanceLock = null;
         }
     }
 
@@ -207,9 +285,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         lock (_gate)
         {
-            using var command = _connection!.CreateCommand();
-            command.CommandText = sql;
-            command.ExecuteNonQuery();
+            Exec(_connection!, sql);
         }
     }
 
@@ -230,12 +306,25 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 _pending.Add(key);
             }
 
+            PersistUnlessInTransaction();
+        }
+    }
+
+    private void PersistUnlessInTransaction()
+    {
+        if (_transactions.Depth == 0)
+        {
             Persist();
         }
     }
 
     private void Persist()
     {
+        if (_inUseElsewhere || (_retryAfter != 0 && Stopwatch.GetTimestamp() < _retryAfter))
+        {
+            return;
+        }
+
         if (_connection is null)
         {
             Connect(out _);
@@ -336,14 +425,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         }
 
-        var connection = new SqliteConnection(ConnectionString(FilePath, _mode));
+        var connection = Open(ConnectionString(FilePath, _mode));
         _connection = connection;
         try
         {
-            connection.Open();
             var hasSchema = CheckSchema(connection);
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
+            Exec(connection, "PRAGMA journal_mode = WAL");
+            Exec(connection, "PRAGMA synchronous = FULL");
             if (!hasSchema)
             {
                 CreateSchema(connection);
@@ -360,7 +448,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// <summary>
     /// Validates and reads the file over a read-only connection. A read-write one would already
     /// change a bad file (switching it to WAL rewrites the header, and closing deletes a -wal it
-    /// could not use), and a bad file must be moved aside exactly as it was found.
+    /// could not use), and a bad file must be moved aside exactly as it was found. The full
+    /// integrity check runs here, once per start: the quick one passes files whose indexes are bad.
     /// </summary>
     private void Inspect(List<KeyValuePair<string, PreferenceValue>> rows)
     {
@@ -376,20 +465,31 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             return;
         }
 
-        using var connection = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadOnly));
+        // Read before SQLite opens the file: opening replays the readable part and drops the rest.
+        var walDamage = WriteAheadLogCheck.Check(FilePath + "-wal");
+        using var connection = Open(ConnectionString(FilePath, SqliteOpenMode.ReadOnly));
         try
         {
-            connection.Open();
             if (!CheckSchema(connection))
             {
+                if (walDamage is not null)
+                {
+                    throw new DamagedStoreException(walDamage.Reason);
+                }
+
                 return;
             }
 
             ReadRows(connection, rows);
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (check != "ok")
+            var problems = Column(connection, "PRAGMA integrity_check", limit: 3);
+            if (problems is not ["ok"])
             {
-                throw new DamagedStoreException($"quick_check: {check}");
+                throw new DamagedStoreException($"integrity_check: {string.Join("; ", problems)}");
+            }
+
+            if (walDamage is not null)
+            {
+                throw new DamagedStoreException(walDamage.Reason + LostKeys(walDamage, rows));
             }
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -398,24 +498,63 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    /// <summary>The keys whose newest values sat in the log's unreadable part, so whoever reads the log knows what to look for.</summary>
+    private static string LostKeys(WalDamage damage, List<KeyValuePair<string, PreferenceValue>> salvaged)
+    {
+        var read = salvaged.ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
+        var lost = damage.Rows
+            .Where(r => !read.TryGetValue(r.Key, out var now) || r.Value is null || r.Kind != (long)now.Kind ||
+                !Equals(r.Value, now.Kind == PreferenceKind.Text ? now.Text : (object)(long)now.Bits))
+            .Select(r => r.Key)
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        return lost.Count == 0 ? "" : $"; the lost changes were to the keys {string.Join(", ", lost.Take(20))}{(lost.Count > 20 ? $" and {lost.Count - 20} more" : "")}";
+    }
+
     // No pooling: a pooled connection would keep the file open after Dispose, and a damaged file
     // must be closed before it can be moved aside.
     private static string ConnectionString(string dataSource, SqliteOpenMode mode) =>
         new SqliteConnectionStringBuilder { DataSource = dataSource, Mode = mode, Pooling = false }.ToString();
 
-    private static void CreateSchema(SqliteConnection connection)
+    /// <summary>Opens a connection whose statements wait only briefly for another program's lock.</summary>
+    private static SqliteConnection Open(string connectionString)
     {
-        using var transaction = connection.BeginTransaction();
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText =
-            "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID;" +
-            $"PRAGMA user_version = {SchemaVersion};";
-        command.ExecuteNonQuery();
-        transaction.Commit();
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            raw.sqlite3_busy_timeout(connection.Handle, BusyTimeoutMilliseconds);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>Checks the file is one of ours; false for an empty database, which has no schema yet.</summary>
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        Exec(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            Exec(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID");
+            Exec(connection, $"PRAGMA user_version = {SchemaVersion}");
+            Exec(connection, "COMMIT");
+        }
+        catch
+        {
+            Rollback(connection);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Checks the file is one of ours, down to what the writes rely on: the upsert needs the key to
+    /// be the primary key, and a trigger could refuse or redirect every write.
+    /// False for an empty database, which has no schema yet.
+    /// </summary>
     private static bool CheckSchema(SqliteConnection connection)
     {
         var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
@@ -435,20 +574,28 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             throw new DamagedStoreException($"schema version {version}, this game reads version {SchemaVersion}");
         }
 
-        var columns = new List<string>();
-        using (var command = connection.CreateCommand())
+        var columns = Column(connection, "SELECT name || ':' || pk FROM pragma_table_info('prefs') ORDER BY cid", limit: 20);
+        var names = columns.Select(c => c[..c.LastIndexOf(':')]).ToList();
+        if (!names.SequenceEqual(["key", "kind", "value"]))
         {
-            command.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                columns.Add(reader.GetString(0));
-            }
+            throw new DamagedStoreException($"table prefs has columns ({string.Join(", ", names)}), expected (key, kind, value)");
         }
 
-        if (!columns.SequenceEqual(["key", "kind", "value"]))
+        if (!columns.SequenceEqual(["key:1", "kind:0", "value:0"]))
         {
-            throw new DamagedStoreException($"table prefs has columns ({string.Join(", ", columns)}), expected (key, kind, value)");
+            throw new DamagedStoreException("table prefs does not have key as its primary key, so no value could be saved");
+        }
+
+        var type = Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'prefs'") as string;
+        if (type != "table")
+        {
+            throw new DamagedStoreException($"prefs is a {type}, not a table");
+        }
+
+        var triggers = Column(connection, "SELECT name FROM sqlite_schema WHERE type = 'trigger'", limit: 5);
+        if (triggers.Count > 0)
+        {
+            throw new DamagedStoreException($"it holds triggers ({string.Join(", ", triggers)}) that this game never made");
         }
 
         return true;
@@ -456,17 +603,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private void ReadRows(SqliteConnection connection, List<KeyValuePair<string, PreferenceValue>> rows)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, value FROM prefs";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        using var statement = Prepare(connection, "SELECT key, kind, value FROM prefs");
+        int rc;
+        while ((rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
         {
-            var key = reader.GetString(0);
-            PreferenceValue? value = (reader.GetInt64(1), reader.GetValue(2)) switch
+            var key = raw.sqlite3_column_text(statement, 0).utf8_to_string() ?? "";
+            var kind = raw.sqlite3_column_type(statement, 1) == raw.SQLITE_INTEGER ? raw.sqlite3_column_int64(statement, 1) : -1;
+            var valueType = raw.sqlite3_column_type(statement, 2);
+            var number = valueType == raw.SQLITE_INTEGER ? raw.sqlite3_column_int64(statement, 2) : long.MinValue;
+            PreferenceValue? value = kind switch
             {
-                ((long)PreferenceKind.Text, string text) => PreferenceValue.FromString(text),
-                ((long)PreferenceKind.Int, long n) when n is >= int.MinValue and <= int.MaxValue => PreferenceValue.FromInt((int)n),
-                ((long)PreferenceKind.Float, long n) when n is >= int.MinValue and <= int.MaxValue => new(PreferenceKind.Float, null, (int)n),
+                (long)PreferenceKind.Text when valueType == raw.SQLITE_TEXT => PreferenceValue.FromString(raw.sqlite3_column_text(statement, 2).utf8_to_string() ?? ""),
+                (long)PreferenceKind.Int when number is >= int.MinValue and <= int.MaxValue => PreferenceValue.FromInt((int)number),
+                (long)PreferenceKind.Float when number is >= int.MinValue and <= int.MaxValue => new(PreferenceKind.Float, null, (int)number),
                 _ => null,
             };
             if (value is null)
@@ -478,27 +627,17 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
             rows.Add(new(key, value.Value));
         }
+
+        Check(rc, connection);
     }
 
     private void PrepareCommands(SqliteConnection connection)
     {
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        _upsert.Prepare();
-
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
+        _upsert = Prepare(connection,
+            "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        _delete = Prepare(connection, "DELETE FROM prefs WHERE key = ?1");
+        _deleteAll = Prepare(connection, "DELETE FROM prefs");
     }
 
     /// <summary>Writes every pending change; one key is a single autocommit statement, more go in one transaction.</summary>
@@ -511,6 +650,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             return true;
         }
 
+        var connection = _connection!;
         try
         {
             if (count == 1 && !_clearPending)
@@ -522,13 +662,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             }
             else
             {
-                using var transaction = _connection!.BeginTransaction();
-                UseTransaction(transaction);
+                Exec(connection, "BEGIN IMMEDIATE");
                 try
                 {
                     if (_clearPending)
                     {
-                        _deleteAll!.ExecuteNonQuery();
+                        Step(_deleteAll!);
                     }
 
                     foreach (var key in _pending)
@@ -536,11 +675,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                         Write(key);
                     }
 
-                    transaction.Commit();
+                    Exec(connection, "COMMIT");
                 }
-                finally
+                catch
                 {
-                    UseTransaction(null);
+                    Rollback(connection);
+                    throw;
                 }
             }
         }
@@ -565,8 +705,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         catch (SqliteException e)
         {
+            var code = e.SqliteErrorCode & 0xFF;
+            var full = code == SqliteFull || (code == SqliteIoError && IoFailures.IsVolumeFull(FilePath));
             ReportFailure("cannot be written", e);
-            if ((e.SqliteErrorCode & 0xFF) is not (SqliteFull or SqliteBusy or SqliteLocked))
+            if (!full && code is not (SqliteBusy or SqliteLocked))
             {
                 // A read-only file stays read-only on this connection; the next write reopens it.
                 CloseConnection();
@@ -585,24 +727,43 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         if (_values.TryGet(key, out var value))
         {
-            var parameters = _upsert!.Parameters;
-            parameters[0].Value = key;
-            parameters[1].Value = (int)value.Kind;
-            parameters[2].Value = value.Kind == PreferenceKind.Text ? value.Text : (object)value.Bits;
-            _upsert.ExecuteNonQuery();
+            var upsert = _upsert!;
+            raw.sqlite3_bind_text(upsert, 1, key);
+            raw.sqlite3_bind_int64(upsert, 2, (int)value.Kind);
+            if (value.Kind == PreferenceKind.Text)
+            {
+                raw.sqlite3_bind_text(upsert, 3, value.Text!);
+            }
+            else
+            {
+                raw.sqlite3_bind_int64(upsert, 3, value.Bits);
+            }
+
+            Step(upsert);
         }
         else
         {
-            _delete!.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
+            raw.sqlite3_bind_text(_delete!, 1, key);
+            Step(_delete!);
         }
     }
 
-    private void UseTransaction(SqliteTransaction? transaction)
+    /// <summary>Runs a prepared statement to its end and resets it, throwing what SQLite reported.</summary>
+    private void Step(sqlite3_stmt statement)
     {
-        _upsert!.Transaction = transaction;
-        _delete!.Transaction = transaction;
-        _deleteAll!.Transaction = transaction;
+        var rc = raw.sqlite3_step(statement);
+        try
+        {
+            if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
+            {
+                SqliteException.ThrowExceptionForRC(rc, _connection!.Handle);
+            }
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
+        }
     }
 
     /// <summary>
@@ -617,11 +778,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             try
             {
-                using var connection = new SqliteConnection(ConnectionString(new Uri(FilePath).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly));
-                connection.Open();
-                if (CheckSchema(connection))
+                // Another game process may hold recent changes in the -wal: a plain read sees them.
+                // A read-only folder has no -shm to read with; the immutable read needs none.
+                if (!TryReadView(ConnectionString(FilePath, SqliteOpenMode.ReadOnly), rows))
                 {
-                    ReadRows(connection, rows);
+                    rows.Clear();
+                    TryReadView(ConnectionString(new Uri(FilePath).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly), rows, rethrow: true);
                 }
             }
             catch (Exception e) when (e is SqliteException or DamagedStoreException)
@@ -636,9 +798,61 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             _values.Put(key, value);
         }
 
-        if (rows.Count > 0)
+        if (rows.Count > 0 && !_inUseElsewhere)
         {
             Log.Warning($"preferences store {FilePath}: showing the {rows.Count} values read from it until it can be opened");
+        }
+    }
+
+    private bool TryReadView(string connectionString, List<KeyValuePair<string, PreferenceValue>> rows, bool rethrow = false)
+    {
+        try
+        {
+            using var connection = Open(connectionString);
+            if (CheckSchema(connection))
+            {
+                ReadRows(connection, rows);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (!rethrow && e is SqliteException or DamagedStoreException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Takes the lock file that says this process writes the store. False when another game
+    /// process holds it: this one then reads the store and keeps its own changes in memory, so the
+    /// two never overwrite each other's balances. A lock file that cannot be made at all (a
+    /// read-only folder) does not stop the store: nothing can write there anyway.
+    /// </summary>
+    private bool TakeInstanceLock()
+    {
+        if (_mode == SqliteOpenMode.ReadOnly)
+        {
+            return true;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            _instanceLock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1, FileOptions.None);
+            return true;
+        }
+        catch (Exception e) when (IoFailures.IsLockedByAnother(e))
+        {
+            _inUseElsewhere = true;
+            Problems |= StoreProblems.InUseElsewhere;
+            LastError = $"preferences store {FilePath} is in use by another running copy of the game";
+            Log.Error($"{LastError}; this one shows what is saved but keeps its own changes in memory only, and they will not be saved");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"preferences store {FilePath}: the lock file {LockPath} cannot be made ({e.Message}); going on without it");
+            return true;
         }
     }
 
@@ -653,6 +867,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             return false;
         }
 
+        Problems |= StoreProblems.MovedAside;
         var kept = salvaged > 0 ? $", keeping the {salvaged} values that could still be read" : "";
         LastError = $"preferences store {FilePath} was damaged ({reason}) and was moved to {target}";
         Log.Error($"preferences store {FilePath} is damaged ({reason}); moved it to {target} and started a fresh one{kept}");
@@ -694,7 +909,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private void ReportFailure(string what, Exception e)
     {
-        LastError = $"preferences store {FilePath} {what}: {e.Message.TrimEnd('.')}";
+        var (problem, reason) = Classify(e);
+        Problems |= problem;
+        if (problem == StoreProblems.Locked)
+        {
+            _retryAfter = Stopwatch.GetTimestamp() + (long)(LockRetryDelay.TotalSeconds * Stopwatch.Frequency);
+        }
+
+        LastError = $"preferences store {FilePath} {what}: {reason}";
         if (_failureLogged)
         {
             return;
@@ -702,6 +924,24 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
         _failureLogged = true;
         Log.Error($"{LastError}; changes are kept in memory and saved once it can be written");
+    }
+
+    /// <summary>What a failure means for the player, and how to say it: a full disk is "disk full", whatever SQLite called it.</summary>
+    private (StoreProblems Problem, string Reason) Classify(Exception e)
+    {
+        var message = e.Message.TrimEnd('.');
+        var code = e is SqliteException sqlite ? sqlite.SqliteErrorCode & 0xFF : -1;
+        if (code == SqliteFull || IoFailures.IsDiskFull(e) || ((code == SqliteIoError || e is IOException) && IoFailures.IsVolumeFull(FilePath)))
+        {
+            return (StoreProblems.DiskFull, $"disk full ({message})");
+        }
+
+        if (code is SqliteBusy or SqliteLocked)
+        {
+            return (StoreProblems.Locked, $"locked by another program ({message})");
+        }
+
+        return (StoreProblems.ReadOnly, message);
     }
 
     private void NoteRecovered(int saved)
@@ -725,18 +965,101 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 
-    private static void Execute(SqliteConnection connection, string sql)
+    private static sqlite3_stmt Prepare(SqliteConnection connection, string sql)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        var rc = raw.sqlite3_prepare_v2(connection.Handle, sql, out var statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement?.Dispose();
+            SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+
+        return statement ?? throw new InvalidOperationException($"no statement in: {sql}");
+    }
+
+    private static void Check(int rc, SqliteConnection connection)
+    {
+        if (rc is not (raw.SQLITE_OK or raw.SQLITE_DONE or raw.SQLITE_ROW))
+        {
+            SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+    }
+
+    private static void Exec(SqliteConnection connection, string sql)
+    {
+        using var statement = Prepare(connection, sql);
+        int rc;
+        while ((rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW)
+        {
+        }
+
+        Check(rc, connection);
+    }
+
+    private static void Rollback(SqliteConnection connection)
+    {
+        if (raw.sqlite3_get_autocommit(connection.Handle) == 0)
+        {
+            raw.sqlite3_exec(connection.Handle, "ROLLBACK");
+        }
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
+        using var statement = Prepare(connection, sql);
+        var rc = raw.sqlite3_step(statement);
+        Check(rc, connection);
+        if (rc != raw.SQLITE_ROW)
+        {
+            return null;
+        }
+
+        return raw.sqlite3_column_type(statement, 0) switch
+        {
+            raw.SQLITE_INTEGER => raw.sqlite3_column_int64(statement, 0),
+            raw.SQLITE_TEXT => raw.sqlite3_column_text(statement, 0).utf8_to_string(),
+            _ => null,
+        };
+    }
+
+    /// <summary>The first column of up to <paramref name="limit"/> rows, as text.</summary>
+    private static List<string> Column(SqliteConnection connection, string sql, int limit)
+    {
+        var values = new List<string>();
+        using var statement = Prepare(connection, sql);
+        while (values.Count < limit)
+        {
+            var rc = raw.sqlite3_step(statement);
+            Check(rc, connection);
+            if (rc != raw.SQLITE_ROW)
+            {
+                break;
+            }
+
+            values.Add(raw.sqlite3_column_text(statement, 0).utf8_to_string() ?? "");
+        }
+
+        return values;
+    }
+
+    /// <summary>A transaction of this store: its commit and its end run under the store's lock.</summary>
+    private sealed class LockedTransaction(SqlitePreferences store, IPreferencesTransaction inner) : IPreferencesTransaction
+    {
+        public void Commit()
+        {
+            lock (store._gate)
+            {
+                inner.Commit();
+            }
+        }
+
+        public void Dispose()
+        {
+            lock (store._gate)
+            {
+                inner.Dispose();
+            }
+        }
     }
 
     private sealed class DamagedStoreException(string reason, Exception? inner = null) : Exception(reason, inner);

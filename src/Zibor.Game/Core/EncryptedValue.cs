@@ -35,6 +35,17 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
 
     public static int DecryptVal(EncryptedValue val) => DecryptVal(val.Value);
 
+    /// <summary>
+    /// Strict reading of a stored number: false for an empty text, a character outside the table or
+    /// a number out of range, each of which <see cref="DecryptVal(string?)"/> would quietly read as 0.
+    /// </summary>
+    public static bool TryDecrypt(string? val, out int value)
+    {
+        value = 0;
+        return NumericCodec.IsNumberText(val) &&
+            int.TryParse(NumericCodec.Decode(val, NumericCodec.DigitsAndMinus), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
     public static implicit operator int(EncryptedValue val) => val.ToInt();
 
     public static implicit operator string(EncryptedValue val) => val.VALUE;

@@ -29,6 +29,14 @@ public struct LongEncryptedValue : IEquatable<LongEncryptedValue>
 
     public static long DecryptVal(LongEncryptedValue val) => DecryptVal(val.Value);
 
+    /// <inheritdoc cref="EncryptedValue.TryDecrypt(string?, out int)"/>
+    public static bool TryDecrypt(string? val, out long value)
+    {
+        value = 0;
+        return NumericCodec.IsNumberText(val) &&
+            long.TryParse(NumericCodec.Decode(val, NumericCodec.DigitsAndMinus), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
     public static implicit operator long(LongEncryptedValue val) => val.Tolong();
 
     public static implicit operator string(LongEncryptedValue val) => val.VALUE;

@@ -15,6 +15,25 @@ internal static class NumericCodec
     /// <summary>The float table: the integer table, then the decimal separator and the letter "f".</summary>
     internal const string FloatTable = DigitsAndMinus + "!?";
 
+    /// <summary>True for a non-empty text of the integer table's characters only.</summary>
+    internal static bool IsNumberText(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            if (DigitsAndMinus.IndexOf(c, StringComparison.Ordinal) < 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     internal static string Encode(string plainText, string table)
     {
         var isFloat = table.Length > 11;

@@ -35,6 +35,13 @@ public class SaveAndLoadDataClass : Component
     private const int MinPower = 2;
     private const int MaxPowerExclusive = 50;
 
+    /// <summary>
+    /// Groups writes that belong together — a purchase, a reward, a potion carried — so they are
+    /// saved together or not at all: <c>using var tx = SaveAndLoadDataClass.BeginTransaction();</c>
+    /// ... <c>tx.Commit();</c>. Leaving the block without committing puts every value back.
+    /// </summary>
+    public static IPreferencesTransaction BeginTransaction() => Preferences.BeginTransaction();
+
     public static void SetInt(SavingType type, EncryptedValue encryptedVal) => Preferences.SetString(Key(type), encryptedVal.VALUE);
 
     public static EncryptedValue GetInt(SavingType typeSaving) =>
@@ -60,22 +67,71 @@ public class SaveAndLoadDataClass : Component
     public static LongEncryptedValue GetLong(EncryptedValueString property, LongEncryptedValue value) =>
         new(Preferences.GetString(property.VALUE, value.VALUE));
 
-    /// <summary>Layered write: the number's protected text, protected again with the power of <paramref name="powerVal"/>.</summary>
-    public static void SetInt(EncryptedValueString val, EncryptedValueString powerVal, EncryptedValue value) =>
-        Preferences.SetString(val.VALUE, EncryptedValueString.EncryptPower(value.VALUE, PowerFor(powerVal)).VALUE);
+    /// <summary>
+    /// Strict single-layer read of a number: <paramref name="value"/> when the key is absent, and a
+    /// <see cref="DamagedValueException"/> when its text is not a number (empty, foreign characters,
+    /// out of range), where <see cref="GetInt(EncryptedValueString, EncryptedValue)"/> reads 0.
+    /// </summary>
+    public static EncryptedValue GetIntChecked(EncryptedValueString property, EncryptedValue value)
+    {
+        if (!Preferences.HasKey(property.VALUE))
+        {
+            return value;
+        }
 
-    public static void SetLong(EncryptedValueString val, EncryptedValueString powerVal, LongEncryptedValue value) =>
-        Preferences.SetString(val.VALUE, EncryptedValueString.EncryptPower(value.VALUE, PowerFor(powerVal)).VALUE);
+        var text = Preferences.GetString(property.VALUE);
+        return EncryptedValue.TryDecrypt(text, out _)
+            ? new EncryptedValue(text)
+            : throw new DamagedValueException("its text is not a protected number", property);
+    }
 
     /// <summary>
-    /// Layered read; <paramref name="defaultVal"/> unless both keys exist. A stored text with a
-    /// character outside the alphabet raises <see cref="KeyNotFoundException"/>; nothing is written.
+    /// Layered write: the number's protected text, protected again with the power of
+    /// <paramref name="powerVal"/>. The power (when first drawn) and the value are saved together,
+    /// and a stored value or power that cannot be read is copied aside before it is written over.
+    /// </summary>
+    public static void SetInt(EncryptedValueString val, EncryptedValueString powerVal, EncryptedValue value) =>
+        SetLayered(val, powerVal, value.VALUE);
+
+    public static void SetLong(EncryptedValueString val, EncryptedValueString powerVal, LongEncryptedValue value) =>
+        SetLayered(val, powerVal, value.VALUE);
+
+    /// <summary>
+    /// Layered read; <paramref name="defaultVal"/> when the value was never saved. A stored value
+    /// that cannot be read — a character outside the alphabet, a text that is no number or too big
+    /// a number, an empty text, a missing or unreadable power — raises a
+    /// <see cref="DamagedValueException"/> (a <see cref="KeyNotFoundException"/>); nothing is written.
     /// </summary>
     public static EncryptedValue GetInt(EncryptedValueString val, EncryptedValueString powerVal, EncryptedValue defaultVal) =>
-        TryReadLayered(val, powerVal, out var plain) ? new EncryptedValue(plain) : defaultVal;
+        TryReadLayered(val, powerVal, out var plain)
+            ? EncryptedValue.TryDecrypt(plain, out _) ? new EncryptedValue(plain) : throw NotANumber(val, powerVal)
+            : defaultVal;
 
     public static LongEncryptedValue GetLong(EncryptedValueString val, EncryptedValueString powerVal, LongEncryptedValue defaultVal) =>
-        TryReadLayered(val, powerVal, out var plain) ? new LongEncryptedValue(plain) : defaultVal;
+        TryReadLayered(val, powerVal, out var plain)
+            ? LongEncryptedValue.TryDecrypt(plain, out _) ? new LongEncryptedValue(plain) : throw NotANumber(val, powerVal)
+            : defaultVal;
+
+    /// <summary>
+    /// Copies the text of a value that cannot be read (and of its power key, without which it can
+    /// never be read) to "key.damaged", or the next free "key.damagedN" unless one already holds
+    /// that text, and logs it. Returns the backup key of the value.
+    /// </summary>
+    public static string KeepDamaged(string owner, string keyName, DamagedValueException damage, string outcome)
+    {
+        using var backups = BeginTransaction();
+        var backup = Backup(damage.Key);
+        var powerNote = "";
+        if (damage.PowerKey is { } power && Preferences.HasKey(power.VALUE))
+        {
+            powerNote = $" (its power key '{power.VALUE}' under '{Backup(power)}')";
+        }
+
+        backups.Commit();
+        Log.Error($"{owner}: stored value '{keyName}' (key '{damage.Key.VALUE}') cannot be read ({damage.Message}); " +
+            $"its text is kept under '{backup}'{powerNote} and {outcome}");
+        return backup;
+    }
 
     public static EncryptedValue GetInt(EncryptedValueString val, EncryptedValueString powerVal) =>
         GetInt(val, powerVal, new EncryptedValue(0));
@@ -88,30 +144,125 @@ public class SaveAndLoadDataClass : Component
 
     private static string Key(SavingType type) => valuesToSave[(int)type].VALUE;
 
-    /// <summary>The power of a power key, drawn and written the first time it holds no non-zero number.</summary>
+    private static void SetLayered(EncryptedValueString val, EncryptedValueString powerVal, string protectedNumber)
+    {
+        using var write = BeginTransaction();
+        KeepUnreadableBeforeOverwrite(val, powerVal);
+        Preferences.SetString(val.VALUE, EncryptedValueString.EncryptPower(protectedNumber, PowerFor(powerVal)).VALUE);
+        write.Commit();
+    }
+
+    /// <summary>A stored value about to be written over that does not read back is kept first, whoever writes it.</summary>
+    private static void KeepUnreadableBeforeOverwrite(EncryptedValueString val, EncryptedValueString powerVal)
+    {
+        try
+        {
+            if (TryReadLayered(val, powerVal, out var plain) && !LongEncryptedValue.TryDecrypt(plain, out _))
+            {
+                throw NotANumber(val, powerVal);
+            }
+        }
+        catch (DamagedValueException damage)
+        {
+            KeepDamaged("saved state", val.ToString(), damage, "the new value is written");
+        }
+    }
+
+    /// <summary>The power of a power key, drawn and written the first time it holds no readable power.</summary>
     private static EncryptedValue PowerFor(EncryptedValueString powerVal)
     {
-        var power = new EncryptedValue(Preferences.GetString(powerVal.VALUE, EncryptedValue.ZeroText));
-        if (power == 0)
+        if (Preferences.HasKey(powerVal.VALUE))
         {
-            power = new EncryptedValue(GameRuntime.Current.Random.Range(MinPower, MaxPowerExclusive));
-            Preferences.SetString(powerVal.VALUE, power.VALUE);
+            var text = Preferences.GetString(powerVal.VALUE);
+            if (EncryptedValue.TryDecrypt(text, out var stored) && stored > 0)
+            {
+                return new EncryptedValue(text);
+            }
+
+            // A power the game never wrote: kept, as every value protected with it needs it.
+            Backup(powerVal);
         }
 
+        var power = new EncryptedValue(GameRuntime.Current.Random.Range(MinPower, MaxPowerExclusive));
+        Preferences.SetString(powerVal.VALUE, power.VALUE);
         return power;
     }
 
+    /// <summary>False when the value was never saved; the plain text otherwise, or a damage report.</summary>
     private static bool TryReadLayered(EncryptedValueString val, EncryptedValueString powerVal, out string plain)
     {
-        if (!Preferences.HasKey(val.VALUE) || !Preferences.HasKey(powerVal.VALUE))
+        plain = "";
+        if (!Preferences.HasKey(val.VALUE))
         {
-            plain = "";
             return false;
         }
 
+        if (!Preferences.HasKey(powerVal.VALUE))
+        {
+            throw new DamagedValueException($"its power key '{powerVal.VALUE}' is missing, without which it cannot be decoded", val, powerVal);
+        }
+
+        var powerText = Preferences.GetString(powerVal.VALUE);
+        if (!EncryptedValue.TryDecrypt(powerText, out var power) || power <= 0)
+        {
+            throw new DamagedValueException($"its power key '{powerVal.VALUE}' holds no power", val, powerVal);
+        }
+
         var stored = new EncryptedValueString(Preferences.GetString(val.VALUE), encrypted: true);
-        var power = new EncryptedValue(Preferences.GetString(powerVal.VALUE));
-        plain = EncryptedValueString.DecryptPower(stored, power).VALUE;
+        try
+        {
+            plain = EncryptedValueString.DecryptPower(stored, new EncryptedValue(powerText)).VALUE;
+        }
+        catch (KeyNotFoundException e)
+        {
+            throw new DamagedValueException(e.Message, val, powerVal, e);
+        }
+
         return true;
     }
+
+    private static DamagedValueException NotANumber(EncryptedValueString val, EncryptedValueString powerVal) =>
+        new("it decodes to no number the game can hold", val, powerVal);
+
+    private static string Backup(EncryptedValueString key)
+    {
+        var text = Preferences.GetString(key.VALUE);
+        var backup = key.VALUE + ".damaged";
+        for (var n = 2; Preferences.HasKey(backup) && Preferences.GetString(backup) != text; n++)
+        {
+            backup = $"{key.VALUE}.damaged{n}";
+        }
+
+        Preferences.SetString(backup, text);
+        return backup;
+    }
+}
+
+/// <summary>A stored value that cannot be read; the key (and the power key it needs) say where it is.</summary>
+public sealed class DamagedValueException : KeyNotFoundException
+{
+    public DamagedValueException()
+    {
+    }
+
+    public DamagedValueException(string message)
+        : base(message)
+    {
+    }
+
+    public DamagedValueException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public DamagedValueException(string message, EncryptedValueString key, EncryptedValueString? powerKey = null, Exception? innerException = null)
+        : base(message, innerException)
+    {
+        Key = key;
+        PowerKey = powerKey;
+    }
+
+    public EncryptedValueString Key { get; }
+
+    public EncryptedValueString? PowerKey { get; }
 }

@@ -85,6 +85,7 @@ public class WalletEarning : WalletMother
     public void ExecuteOnStart(string firstInitiationName, LongEncryptedValue startValue)
     {
         var readable = TryReadLayeredLong(nameT + "balanceType", balanceType, powerType, startValue, out LongBalance);
+        using var start = SaveAndLoadDataClass.BeginTransaction();
         if (IsFirstLaunch())
         {
             SaveAndLoadDataClass.SetString(walletType, new EncryptedValueString(firstInitiationName));
@@ -102,6 +103,8 @@ public class WalletEarning : WalletMother
         {
             ShowText(LongBalance.ToString("N0"));
         }
+
+        start.Commit();
     }
 
     protected override void Awake()

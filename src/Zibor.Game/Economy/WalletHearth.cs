@@ -72,6 +72,7 @@ public class WalletHearth : WalletMother
         var levels = TryReadLayered(nameT + "balanceHearthLevelsType", balanceHearthLevelsType, powerHearthLevelsType, StartHearthsPerMode, out BalanceHearthLevels);
         var arena = TryReadLayered(nameT + "balanceHearthArenaType", balanceHearthArenaType, powerHearthArenaType, StartHearthsPerMode, out BalanceHearthArena);
         var endless = TryReadLayered(nameT + "balanceHearthEndlessType", balanceHearthEndlessType, powerHearthEndlessType, StartHearthsPerMode, out BalanceHearthEndless);
+        using var start = SaveAndLoadDataClass.BeginTransaction();
         if (IsFirstLaunch())
         {
             // A damaged value is left as it is; it is written at its next change.
@@ -92,6 +93,7 @@ public class WalletHearth : WalletMother
         }
 
         base.ExecuteOnStart(firstInitiationName, startValue);
+        start.Commit();
     }
 
     protected override void Awake()

@@ -152,6 +152,7 @@ public abstract class WalletMother : Component
     public virtual void ExecuteOnStart(string firstInitiationName, EncryptedValue startValue)
     {
         var readable = TryReadLayered(nameT + "balanceType", balanceType, powerType, startValue, out Balance);
+        using var start = SaveAndLoadDataClass.BeginTransaction();
         if (IsFirstLaunch())
         {
             SaveAndLoadDataClass.SetString(walletType, new EncryptedValueString(firstInitiationName));
@@ -169,6 +170,8 @@ public abstract class WalletMother : Component
         {
             ShowText(Balance.ToString("N0"));
         }
+
+        start.Commit();
     }
 
     protected override void OnDestroy() => Unregister();
@@ -237,20 +240,9 @@ public abstract class WalletMother : Component
         }
     }
 
-    /// <summary>Copies a damaged entry to "key.damaged" (or the next free "key.damagedN") and logs it.</summary>
-    protected void KeepDamagedEntry(string keyName, EncryptedValueString key, Exception reason, string outcome)
-    {
-        var text = Preferences.GetString(key.VALUE);
-        var backup = key.VALUE + ".damaged";
-        for (var n = 2; Preferences.HasKey(backup) && Preferences.GetString(backup) != text; n++)
-        {
-            backup = $"{key.VALUE}.damaged{n}";
-        }
-
-        Preferences.SetString(backup, text);
-        Log.Error($"{nameT}: stored value '{keyName}' (key '{key.VALUE}') cannot be read ({reason.Message}); " +
-            $"its text is kept under '{backup}' and {outcome}");
-    }
+    /// <summary>Copies a damaged entry (and its power key) to "key.damaged" (or the next free "key.damagedN") and logs it.</summary>
+    protected void KeepDamagedEntry(string keyName, EncryptedValueString key, Exception reason, string outcome) =>
+        SaveAndLoadDataClass.KeepDamaged(nameT, keyName, reason as DamagedValueException ?? new DamagedValueException(reason.Message, key, null, reason), outcome);
 
     private string ItemId => walletType.ToString();
 }

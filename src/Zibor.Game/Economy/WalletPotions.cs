@@ -93,16 +93,29 @@ public class WalletPotions : WalletMother
     /// <summary>Carries as many of the kind as its use limit allows, taken from the stock.</summary>
     public void FillPotionStock(PotionType potionType)
     {
-        if (StockOf(potionType) is { } stock && potionTypeCount.TryGetValue(potionType, out var carried))
+        // Off the stock and into the carried counts together: a crash between the two loses no potion.
+        using var carry = SaveAndLoadDataClass.BeginTransaction();
+        var before = potionTypeCount[potionType];
+        try
         {
-            var room = stock.GetMaxUse - carried;
-            if (room > 0)
+            if (StockOf(potionType) is { } stock && potionTypeCount.TryGetValue(potionType, out var carried))
             {
-                potionTypeCount[potionType] = carried + stock.GetVal(room);
+                var room = stock.GetMaxUse - carried;
+                if (room > 0)
+                {
+                    potionTypeCount[potionType] = carried + stock.GetVal(room);
+                }
             }
-        }
 
-        SaveIngamePotionsCount();
+            SaveIngamePotionsCount();
+            carry.Commit();
+        }
+        catch
+        {
+            // The store puts the saved counts back; the wallet's own copy follows them.
+            potionTypeCount[potionType] = before;
+            throw;
+        }
     }
 
     /// <summary>The owned stock of the kind, as text.</summary>
@@ -110,9 +123,14 @@ public class WalletPotions : WalletMother
 
     public void SaveIngamePotionsCount()
     {
-        foreach (var type in new[] { PotionType.redPotion, PotionType.bluePotion, PotionType.greenPotion })
+        using (var counts = SaveAndLoadDataClass.BeginTransaction())
         {
-            SaveAndLoadDataClass.SetInt(CountKey(type), potionTypeCount[type]);
+            foreach (var type in new[] { PotionType.redPotion, PotionType.bluePotion, PotionType.greenPotion })
+            {
+                SaveAndLoadDataClass.SetInt(CountKey(type), potionTypeCount[type]);
+            }
+
+            counts.Commit();
         }
 
         UpdatePotionUI();
@@ -150,6 +168,7 @@ public class WalletPotions : WalletMother
             potionTypeCount[type] = ReadCount(type);
         }
 
+        using var start = SaveAndLoadDataClass.BeginTransaction();
         if (IsFirstLaunch())
         {
             foreach (var type in potionTypeCount.Keys.ToList())
@@ -159,6 +178,7 @@ public class WalletPotions : WalletMother
         }
 
         base.ExecuteOnStart(firstInitiationName, potionTypeCount[PotionType.redPotion] + potionTypeCount[PotionType.bluePotion] + potionTypeCount[PotionType.greenPotion]);
+        start.Commit();
     }
 
     protected override void OnEnable()
@@ -188,7 +208,7 @@ public class WalletPotions : WalletMother
     {
         try
         {
-            return SaveAndLoadDataClass.GetInt(CountKey(type), new EncryptedValue(0));
+            return SaveAndLoadDataClass.GetIntChecked(CountKey(type), new EncryptedValue(0));
         }
         catch (KeyNotFoundException e)
         {

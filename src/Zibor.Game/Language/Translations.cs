@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Zibor.Engine.Data;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Game.Language;
@@ -6,6 +6,9 @@ namespace Zibor.Game.Language;
 /// <summary>Where the shipped translation files are, and reading one into an <see cref="I18N"/> table.</summary>
 public static class Translations
 {
+    /// <summary>A language file of a few hundred texts is tens of KB; one far beyond that is refused unread.</summary>
+    public const int MaxFileBytes = 2 * 1024 * 1024;
+
     /// <summary>assets/languages beside the program (the projects copy assets/ there).</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "languages");
 
@@ -18,25 +21,22 @@ public static class Translations
         var path = Path.Combine(folder ?? DefaultFolder, language + ".json");
         try
         {
-            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
-
-            // Editors of translations often save a byte-order mark; the reader refuses one.
-            if (bytes.StartsWith("\uFEFF"u8))
-            {
-                bytes = bytes[3..];
-            }
-
-            var table = JsonSerializer.Deserialize<I18N>(bytes);
-            if (table is not null)
+            var source = $"translation file {path}";
+            var table = UntrustedJson.Deserialize<I18N>(UntrustedJson.ReadFile(path, source, MaxFileBytes), source, MaxFileBytes);
+            if (table.keys is not null && table.values is not null && !table.keys.Contains(null!) && !table.values.Contains(null!))
             {
                 return table;
             }
 
-            Log.Warning($"translation file {path} holds no table");
+            Log.Warning($"{source} cannot be used: its keys and values must be lists of texts");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"translation file {path} cannot be read: {e.Message}");
+        }
+        catch (UntrustedJsonException e)
+        {
+            Log.Warning($"{e.Message}; every text shows as missing");
         }
 
         return new I18N();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text;
 using System.Text.RegularExpressions;
+using Zibor.Engine.Data;
 
 namespace Zibor.Game.Run;
 
@@ -71,7 +73,15 @@ public sealed partial class CourseLibrary
 
     public const int MaxCount = 6;
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>A real course file is a few hundred bytes; one far beyond that is refused unread.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    /// <summary>A section holds a few dozen pieces; thousands would only stall the level's building.</summary>
+    public const int MaxPieces = 500;
+
+    private static readonly JsonDocumentOptions JsonOptions = UntrustedJson.HandEdited;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static CourseLibrary? _shipped;
 
@@ -196,7 +206,13 @@ public sealed partial class CourseLibrary
 
         var pieces = new List<CoursePiece>();
         var i = 0;
-        foreach (var p in Member(file, "", root, "pieces", JsonValueKind.Array).EnumerateArray())
+        var list = Member(file, "", root, "pieces", JsonValueKind.Array);
+        if (list.GetArrayLength() > MaxPieces)
+        {
+            throw new CourseDataException(file, "pieces", $"holds {list.GetArrayLength()} pieces, far more than a section can use (at most {MaxPieces})");
+        }
+
+        foreach (var p in list.EnumerateArray())
         {
             pieces.Add(ParsePiece(file, $"pieces[{i++}]", p, length));
         }
@@ -302,7 +318,20 @@ public sealed partial class CourseLibrary
         var path = Path.Combine(Folder, file);
         try
         {
-            return System.IO.File.ReadAllText(path);
+            return StrictUtf8.GetString(UntrustedJson.ReadFile(path, file, MaxFileBytes));
+        }
+        catch (UntrustedJsonException e)
+        {
+            throw new CourseDataException(file, "", e.Problem, e);
+        }
+        catch (DecoderFallbackException e)
+        {
+            // The reader of the bytes themselves finds the field that holds the bad text.
+            using (Parse(file, (ReadOnlyMemory<byte>)File.ReadAllBytes(path)))
+            {
+            }
+
+            throw new CourseDataException(file, "", "is not UTF-8 text", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -314,11 +343,23 @@ public sealed partial class CourseLibrary
     {
         try
         {
-            return JsonDocument.Parse(json, JsonOptions);
+            return UntrustedJson.Parse(json, file, MaxFileBytes, JsonOptions);
         }
-        catch (JsonException e)
+        catch (UntrustedJsonException e)
         {
-            throw new CourseDataException(file, "", $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})", e);
+            throw new CourseDataException(file, e.Field, e.Problem, e);
+        }
+    }
+
+    private static JsonDocument Parse(string file, ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            return UntrustedJson.Parse(utf8, file, MaxFileBytes, JsonOptions);
+        }
+        catch (UntrustedJsonException e)
+        {
+            throw new CourseDataException(file, e.Field, e.Problem, e);
         }
     }
 

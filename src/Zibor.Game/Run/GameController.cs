@@ -17,7 +17,7 @@ namespace Zibor.Game.Run;
 public class GameController : Component
 {
     /// <summary>Where an unreadable record list is kept (protected like every key): the text is never thrown away.</summary>
-    public const string UnreadableRecordsName = "scrsaveinfunreadable";
+    public const string UnreadableRecordsName = SCRSaveInfo.UnreadableRecordsName;
 
     public EncryptedValue starBalance = new(0);
     public EncryptedValue usedStarBalance = new(0);
@@ -154,62 +154,7 @@ public class GameController : Component
         }
     }
 
-    private void LoadRecords()
-    {
-        var key = SCRSaveInfo.PreferenceKey.VALUE;
-        var text = Preferences.GetString(key, "");
-        if (text.Length == 0)
-        {
-            scrSaveInf.AddDaySToList();
-            return;
-        }
-
-        if (TryParse(text, out var parsed, out var problem))
-        {
-            scrSaveInf = parsed;
-            return;
-        }
-
-        var backupName = KeepUnreadable(text);
-        Log.Error($"day records: the stored record list (preference 'scrsaveinf') cannot be read ({problem}); its text is kept under the protected key of '{backupName}' and a fresh list of {SCRSaveInfo.DayCount} records is started");
-        scrSaveInf = new SCRSaveInfo();
-        scrSaveInf.AddDaySToList();
-    }
-
-    private static bool TryParse(string text, out SCRSaveInfo info, out string problem)
-    {
-        try
-        {
-            info = SCRSaveInfo.FromJson(text);
-            if (info.scoreLvlList.Contains(null!))
-            {
-                problem = "a record of the list is null";
-                return false;
-            }
-
-            problem = "";
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
-        {
-            info = new SCRSaveInfo();
-            problem = e.Message;
-            return false;
-        }
-    }
-
-    /// <summary>Stores the text under the first backup name not used yet, so an earlier unreadable list is not overwritten; returns that name.</summary>
-    private static string KeepUnreadable(string text)
-    {
-        var name = UnreadableRecordsName;
-        for (var n = 2; Preferences.HasKey(new EncryptedValueString(name).VALUE); n++)
-        {
-            name = UnreadableRecordsName + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        Preferences.SetString(new EncryptedValueString(name).VALUE, text);
-        return name;
-    }
+    private void LoadRecords() => scrSaveInf = SCRSaveInfo.LoadStored();
 
     private void Burst(Template? template, Vector3 position)
     {

@@ -35,10 +35,12 @@ public abstract class PreferencesContractTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private void CheckNowAndReopened(IPreferences prefs, Action<IPreferences> check)
+    private IPreferences CheckNowAndReopened(IPreferences prefs, Action<IPreferences> check)
     {
         check(prefs);
-        check(Reopen(prefs));
+        var reopened = Reopen(prefs);
+        check(reopened);
+        return reopened;
     }
 
     [Fact]
@@ -131,13 +133,13 @@ public abstract class PreferencesContractTests : IDisposable
         prefs.SetInt("drop", 2);
         prefs.DeleteKey("drop");
         prefs.DeleteKey("never-set");
-        CheckNowAndReopened(prefs, p =>
+        var reopened = CheckNowAndReopened(prefs, p =>
         {
             Assert.Equal(1, p.GetInt("keep"));
             Assert.False(p.HasKey("drop"));
         });
 
-        var again = Reopen(prefs);
+        var again = Reopen(reopened);
         again.DeleteAll();
         again.SetString("after", "clear");
         CheckNowAndReopened(again, p =>
@@ -146,6 +148,56 @@ public abstract class PreferencesContractTests : IDisposable
             Assert.Equal("clear", p.GetString("after"));
             Assert.False(p.IsDegraded);
             Assert.Null(p.LastError);
+        });
+    }
+
+    [Fact]
+    public void A_transaction_keeps_its_changes_only_when_committed()
+    {
+        var prefs = Create();
+        prefs.SetInt("coins", 100);
+        prefs.SetInt("potions", 1);
+        prefs.SetString("name", "Zibor");
+
+        using (var buy = prefs.BeginTransaction())
+        {
+            prefs.SetInt("coins", 40);
+            prefs.SetInt("potions", 2);
+            Assert.Equal(40, prefs.GetInt("coins"));
+            buy.Commit();
+        }
+
+        // Dropped: every kind of change comes back, a nested transaction joins the outer one.
+        using (var dropped = prefs.BeginTransaction())
+        {
+            prefs.SetInt("coins", 0);
+            prefs.DeleteKey("name");
+            using (var inner = prefs.BeginTransaction())
+            {
+                prefs.SetInt("new", 1);
+                inner.Commit();
+            }
+
+            prefs.DeleteAll();
+        }
+
+        // An inner transaction dropped spoils the outer one's commit.
+        using (var outer = prefs.BeginTransaction())
+        {
+            prefs.SetInt("potions", 9);
+            using (prefs.BeginTransaction())
+            {
+                prefs.SetInt("coins", 1);
+            }
+
+            outer.Commit();
+        }
+
+        CheckNowAndReopened(prefs, p =>
+        {
+            Assert.Equal((40, 2, "Zibor"), (p.GetInt("coins"), p.GetInt("potions"), p.GetString("name")));
+            Assert.False(p.HasKey("new"));
+            Assert.False(p.IsDegraded);
         });
     }
 }

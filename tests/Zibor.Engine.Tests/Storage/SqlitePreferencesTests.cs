@@ -17,6 +17,9 @@ public sealed class SqlitePreferencesTests : IDisposable
         { "foreign tables", "no schema version" },
         { "wrong columns", "columns (key, value)" },
         { "newer schema", "schema version 7" },
+        { "no primary key", "primary key" },
+        { "a trigger", "triggers (refuse)" },
+        { "index out of step", "integrity_check" },
     };
 
     [Theory]
@@ -197,6 +200,25 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Equal("ok", IntegrityCheck(_folder.StorePath));
     }
 
+    [Fact]
+    public void A_store_closed_inside_a_transaction_keeps_none_of_it()
+    {
+        using (var prefs = new SqlitePreferences(_folder.StorePath))
+        {
+            prefs.SetInt("coins", 100);
+            var purchase = prefs.BeginTransaction();
+            prefs.SetInt("coins", 40);
+            prefs.SetInt("potions", 1);
+            prefs.Dispose();
+            purchase.Commit();
+            purchase.Dispose();
+        }
+
+        using var reopened = new SqlitePreferences(_folder.StorePath);
+        Assert.Equal((100, false), (reopened.GetInt("coins"), reopened.HasKey("potions")));
+        Assert.True(_folder.LogLines.Contains("closed inside a transaction", LogLevel.Warning));
+    }
+
     private byte[] WriteBadFile(string kind)
     {
         var path = _folder.StorePath;
@@ -226,6 +248,22 @@ public sealed class SqlitePreferencesTests : IDisposable
             case "newer schema":
                 Sql(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); PRAGMA user_version = 7;");
                 break;
+            case "no primary key":
+                // The upsert's ON CONFLICT needs the key to be unique: every write would fail.
+                Sql(path, "CREATE TABLE prefs (key TEXT, kind INTEGER, value); PRAGMA user_version = 1; INSERT INTO prefs VALUES ('coins', 1, 3);");
+                break;
+            case "a trigger":
+                Sql(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); PRAGMA user_version = 1;" +
+                    "CREATE TRIGGER refuse BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'no'); END;");
+                break;
+            case "index out of step":
+                // An index whose entries no longer match its table: the quick check passes it.
+                Sql(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID;" +
+                    "CREATE INDEX by_kind ON prefs (kind); PRAGMA user_version = 1;" +
+                    "INSERT INTO prefs VALUES ('coins', 1, 3), ('name', 0, 'Zibor');" +
+                    "PRAGMA writable_schema = ON; UPDATE sqlite_schema SET sql = 'CREATE INDEX by_kind ON prefs (value)' WHERE name = 'by_kind';");
+                Assert.Equal("ok", Pragma(path, "quick_check"));
+                break;
         }
 
         return File.ReadAllBytes(path);
@@ -240,12 +278,14 @@ public sealed class SqlitePreferencesTests : IDisposable
         command.ExecuteNonQuery();
     }
 
-    internal static string? IntegrityCheck(string path)
+    internal static string? IntegrityCheck(string path) => Pragma(path, "integrity_check");
+
+    private static string? Pragma(string path, string pragma)
     {
         using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check";
+        command.CommandText = "PRAGMA " + pragma;
         return command.ExecuteScalar() as string;
     }
 }

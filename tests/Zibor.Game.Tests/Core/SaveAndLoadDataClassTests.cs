@@ -47,15 +47,21 @@ public sealed class SaveAndLoadDataClassTests : IDisposable
     }
 
     [Fact]
-    public void Layered_read_needs_both_keys()
+    public void A_layered_value_never_saved_reads_the_default_and_one_without_its_power_is_damaged()
     {
         Assert.Equal(7, SaveAndLoadDataClass.GetInt(ValueKey, PowerKey, new EncryptedValue(7)).ToInt());
         Assert.Equal(0, SaveAndLoadDataClass.GetInt(ValueKey, PowerKey).ToInt());
 
         SaveAndLoadDataClass.SetInt(ValueKey, PowerKey, new EncryptedValue(250));
+        var stored = _game.Store.GetString(ValueKey.VALUE);
         _game.Store.DeleteKey(PowerKey.VALUE);
-        Assert.True(_game.Store.HasKey(ValueKey.VALUE));
-        Assert.Equal(7, SaveAndLoadDataClass.GetInt(ValueKey, PowerKey, new EncryptedValue(7)).ToInt());
+        var damage = Assert.Throws<DamagedValueException>(() => SaveAndLoadDataClass.GetInt(ValueKey, PowerKey, new EncryptedValue(7)));
+        Assert.Equal(ValueKey.VALUE, damage.Key.VALUE);
+
+        // A write that must draw a new power keeps the value it can no longer read first.
+        SaveAndLoadDataClass.SetInt(ValueKey, PowerKey, new EncryptedValue(3));
+        Assert.Equal(stored, _game.Store.GetString(ValueKey.VALUE + ".damaged"));
+        Assert.Equal(3, SaveAndLoadDataClass.GetInt(ValueKey, PowerKey).ToInt());
     }
 
     [Fact]
@@ -78,7 +84,7 @@ public sealed class SaveAndLoadDataClassTests : IDisposable
         _game.Store.SetString(ValueKey.VALUE, "ab!");
         var before = _game.Store.GetString(PowerKey.VALUE);
 
-        Assert.Throws<KeyNotFoundException>(() => SaveAndLoadDataClass.GetInt(ValueKey, PowerKey, new EncryptedValue(1)));
+        Assert.ThrowsAny<KeyNotFoundException>(() => SaveAndLoadDataClass.GetInt(ValueKey, PowerKey, new EncryptedValue(1)));
         Assert.Equal("ab!", _game.Store.GetString(ValueKey.VALUE));
         Assert.Equal(before, _game.Store.GetString(PowerKey.VALUE));
     }

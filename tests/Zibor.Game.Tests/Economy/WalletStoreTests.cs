@@ -100,4 +100,57 @@ public sealed class WalletStoreTests : IDisposable
         Assert.Equal("!!", game.Store.GetString(arenaKey + ".damaged"));
         Assert.Equal("??", game.Store.GetString(arenaKey + ".damaged2"));
     }
+
+    public static TheoryData<string> Tampering => new() { "letters", "empty", "thirty digits", "garbage power", "deleted power" };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public void A_tampered_balance_is_kept_before_anything_writes_over_it(string kind)
+    {
+        string key, power, tamperedValue, tamperedPower;
+        using (var first = new TestGame(new SqlitePreferences(StorePath)))
+        {
+            var coins = new GameObject("coins").AddComponent<WalletEarning>();
+            coins.AddLong(new LongEncryptedValue(8000));
+            (key, power) = (coins.balanceType.VALUE, coins.powerType.VALUE);
+            var powerValue = new EncryptedValue(Preferences.GetString(power));
+            switch (kind)
+            {
+                case "letters":
+                    // Only characters of the protected alphabet, but no number once decoded.
+                    Preferences.SetString(key, EncryptedValueString.EncryptPower("zibor", powerValue).VALUE);
+                    break;
+                case "empty":
+                    Preferences.SetString(key, "");
+                    break;
+                case "thirty digits":
+                    Preferences.SetString(key, EncryptedValueString.EncryptPower(EncryptedValue.ENCRYPTVALUE(0).Replace("#", new string('5', 30), StringComparison.Ordinal), powerValue).VALUE);
+                    break;
+                case "garbage power":
+                    Preferences.SetString(power, "zz");
+                    break;
+                case "deleted power":
+                    Preferences.DeleteKey(power);
+                    break;
+            }
+
+            (tamperedValue, tamperedPower) = (Preferences.GetString(key), Preferences.GetString(power, "(none)"));
+        }
+
+        using var second = new TestGame(new SqlitePreferences(StorePath));
+        var again = new GameObject("coins").AddComponent<WalletEarning>();
+        Assert.Equal(42000, again.GetLongBalance().Tolong());
+        Assert.Equal(tamperedValue, Preferences.GetString(key + ".damaged"));
+        Assert.True(second.Host.LogSink.Contains($"(key '{key}') cannot be read", LogLevel.Error));
+        if (kind == "garbage power")
+        {
+            Assert.Equal(tamperedPower, Preferences.GetString(power + ".damaged"));
+        }
+
+        // Starting wrote nothing over either key; the first change does, and the copies stay.
+        Assert.Equal((tamperedValue, tamperedPower), (Preferences.GetString(key), Preferences.GetString(power, "(none)")));
+        again.AddLong(new LongEncryptedValue(5));
+        Assert.Equal(42005, SaveAndLoadDataClass.GetLong(again.balanceType, again.powerType, new LongEncryptedValue(0)).Tolong());
+        Assert.Equal(tamperedValue, Preferences.GetString(key + ".damaged"));
+    }
 }

@@ -78,13 +78,22 @@ public sealed class DayRecordTests : IDisposable
     }
 
     [Fact]
-    public void A_day_missing_from_a_stored_list_gets_a_blank_record_and_a_log_line()
+    public void A_day_missing_from_a_list_makes_the_list_whole_and_kept_and_a_day_beyond_it_gets_a_blank_record()
     {
-        var info = SCRSaveInfo.FromJson("{\"scoreLvlList\":[]}");
+        var key = SCRSaveInfo.PreferenceKey.VALUE;
+        _game.Store.SetString(key, "{\"scoreLvlList\":[]}");
+        var info = SCRSaveInfo.FromJson(_game.Store.GetString(key));
+
         var r = info.GetSCR(4);
         Assert.Equal(4, r.Level);
-        Assert.Empty(info.scoreLvlList);
-        Assert.True(_game.Host.LogSink.Contains("day 4"));
+        Assert.Equal(32, info.scoreLvlList.Count);
+        Assert.Same(r, info.GetSCR(4));
+        Assert.Equal(info.ToJson(), _game.Store.GetString(key));
+        Assert.Equal("{\"scoreLvlList\":[]}", _game.Store.GetString(new EncryptedValueString(SCRSaveInfo.UnreadableRecordsName).VALUE));
+        Assert.True(_game.Host.LogSink.Contains("day 4 is missing"));
+
+        Assert.Equal(40, info.GetSCR(40).Level);
+        Assert.Equal(32, info.scoreLvlList.Count);
     }
 
     [Fact]

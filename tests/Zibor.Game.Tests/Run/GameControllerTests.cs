@@ -71,37 +71,46 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_list_is_read_as_it_is()
+    public void A_whole_stored_list_is_read_as_it_is()
     {
         var store = new MemoryPreferences();
         var saved = new SCRSaveInfo();
-        saved.scoreLvlList.Add(new ScoreLevelCalculator(0) { CurrentXLevel = 7 });
+        saved.scoreLvlList.AddRange(Enumerable.Range(0, SCRSaveInfo.DayCount).Select(n => new ScoreLevelCalculator(n) { CurrentXLevel = n == 0 ? 7 : 0 }));
         store.SetString(RecordsKey, saved.ToJson());
         using var run = new RunFixture(preferences: store);
         ControllerScene(1);
 
-        Assert.Single(GameController.instance!.scrSaveInf.scoreLvlList);
-        Assert.Equal(7, GameController.instance.GetSavedDayData(1).CurrentXLevel);
+        Assert.Equal(7, GameController.instance!.GetSavedDayData(1).CurrentXLevel);
+        Assert.Equal(saved.ToJson(), store.GetString(RecordsKey));
+        Assert.False(store.HasKey(new EncryptedValueString(GameController.UnreadableRecordsName).VALUE));
     }
 
     [Theory]
-    [InlineData("{\"scoreLvlList\": [")]
-    [InlineData("not json at all")]
-    [InlineData("{\"scoreLvlList\": [null]}")]
-    [InlineData("{\"scoreLvlList\": [42]}")]
-    public void An_unreadable_list_is_kept_aside_logged_and_replaced_by_a_fresh_one_and_the_game_goes_on(string damaged)
+    [InlineData("{\"scoreLvlList\": [{\"lvlName\": \"#\", \"lvlXLevel\": \"~\"}]}", 1)]
+    [InlineData("{\"scoreLvlList\": [{\"lvlName\": \"#\", \"lvlXLevel\": \"~\"}, null, {\"lvlName\": \"=\"}]}", 2)]
+    [InlineData("{\"scoreLvlList\": []}", 0)]
+    [InlineData("{\"scoreLvlList\": null}", 0)]
+    [InlineData("{}", 0)]
+    public void A_short_empty_or_null_list_is_kept_aside_and_made_whole_keeping_its_records(string stored, int readable)
     {
         var store = new MemoryPreferences();
-        store.SetString(RecordsKey, damaged);
+        store.SetString(RecordsKey, stored);
         using var run = new RunFixture(preferences: store);
         ControllerScene(1);
-        run.Host.Step();
 
-        var backup = new EncryptedValueString(GameController.UnreadableRecordsName).VALUE;
-        Assert.Equal(damaged, store.GetString(backup));
-        Assert.True(run.Host.LogSink.Contains("cannot be read", LogLevel.Error));
-        Assert.Equal(SCRSaveInfo.DayCount, SCRSaveInfo.FromJson(store.GetString(RecordsKey)).scoreLvlList.Count);
-        Assert.Equal(SCRSaveInfo.DayCount, GameController.instance!.scrSaveInf.scoreLvlList.Count);
+        Assert.Equal(stored, store.GetString(new EncryptedValueString(GameController.UnreadableRecordsName).VALUE));
+        Assert.True(run.Host.LogSink.Contains($"it holds {readable} readable records of the 32", LogLevel.Error));
+        var records = SCRSaveInfo.FromJson(store.GetString(RecordsKey)).scoreLvlList;
+        Assert.Equal(Enumerable.Range(0, SCRSaveInfo.DayCount), records.Select(r => r.CurrLevelCount));
+        if (readable > 0)
+        {
+            Assert.Equal(7, records[0].CurrentXLevel);
+        }
+
+        // What the day earns now is kept.
+        GameController.instance!.GetSavedDayData(3).CurrentXLevel = 2;
+        GameController.instance.SaveScoreLvlInfo();
+        Assert.Equal(2, SCRSaveInfo.FromJson(store.GetString(RecordsKey)).GetSCR(3).CurrentXLevel);
     }
 
     [Fact]
