@@ -12,14 +12,17 @@ namespace Zibor.Engine.Hosting;
 /// <summary>
 /// Runs the game with no window, no sound device and throwaway storage, advancing a fixed time per
 /// frame as fast as it can. Tests build scenes, run frames, press and drag simulated touches and read
-/// what the scene holds, the log and the analytics events.
+/// what the scene holds, the log and the analytics events. Its log hears only the lines of the flow
+/// that made it, so hosts of tests run side by side keep their lines apart.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null)
     {
         LogSink = new MemoryLogSink();
-        Log.AddSink(LogSink);
+        _logScope = Log.Capture(LogSink);
         Log.Enabled = true;
         Input = new ManualInput();
         Runtime = new GameRuntime(new RuntimeOptions
@@ -134,6 +137,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Log.RemoveSink(LogSink);
+        _logScope.Dispose();
     }
 }

@@ -104,4 +104,12 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
         instance = this;
         _character = GetComponent<PlatformerCharacter2D>() ?? GetComponentInParent<PlatformerCharacter2D>();
     }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Zibor.Engine.Animation;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
@@ -7,6 +8,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
+using Zibor.Game.Sound;
 
 namespace Zibor.Game.Tests.Run;
 
@@ -21,6 +23,26 @@ public sealed class LevelSceneTests : IDisposable
     {
         _run.Host.Start(GameScenes.DayIndex(day));
         _run.Host.Step();
+    }
+
+    [Fact]
+    public void Closing_the_game_in_a_level_leaves_no_object_of_it_in_the_games_statics()
+    {
+        StartDay(1);
+        _run.StartRun();
+        _run.Host.RunFor(2f);
+        Assert.NotNull(HearthController.instance);
+        Assert.NotNull(CharacterSFXPlayer.instance);
+
+        // Without the statics' reset: the objects' own OnDestroy must let go of them.
+        _run.Host.Dispose();
+
+        var held = typeof(GameController).Assembly.GetTypes()
+            .Where(t => !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral && f.GetValue(null) is Component or GameObject)
+            .Select(f => $"{f.DeclaringType!.Name}.{f.Name}");
+        Assert.Empty(held);
     }
 
     [Fact]
@@ -110,7 +132,6 @@ public sealed class LevelSceneTests : IDisposable
     [InlineData(8)] // later: several strung together
     public void An_autopilot_runs_day_one_to_the_finish_line_without_touching_a_dish(int completed)
     {
-        RunFixture.ClearStatics();
         _run.Host.Start(0);
         using (_run.Host.Runtime.BeginBatch())
         {

@@ -18,7 +18,6 @@ public sealed class SaveMeTests : IDisposable
 
     public SaveMeTests()
     {
-        ClearStatics();
         _food = new FoodFixture(new BuildList()
             .Add("level", () =>
             {
@@ -35,7 +34,6 @@ public sealed class SaveMeTests : IDisposable
     public void Dispose()
     {
         _food.Dispose();
-        ClearStatics();
     }
 
     private static HearthController Hearts => HearthController.instance!;
@@ -49,13 +47,6 @@ public sealed class SaveMeTests : IDisposable
     private static GameObject OverWindow => FastOver.Transform.Parent!.GameObject;
 
     private int Designs(string id) => _food.Run.Host.Runtime.Analytics.Events.Count(e => e.Kind == "design" && (string?)e["eventId"] == id);
-
-    private static void ClearStatics()
-    {
-        WalletPotions.instance = null;
-        PotionsAndHearthManager.instance = null;
-        DyingLogicImplementation.instance = null;
-    }
 
     private static void SetHearts(int hearts, int slots)
     {
