@@ -122,7 +122,8 @@ public class PlatformerCharacter2D : Component
 
         if (m_Grounded || m_AirControl)
         {
-            m_Anim?.SetFloat("Speed", MathF.Abs(move));
+            // The running speed itself, in units a second: the run cycle keeps his feet still on the street by it.
+            m_Anim?.SetFloat("Speed", MathF.Abs(m_MaxSpeed * move));
             body.Velocity = new Vector2(m_MaxSpeed * move, body.Velocity.Y);
             if ((move < 0 && !m_FacingRight) || (move > 0 && m_FacingRight))
             {
