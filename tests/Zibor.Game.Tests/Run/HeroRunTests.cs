@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
+using Zibor.Engine.Input;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
@@ -96,5 +97,35 @@ public sealed class HeroRunTests : IDisposable
         var heard = Sounds(SoundBank.Step.Name).Count() - steps;
         Assert.InRange(heard, landings - 1, landings + 1);
         Assert.InRange(heard / seconds, 4f, 10f);
+    }
+
+    [Theory]
+    [InlineData(4)] // a quick swipe, over before the slide's start sound is
+    [InlineData(60)] // a long slide: the loop starts again once the start sound has played
+    public void The_slide_loop_plays_only_while_the_hero_slides(int frames)
+    {
+        _run.StartRun();
+        _run.Host.RunFor(0.5f);
+        var channel = SoundManager.instance!.AS_FXMUSIC!;
+        bool Looping() => channel.IsPlaying && channel.Loop && channel.Clip == SoundBank.SlideLoop;
+        bool Sliding() => Hero.m_Anim!.CurrentStateName == "Slide";
+
+        var loopedWhileSliding = 0;
+        _run.Host.Input.HoldKey(Key.Down);
+        for (var i = 0; i < frames; i++)
+        {
+            _run.Host.Step();
+            loopedWhileSliding += Sliding() && Looping() ? 1 : 0;
+        }
+
+        _run.Host.Input.ReleaseKey(Key.Down);
+        Assert.True(_run.Host.RunUntil(() => !Sliding(), 60));
+        Assert.True(loopedWhileSliding > 0, "the slide loop never played while he slid");
+
+        for (var i = 0; i < 90; i++)
+        {
+            Assert.False(Looping(), $"the slide loop plays {i} frames after the slide");
+            _run.Host.Step();
+        }
     }
 }
