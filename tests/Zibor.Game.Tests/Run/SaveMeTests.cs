@@ -128,6 +128,32 @@ public sealed class SaveMeTests : IDisposable
     }
 
     [Fact]
+    public void Every_count_of_the_open_menu_follows_its_wallet()
+    {
+        Hold();
+        const WalletPotions.PotionType green = WalletPotions.PotionType.greenPotion;
+        WalletGreenPotion.instance!.Balance = new EncryptedValue(2);
+        WalletRedPotion.instance!.Balance = new EncryptedValue(1);
+        WalletPotions.instance!.potionTypeCount[green] = new EncryptedValue(0);
+        WalletPotions.instance.SaveIngamePotionsCount();
+        _food.Run.Host.Step();
+        string Shown(string path) => Menu.Transform.Find("Plate")!.GameObject.GetComponentsInChildren<UIText>()
+            .Single(t => $"{t.Transform.Parent!.Parent!.GameObject.Name}/{t.Transform.Parent.GameObject.Name}/{t.GameObject.Name}" == path).Text;
+        Assert.Equal(("2", "0/3"), (Shown("GreenPotion/Drink/Owned"), Shown("GreenPotion/Carry/Carried")));
+
+        // Carrying takes the stock: both the carried count and the stock beside it follow.
+        _food.Run.Host.Tap(HudFixture.Centre(Equip(green, fromStock: false).GameObject));
+        Assert.Equal(2, WalletPotions.instance.potionTypeCount[green].ToInt());
+        Assert.Equal(("0", "2/3"), (Shown("GreenPotion/Drink/Owned"), Shown("GreenPotion/Carry/Carried")));
+        Assert.Contains("2/3", GameObject.FindObjectsOfType<UIText>().Where(t => t.GameObject.Name == "Count").Select(t => t.Text));
+
+        // A stock changed from elsewhere shows at the next frame.
+        WalletRedPotion.instance.Add(new EncryptedValue(4));
+        _food.Run.Host.Step();
+        Assert.Equal("5", Shown("RedPotion/Drink/Owned"));
+    }
+
+    [Fact]
     public void Continue_with_no_heart_wiggles_the_potion_buttons_and_keeps_the_hold()
     {
         Hold();
