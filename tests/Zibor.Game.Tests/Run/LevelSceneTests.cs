@@ -7,6 +7,9 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Run;
+using Zibor.Game.Core;
+using Zibor.Game.Results;
+using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
 
@@ -141,9 +144,35 @@ public sealed class LevelSceneTests : IDisposable
         GameController.instance!.GetSavedDayData(1).CurrentXLevel = completed;
         _run.Host.Runtime.Scenes.Load(GameScenes.DayIndex(1));
         _run.Host.Step(2);
+        var pilot = RunToTheFinish();
+        Assert.Empty(pilot.Touched);
+        Assert.True(pilot.Jumps >= pilot.FoodCount / 3);
+    }
+
+    [Fact]
+    public void A_level_started_straight_into_keeps_its_best_score_and_its_finished_level_under_its_day()
+    {
+        // As the command line's day does: no day chosen on the map.
+        Assert.Equal(string.Empty, LevelManager.levelInPlay);
+        StartDay(2);
+        Assert.Equal("Day Two", LevelManager.levelInPlay);
+
+        RunToTheFinish();
+        Assert.True(_run.Host.RunUntil(() => _run.Host.ActiveScene.Name == GameScenes.LevelSelection, 600));
+
+        var store = _run.Host.Preferences;
+        var records = SCRSaveInfo.FromJson(store.GetString(SCRSaveInfo.PreferenceKey.VALUE));
+        Assert.Equal([0, 1, 0], Enumerable.Range(1, 3).Select(d => records.GetSCR(d).CurrentXLevel));
+        Assert.True(LevelManager.recap.totalScoreValue > 0);
+        Assert.Equal(LevelManager.recap.totalScoreValue.ToInt(), SaveAndLoadDataClass.GetInt(RecapLevel.BestScoreKey("Day Two"), new EncryptedValue(-1)).ToInt());
+        Assert.False(store.HasKey(RecapLevel.BestScoreKey(string.Empty).VALUE));
+    }
+
+    /// <summary>Starts the run of the level loaded and lets the autopilot play it past the finish line.</summary>
+    private Autopilot RunToTheFinish()
+    {
         var finish = GameObject.Find("FinishLine")!.Transform.Position.X;
         _run.StartRun();
-
         var pilot = new Autopilot(_run.Host);
         var hero = PlatformerCharacter2D.instance!;
         for (var i = 0; i < 60 * 200 && hero.Transform.Position.X > finish - 2f; i++)
@@ -152,8 +181,7 @@ public sealed class LevelSceneTests : IDisposable
         }
 
         Assert.True(hero.Transform.Position.X <= finish - 2f, $"stopped at {hero.Transform.Position.X:0.0}, finish at {finish:0.0}");
-        Assert.Empty(pilot.Touched);
-        Assert.True(pilot.Jumps >= pilot.FoodCount / 3);
+        return pilot;
     }
 
     [Fact]
