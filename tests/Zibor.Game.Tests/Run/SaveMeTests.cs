@@ -244,4 +244,48 @@ public sealed class SaveMeTests : IDisposable
         Assert.True(GameController.startedPlaying);
         Assert.False(RunFixture.Hero.isPlayerDead);
     }
+
+    [Theory]
+    [InlineData(2, FoodFixture.Slots, true)] // the red potion fills the bar: nothing more can be drunk
+    [InlineData(0, 8, false)] // room is left after it
+    public void The_menus_drink_buttons_are_disabled_for_good_once_the_hearts_bar_is_full(int hearts, int slots, bool disabled)
+    {
+        Hold();
+        SetHearts(hearts, slots);
+        WalletRedPotion.instance!.Balance = new EncryptedValue(1);
+        _food.Run.Host.Step(2);
+        var drinks = GameObject.FindObjectsOfType<PotionEquipButton>().Where(b => b.potionClassType.fromStock).Select(b => b.GetComponent<UIButton>()!).ToList();
+        Assert.All(drinks, b => Assert.True(b.Interactable));
+
+        _food.Run.Host.Tap(HudFixture.Centre(Equip(WalletPotions.PotionType.redPotion, fromStock: true).GameObject));
+        _food.Run.Host.RunFor(1f);
+
+        Assert.Equal(hearts + 6 >= slots, !Hearts.CanAddHearthToCount());
+        Assert.All(drinks, b => Assert.Equal(!disabled, b.Interactable));
+    }
+
+    [Fact]
+    public void A_hit_soon_after_a_continue_costs_nothing_and_the_continue_guards_for_two_seconds()
+    {
+        Hold();
+        SetHearts(1, FoodFixture.Slots);
+        Menu.SavePlayer();
+        Assert.True(_food.Run.Host.RunUntil(() => GameController.startedPlaying, 120));
+        var resumed = _food.Run.Host.Runtime.Clock.Time;
+        var hero = RunFixture.Hero;
+        Assert.True(hero.invincible);
+
+        // The next dish, brought just ahead of him.
+        var dish = FoodFixture.Items().First(f => !f.fsc!.startedPlayerKill);
+        var next = dish.fsc!;
+        var shift = hero.Transform.Position.X - 3f - dish.Transform.Position.X;
+        next.Transform.Position += new System.Numerics.Vector3(shift, 0f, 0f);
+        Assert.True(_food.Run.Host.RunUntil(() => next.startedPlayerKill, 120));
+        Assert.Equal(1, Hearts.hearthCount.ToInt());
+        Assert.False(SaveWindow.ActiveSelf);
+        Assert.False(hero.isPlayerDead);
+
+        Assert.True(_food.Run.Host.RunUntil(() => !hero.invincible, 600));
+        Assert.InRange(_food.Run.Host.Runtime.Clock.Time - resumed, 2f - 1e-3, 2f + 1e-3);
+    }
 }
