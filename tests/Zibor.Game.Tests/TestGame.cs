@@ -1,28 +1,31 @@
 using System.Globalization;
 using Zibor.Engine.Hosting;
+using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.Diagnostics;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
+using Zibor.Game.Core;
 
 namespace Zibor.Game.Tests;
 
 /// <summary>
 /// A headless game for one test: a fresh runtime (memory store unless one is given), the invariant
-/// culture for displayed numbers, and the game's statics (wallet registrations, the day in play)
-/// emptied before and after, as they would be in a new process.
+/// culture for displayed numbers, and the game's statics emptied before and after, as they would
+/// be in a new process. Every fixture of the game's tests is one of these, so they all forget the
+/// same statics.
 /// </summary>
 internal sealed class TestGame : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public TestGame(IPreferences? preferences = null)
+    public TestGame(IPreferences? preferences = null, BuildList? buildList = null)
     {
-        ClearStatics();
+        GameStatics.Reset();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        Host = new HeadlessHost(preferences: preferences);
+        Host = new HeadlessHost(buildList, preferences: preferences);
     }
 
     public HeadlessHost Host { get; }
@@ -33,35 +36,7 @@ internal sealed class TestGame : IDisposable
     {
         Host.Dispose();
         CultureInfo.CurrentCulture = _culture;
-        ClearStatics();
-    }
-
-    public static void ClearStatics()
-    {
-        WalletEarning.instance = null;
-        WalletHearth.instanceWH = null;
-        WalletStars.littleinstance = null;
-        WalletShield.littleinstance = null;
-        WalletBasket.littleinstance = null;
-        WalletScript.instance = null;
-        CoinsScript.cs = null;
-        WalletRedPotion.instance = null;
-        WalletBluePotion.instance = null;
-        WalletGreenPotion.instance = null;
-        WalletLevelEarnings.instance = null;
-        WalletFloorEarnings.instance = null;
-        WalletOfflineEarnings.instance = null;
-        WalletFirePower.instance = null;
-        MenuManager.instance = null;
-        Zibor.Game.Language.DATADDOL.instance = null;
-        LevelManager.levelinplayBTN = null;
-        Zibor.Game.Run.GameController.instance = null;
-        Zibor.Game.Run.HearthController.instance = null;
-        LevelManager.instance = null;
-        LevelManager.levelInPlay = "";
-        LevelManager.recap = RecapLevel.zero;
-        DATADDOL.instance = null;
-        Log.Enabled = true;
+        GameStatics.Reset();
     }
 }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
+using Zibor.Game.Core;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
@@ -148,14 +149,7 @@ internal static class RunBench
     private static HeadlessHost NewHost()
     {
         // A new process for each: the run's singletons and flags start empty.
-        GameController.instance = null;
-        GameController.startedPlaying = false;
-        GameController.finishedPlaying = false;
-        PlatformerCharacter2D.instance = null;
-        Destroyer.instance = null;
-        SoundManager.instance = null;
-        SoundManager.insideLevel = false;
-        PhysicsLayers.Reset();
+        GameStatics.Reset();
         // The demo player steers (hops the food, slides under it), so the level is played, not lost.
         var host = new HeadlessHost(GameScenes.CreateBuildList());
         host.Runtime.Input.Source = new DemoPilot(host.Input);

@@ -98,7 +98,7 @@ public abstract class Component
 
     public static void Destroy(GameObject? target, float delay = 0f) => GameObject.Destroy(target, delay);
 
-    public static void Destroy(Component? target) => GameRuntime.Current.Destroy(target);
+    public static void Destroy(Component? target) => target?.GameObject.Runtime.Destroy(target);
 
     public static void DontDestroyOnLoad(GameObject target) => GameObject.DontDestroyOnLoad(target);
 

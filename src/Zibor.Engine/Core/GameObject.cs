@@ -224,9 +224,10 @@ public sealed class GameObject
 
     public static List<GameObject> FindGameObjectsWithTag(string tag) => GameRuntime.Current.FindAllWithTag(tag);
 
-    public static void Destroy(GameObject? target, float delay = 0f) => GameRuntime.Current.Destroy(target, delay);
+    /// <summary>Destroys the object in its own game (at the next safe point, or after <paramref name="delay"/> seconds).</summary>
+    public static void Destroy(GameObject? target, float delay = 0f) => target?.Runtime.Destroy(target, delay);
 
-    public static void DontDestroyOnLoad(GameObject target) => GameRuntime.Current.Scenes.MakePersistent(target);
+    public static void DontDestroyOnLoad(GameObject target) => target.Runtime.Scenes.MakePersistent(target);
 
     public static GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null) =>
         GameRuntime.Current.Instantiate(template, position, rotation, parent);

@@ -58,9 +58,9 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
-    [ThreadStatic]
-    private static GameRuntime? _threadCurrent;
-    private static GameRuntime? _current;
+    // The runtime of this flow of control (a test, the desktop's main loop, the tasks they start):
+    // two games in one process, as parallel tests are, never see each other's.
+    private static readonly AsyncLocal<GameRuntime?> CurrentInFlow = new();
 
     private readonly List<Component> _fixedUpdaters = [];
     private readonly List<Component> _updaters = [];
@@ -99,9 +99,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The runtime game code talks to through the statics (Time, SceneManager, Tween, ...).</summary>
     public static GameRuntime Current =>
-        _threadCurrent ?? _current ?? throw new InvalidOperationException("no game runtime is running");
+        CurrentInFlow.Value ?? throw new InvalidOperationException("no game runtime is running");
 
-    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+    public static bool HasCurrent => CurrentInFlow.Value is not null;
 
     public GameClock Clock { get; }
 
@@ -130,6 +130,11 @@ public sealed class GameRuntime : IDisposable
 
     public IFixedStepWorld? Physics { get; set; }
 
+    /// <summary>The physics layer names and which layers meet, for this game only.</summary>
+    public Physics.LayerSettings Layers { get; } = new();
+
+    public bool IsDisposed { get; private set; }
+
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>Set by game code to end the program after this frame.</summary>
@@ -140,11 +145,7 @@ public sealed class GameRuntime : IDisposable
 
     public int ComponentCount { get; private set; }
 
-    public void MakeCurrent()
-    {
-        _current = this;
-        _threadCurrent = this;
-    }
+    public void MakeCurrent() => CurrentInFlow.Value = this;
 
     public void AddPump(IFramePump pump) => _pumps.Add(pump);
 
@@ -234,19 +235,32 @@ public sealed class GameRuntime : IDisposable
         Scenes.ProcessPendingLoad();
     }
 
+    /// <summary>
+    /// Ends the game: every object of its scenes is destroyed (so each OnDestroy lets go of what it
+    /// registered, singletons included) while the store is still open, then the services close.
+    /// </summary>
     public void Dispose()
     {
-        Analytics.Dispose();
-        Web.Dispose();
-        (Preferences as IDisposable)?.Dispose();
-        if (_current == this)
+        if (IsDisposed)
         {
-            _current = null;
+            return;
         }
 
-        if (_threadCurrent == this)
+        MakeCurrent();
+        try
         {
-            _threadCurrent = null;
+            DestroyAllObjects();
+        }
+        finally
+        {
+            IsDisposed = true;
+            Analytics.Dispose();
+            Web.Dispose();
+            (Preferences as IDisposable)?.Dispose();
+            if (CurrentInFlow.Value == this)
+            {
+                CurrentInFlow.Value = null;
+            }
         }
     }
 
@@ -531,6 +545,39 @@ public sealed class GameRuntime : IDisposable
     }
 
     private void SafePoint() => FlushDestroyed();
+
+    private void DestroyAllObjects()
+    {
+        // An OnDestroy may create objects (a last sound, an effect); they go too, a few rounds at most.
+        _delayedDestroys.Clear();
+        for (var round = 0; round < 8; round++)
+        {
+            var any = false;
+            foreach (var scene in LoadedScenes())
+            {
+                scene.IsLoaded = false;
+                for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
+                {
+                    if (i < scene.RootObjects.Count)
+                    {
+                        scene.RootObjects[i].DestroyNow();
+                        any = true;
+                    }
+                }
+            }
+
+            FlushDestroyed();
+            if (!any)
+            {
+                break;
+            }
+        }
+
+        if (Scenes.Active.RootObjects.Count + Scenes.Persistent.RootObjects.Count > 0)
+        {
+            Log.Warning("game runtime: objects were still being created while the game closed; left undestroyed");
+        }
+    }
 
     private void StepDelayedDestroys()
     {

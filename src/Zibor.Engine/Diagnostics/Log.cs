@@ -27,8 +27,13 @@ public static class Log
     private static readonly List<ILogSink> Sinks = [];
     private static readonly Lock Gate = new();
 
+    // Sinks that hear one flow of control only (a test and the tasks it starts), so games run side
+    // by side in one process each read their own lines. Copied on change, never mutated.
+    private static readonly AsyncLocal<ILogSink[]?> FlowSinks = new();
+
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Adds a sink that hears every line of the process (the program's log file, the console).</summary>
     public static void AddSink(ILogSink sink)
     {
         lock (Gate)
@@ -43,6 +48,17 @@ public static class Log
         {
             Sinks.Remove(sink);
         }
+    }
+
+    /// <summary>
+    /// Adds a sink that hears the lines written by this flow of control and the tasks it starts,
+    /// until the returned scope is disposed; lines of other flows never reach it.
+    /// </summary>
+    public static SinkScope Capture(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        FlowSinks.Value = [.. FlowSinks.Value ?? [], sink];
+        return new SinkScope(sink);
     }
 
     public static void Info(string message)
@@ -77,6 +93,35 @@ public static class Log
                 }
             }
         }
+
+        if (FlowSinks.Value is { } flow)
+        {
+            foreach (var sink in flow)
+            {
+                try
+                {
+                    sink.Write(entry);
+                }
+                catch (IOException)
+                {
+                    // As above.
+                }
+            }
+        }
+    }
+
+    private static void Release(ILogSink sink)
+    {
+        if (FlowSinks.Value is { } flow && Array.IndexOf(flow, sink) >= 0)
+        {
+            FlowSinks.Value = flow.Length == 1 ? null : Array.FindAll(flow, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    /// <summary>Ends a <see cref="Capture"/>.</summary>
+    public readonly struct SinkScope(ILogSink sink) : IDisposable
+    {
+        public void Dispose() => Release(sink);
     }
 }
 

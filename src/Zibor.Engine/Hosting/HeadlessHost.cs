@@ -12,17 +12,20 @@ namespace Zibor.Engine.Hosting;
 /// <summary>
 /// Runs the game with no window, no sound device and throwaway storage, advancing a fixed time per
 /// frame as fast as it can. Tests build scenes, run frames, press and drag simulated touches and read
-/// what the scene holds, the log and the analytics events.
+/// what the scene holds, the log and the analytics events. Its log hears only the lines of the flow
+/// that made it, so hosts of tests run side by side keep their lines apart.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     /// <param name="web">Time-out and answer cap of the web client; the defaults when null.</param>
     /// <param name="settings">The build settings; the shipped defaults when null.</param>
     public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null,
         WebClientOptions? web = null, Configuration.Settings? settings = null)
     {
         LogSink = new MemoryLogSink();
-        Log.AddSink(LogSink);
+        _logScope = Log.Capture(LogSink);
         Log.Enabled = true;
         Input = new ManualInput();
         Runtime = new GameRuntime(new RuntimeOptions
@@ -138,6 +141,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Log.RemoveSink(LogSink);
+        _logScope.Dispose();
     }
 }

@@ -1,61 +1,59 @@
+using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Physics;
 
 /// <summary>
-/// The 32 layer names and which layers collide with which, shared by the whole process as project
-/// settings are. A layer is <see cref="Core.GameObject.Layer"/>; a layer mask has bit <c>i</c> set for
-/// layer <c>i</c>. By default every layer collides with every other.
+/// The 32 layer names and which layers collide with which: the project settings of one game, kept
+/// by its runtime (<see cref="GameRuntime.Layers"/>) so two games in one process never share them.
+/// A layer is <see cref="GameObject.Layer"/>; a layer mask has bit <c>i</c> set for layer <c>i</c>.
+/// By default every layer collides with every other.
 /// </summary>
-public static class PhysicsLayers
+public sealed class LayerSettings
 {
-    public const int Count = 32;
+    private readonly string[] _names = new string[PhysicsLayers.Count];
+    private readonly uint[] _matrix = new uint[PhysicsLayers.Count];
 
-    public const int DefaultLayer = 0;
+    public LayerSettings() => Reset();
 
-    private static readonly string[] Names = new string[Count];
-    private static readonly uint[] Matrix = new uint[Count];
-
-    static PhysicsLayers() => Reset();
-
-    /// <summary>Bumped on every change of the matrix, so each world re-filters its existing contacts before its next step.</summary>
-    internal static int Version { get; private set; }
+    /// <summary>Bumped on every change of the matrix, so the world re-filters its existing contacts before its next step.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Back to the defaults: layer 0 named "Default", the others unnamed, everything colliding.</summary>
-    public static void Reset()
+    public void Reset()
     {
-        Array.Fill(Names, string.Empty);
-        Names[DefaultLayer] = "Default";
-        Array.Fill(Matrix, uint.MaxValue);
+        Array.Fill(_names, string.Empty);
+        _names[PhysicsLayers.DefaultLayer] = "Default";
+        Array.Fill(_matrix, uint.MaxValue);
         Version++;
     }
 
-    public static void SetName(int layer, string? name)
+    public void SetName(int layer, string? name)
     {
         CheckLayer(layer);
-        Names[layer] = name ?? string.Empty;
+        _names[layer] = name ?? string.Empty;
     }
 
     /// <summary>The name given to the layer, or an empty string.</summary>
-    public static string LayerToName(int layer)
+    public string LayerToName(int layer)
     {
         CheckLayer(layer);
-        return Names[layer];
+        return _names[layer];
     }
 
     /// <summary>The layer with that name, or -1.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name))
         {
             return -1;
         }
 
-        return Array.IndexOf(Names, name);
+        return Array.IndexOf(_names, name);
     }
 
     /// <summary>A mask of the named layers; a name no layer has is logged and left out.</summary>
-    public static int GetMask(params string[] names)
+    public int GetMask(params string[] names)
     {
         ArgumentNullException.ThrowIfNull(names);
         var mask = 0;
@@ -74,7 +72,7 @@ public static class PhysicsLayers
         return mask;
     }
 
-    public static void SetCollision(int layerA, int layerB, bool collide)
+    public void SetCollision(int layerA, int layerB, bool collide)
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
@@ -85,32 +83,60 @@ public static class PhysicsLayers
 
         if (collide)
         {
-            Matrix[layerA] |= 1u << layerB;
-            Matrix[layerB] |= 1u << layerA;
+            _matrix[layerA] |= 1u << layerB;
+            _matrix[layerB] |= 1u << layerA;
         }
         else
         {
-            Matrix[layerA] &= ~(1u << layerB);
-            Matrix[layerB] &= ~(1u << layerA);
+            _matrix[layerA] &= ~(1u << layerB);
+            _matrix[layerB] &= ~(1u << layerA);
         }
 
         Version++;
     }
 
-    public static bool GetCollision(int layerA, int layerB)
+    public bool GetCollision(int layerA, int layerB)
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
         return ShouldCollide(layerA, layerB);
     }
 
-    internal static bool ShouldCollide(int layerA, int layerB) => (Matrix[layerA] & (1u << layerB)) != 0;
-
-    internal static bool InMask(int layer, int layerMask) => (layerMask & (1 << layer)) != 0;
+    internal bool ShouldCollide(int layerA, int layerB) => (_matrix[layerA] & (1u << layerB)) != 0;
 
     private static void CheckLayer(int layer)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, PhysicsLayers.Count);
     }
+}
+
+/// <summary>The layer settings of the current runtime, for game code.</summary>
+public static class PhysicsLayers
+{
+    public const int Count = 32;
+
+    public const int DefaultLayer = 0;
+
+    private static LayerSettings Settings => GameRuntime.Current.Layers;
+
+    /// <summary>Back to the defaults: layer 0 named "Default", the others unnamed, everything colliding.</summary>
+    public static void Reset() => Settings.Reset();
+
+    public static void SetName(int layer, string? name) => Settings.SetName(layer, name);
+
+    /// <summary>The name given to the layer, or an empty string.</summary>
+    public static string LayerToName(int layer) => Settings.LayerToName(layer);
+
+    /// <summary>The layer with that name, or -1.</summary>
+    public static int NameToLayer(string name) => Settings.NameToLayer(name);
+
+    /// <summary>A mask of the named layers; a name no layer has is logged and left out.</summary>
+    public static int GetMask(params string[] names) => Settings.GetMask(names);
+
+    public static void SetCollision(int layerA, int layerB, bool collide) => Settings.SetCollision(layerA, layerB, collide);
+
+    public static bool GetCollision(int layerA, int layerB) => Settings.GetCollision(layerA, layerB);
+
+    internal static bool InMask(int layer, int layerMask) => (layerMask & (1 << layer)) != 0;
 }

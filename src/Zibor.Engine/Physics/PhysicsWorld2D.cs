@@ -36,6 +36,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     private readonly QueryReportFixtureDelegate _overlapCallback;
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private long _step;
+    private readonly LayerSettings _layers;
     private int _layersVersion;
 
     // State of the query being run (queries never nest: no game code runs inside them).
@@ -49,8 +50,9 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     private AVector2 _rayNormal;
     private float _rayFraction;
 
-    private PhysicsWorld2D()
+    private PhysicsWorld2D(LayerSettings layers)
     {
+        _layers = layers;
         _world = new World(new AVector2(0f, -9.81f));
         _world.ContactManager.ContactFilter = ShouldCollide;
         _world.ContactManager.BeginContact = OnBeginContact;
@@ -58,7 +60,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         _world.ContactManager.PreSolve = OnPreSolve;
         _overlapCallback = OnOverlapFixture;
         _rayCallback = OnRayFixture;
-        _layersVersion = PhysicsLayers.Version;
+        _layersVersion = layers.Version;
     }
 
     /// <summary>The world of the current runtime; one is attached on first use.</summary>
@@ -86,7 +88,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
             case PhysicsWorld2D world:
                 return world;
             case null:
-                var created = new PhysicsWorld2D();
+                var created = new PhysicsWorld2D(runtime.Layers);
                 runtime.Physics = created;
                 return created;
             default:
@@ -128,9 +130,9 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     /// <summary>Brings the bodies in line with the transforms (moves, re-parenting, scale) and the layer matrix.</summary>
     internal void SyncTransforms()
     {
-        if (_layersVersion != PhysicsLayers.Version)
+        if (_layersVersion != _layers.Version)
         {
-            _layersVersion = PhysicsLayers.Version;
+            _layersVersion = _layers.Version;
             RefilterAll();
         }
 
@@ -402,8 +404,8 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         return new Vector2((p.X * cos) - (p.Y * sin), (p.X * sin) + (p.Y * cos));
     }
 
-    private static bool ShouldCollide(Fixture a, Fixture b) =>
-        a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || PhysicsLayers.ShouldCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    private bool ShouldCollide(Fixture a, Fixture b) =>
+        a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || _layers.ShouldCollide(ca.GameObject.Layer, cb.GameObject.Layer);
 
     /// <summary>Flags the fixture's contacts for filtering and touches its proxies so new pairs are looked for.</summary>
     private static void Refilter(Fixture fixture)

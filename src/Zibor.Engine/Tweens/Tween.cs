@@ -149,13 +149,13 @@ public static class Tween
         return t;
     }
 
-    public static void Cancel(GameObject target, bool callOnComplete = false) => GameRuntime.Current.Tweens.Cancel(target, callOnComplete);
+    public static void Cancel(GameObject target, bool callOnComplete = false) => target.Runtime.Tweens.Cancel(target, callOnComplete);
 
-    public static bool IsTweening(GameObject target) => GameRuntime.Current.Tweens.IsTweening(target);
+    public static bool IsTweening(GameObject target) => target.Runtime.Tweens.IsTweening(target);
 
     private static TweenHandle Add(GameObject? target, TweenProperty property, Vector3 to, float duration)
     {
-        var runtime = GameRuntime.Current;
+        var runtime = target?.Runtime ?? GameRuntime.Current;
         var t = new TweenHandle(target, property, runtime.Clock.Time, duration) { To = to };
         runtime.Tweens.Add(t);
         return t;

@@ -224,6 +224,8 @@ public class WalletPotions : WalletMother
             return;
         }
 
-        text.Text = isStock ? stock.GetBalance().ToString() : $"{potionTypeCount[type]}/{stock.GetMaxUse}";
+        // A display shows what the controller carries: its own copy was read once, when it woke.
+        var carried = isController || instance is null ? potionTypeCount : instance.potionTypeCount;
+        text.Text = isStock ? stock.GetBalance().ToString() : $"{carried[type]}/{stock.GetMaxUse}";
     }
 }

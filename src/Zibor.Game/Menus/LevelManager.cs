@@ -81,6 +81,26 @@ public class LevelManager : Component
         new(true, 2, "day 2"),
         new(true, 3, "day 3"),
     ];
+    /// <summary>
+    /// Makes <paramref name="day"/> the day in play, as its level scene is built: from the map it
+    /// already is; a level started straight into (a day given on the command line) names it here, so
+    /// its best score and its finished levels go to that day.
+    /// </summary>
+    public static void SetDayInPlay(int day)
+    {
+        if (day < 1 || day >= daysList.Count)
+        {
+            Log.Warning($"day {day} has no day word; the day in play stays '{levelInPlay}'");
+            return;
+        }
+
+        if (levelinplayBTN is { } button && button.index != day)
+        {
+            levelinplayBTN = null;
+        }
+
+        levelInPlay = "Day " + daysList[day];
+    }
 
     /// <summary>T(n): day <paramref name="day"/> is finished once more levels than this are completed.</summary>
     public static int FinishThreshold(int day) => day + 1 > 10 ? 10 : day + 4;
@@ -169,15 +189,18 @@ public class LevelManager : Component
     /// </summary>
     public static void SetCurrentLevelStateToFinished()
     {
-        if (levelinplayBTN is not { } button || button.scrDayInfo is not { } record)
+        // A level started without the map (straight into it) has no button: its record is the controller's.
+        var record = levelinplayBTN?.scrDayInfo ?? GameController.instance?.scrInfo;
+        if (record is null)
         {
             Log.Warning($"finished level not counted: the day in play ('{levelInPlay}') has no map button or day record");
             return;
         }
 
-        var day = button.index;
+        var day = levelinplayBTN?.index ?? record.Level;
         var threshold = FinishThreshold(day);
         record.CurrentXLevel += 1;
+        GameController.instance?.SaveScoreLvlInfo();
         if (record.CurrentXLevel <= threshold)
         {
             return;

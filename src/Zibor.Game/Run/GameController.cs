@@ -34,8 +34,11 @@ public class GameController : Component
     public Template? psSukhra;
     public Template? psStar;
 
+    /// <summary>What <see cref="minValueTatawou3"/> holds when the game starts.</summary>
+    public const int DefaultMinValueTatawou3 = 100;
+
     public static GameController? instance;
-    public static EncryptedValue minValueTatawou3 = new(100);
+    public static EncryptedValue minValueTatawou3 = new(DefaultMinValueTatawou3);
 
     public Material? mFlash;
     public Material? mFlashStar;

@@ -108,12 +108,12 @@ public class LevelGenerator : Component
     {
         var controller = GameController.instance;
         var record = controller?.scrInfo;
-        if (record is null && controller is not null && day > 0)
+        if (controller is not null && day > 0 && record?.Level != day)
         {
-            // Started straight into the level (no day chosen on the map): the scene's own day is in play.
+            // Started straight into the level (no day chosen on the map), or after another day: the scene's own day is in play.
             record = controller.GetSavedDayData(day);
             controller.scrInfo = record;
-            Log.Info($"'{Name}': no day was in play; day {day}'s record is used");
+            Log.Info($"'{Name}': day {day}'s record is in play");
         }
 
         xlevel = record?.CurrentXLevel ?? 0;

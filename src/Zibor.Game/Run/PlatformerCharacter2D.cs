@@ -122,7 +122,8 @@ public class PlatformerCharacter2D : Component
 
         if (m_Grounded || m_AirControl)
         {
-            m_Anim?.SetFloat("Speed", MathF.Abs(move));
+            // The running speed itself, in units a second: the run cycle keeps his feet still on the street by it.
+            m_Anim?.SetFloat("Speed", MathF.Abs(m_MaxSpeed * move));
             body.Velocity = new Vector2(m_MaxSpeed * move, body.Velocity.Y);
             if ((move < 0 && !m_FacingRight) || (move > 0 && m_FacingRight))
             {
@@ -228,7 +229,8 @@ public class PlatformerCharacter2D : Component
 
     /// <summary>
     /// Invincibility flash: flashes of a rise and a fall each, repeated while the clock is below
-    /// <paramref name="time"/> when one begins; a flash that has begun always ends.
+    /// <paramref name="time"/> when one begins; a flash that has begun always ends. Timed on the
+    /// game's clock from the frame it began, so it ends at the same moment at any frame rate.
     /// </summary>
     public IEnumerator Flash(float multiplayer, float time, bool starUse)
     {
@@ -245,33 +247,23 @@ public class PlatformerCharacter2D : Component
             }
         }
 
-        var clock = 0f;
-        while (clock < time)
+        var period = FlashPeriod(multiplayer);
+        var end = period * FlashesBegun(time, period);
+        var begun = Time.SinceStartPrecise;
+        if (end > 0f)
         {
             SetMaterial(mat);
-            var t = 0f;
-            while (t < 1f)
-            {
-                var dt = Time.DeltaTime;
-                t += dt * multiplayer;
-                clock += dt;
-                ShowFlash(mat, t, starUse ? clock : -1f);
-                yield return null;
-            }
+        }
 
-            while (t > 0f)
-            {
-                var dt = Time.DeltaTime;
-                t -= dt * multiplayer;
-                clock += dt;
-                ShowFlash(mat, t, starUse ? clock : -1f);
-                yield return null;
-            }
+        for (var clock = 0f; clock + FlashSlack < end; clock = (float)(Time.SinceStartPrecise - begun))
+        {
+            ShowFlash(mat, FlashAt(clock, period), starUse ? clock : -1f);
+            yield return null;
         }
 
         if (starUse)
         {
-            jauge?.SetJaugeQuantity(clock);
+            jauge?.SetJaugeQuantity(end);
         }
 
         SetMaterial(currMat);
@@ -293,23 +285,18 @@ public class PlatformerCharacter2D : Component
     {
         var source = GameController.instance?.mFlash;
         var mat = source is null ? new Material("Flash") : new Material(source);
-        for (var i = 0; i < blinkTime; i++)
+        var period = FlashPeriod(multiplayer);
+        var end = period * Math.Max(0, blinkTime);
+        var begun = Time.SinceStartPrecise;
+        if (end > 0f)
         {
             SetMaterial(mat);
-            var t = 0f;
-            while (t < 1f)
-            {
-                t += Time.DeltaTime * multiplayer;
-                ShowFlash(mat, t, -1f);
-                yield return null;
-            }
+        }
 
-            while (t > 0f)
-            {
-                t -= Time.DeltaTime * multiplayer;
-                ShowFlash(mat, t, -1f);
-                yield return null;
-            }
+        for (var clock = 0f; clock + FlashSlack < end; clock = (float)(Time.SinceStartPrecise - begun))
+        {
+            ShowFlash(mat, FlashAt(clock, period), -1f);
+            yield return null;
         }
 
         SetMaterial(currMat);
@@ -397,6 +384,23 @@ public class PlatformerCharacter2D : Component
         {
             r.SharedMaterial = material;
         }
+    }
+
+    // A flash ends this close to its time counts as ended: the clock sums frame times, which never add up exactly.
+    private const float FlashSlack = 1e-4f;
+
+    /// <summary>Seconds of one flash: a rise and a fall, each taking 1 / <paramref name="multiplayer"/>.</summary>
+    private static float FlashPeriod(float multiplayer) => multiplayer > 0f ? 2f / multiplayer : 0f;
+
+    /// <summary>How many flashes begin while the clock is below <paramref name="time"/>.</summary>
+    private static int FlashesBegun(float time, float period) =>
+        period <= 0f || !(time > FlashSlack) ? 0 : (int)MathF.Ceiling((time - FlashSlack) / period);
+
+    /// <summary>The flash's strength (0 to 1 and back) <paramref name="clock"/> seconds in.</summary>
+    private static float FlashAt(float clock, float period)
+    {
+        var phase = (clock % period) / period;
+        return phase < 0.5f ? phase * 2f : 2f - (phase * 2f);
     }
 
     private void ShowFlash(Material mat, float t, float starClock)

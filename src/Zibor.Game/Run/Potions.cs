@@ -81,7 +81,8 @@ public class PotionButton : Component
 
 /// <summary>
 /// A potion button of the save-me menu. A stock button drinks from the owned potions; a carried
-/// button fills the carried potions from the stock. Its text shows the owned stock.
+/// button fills the carried potions from the stock. Its text shows the owned stock, kept in line
+/// with the stock wallet whoever changes it (the carry button beside it takes from the same stock).
 /// </summary>
 public class PotionEquipButton : Component
 {
@@ -96,6 +97,8 @@ public class PotionEquipButton : Component
     public Transform? LampPos;
 
     public PotionSaveMenuScript? menu;
+
+    private int _shownStock = -1;
 
     public void AddLife()
     {
@@ -126,6 +129,7 @@ public class PotionEquipButton : Component
         if (WalletPotions.instance is { } wallet && potionWalletCount is not null)
         {
             potionWalletCount.Text = wallet.getPotionCount(potionClassType.potion);
+            _shownStock = WalletPotions.StockOf(potionClassType.potion)?.GetBalance().ToInt() ?? -1;
         }
     }
 
@@ -146,6 +150,14 @@ public class PotionEquipButton : Component
     }
 
     protected override void OnEnable() => UpdateTextValues();
+
+    protected override void LateUpdate()
+    {
+        if (potionWalletCount is not null && WalletPotions.StockOf(potionClassType.potion) is { } stock && stock.GetBalance().ToInt() != _shownStock)
+        {
+            UpdateTextValues();
+        }
+    }
 }
 
 /// <summary>

@@ -7,6 +7,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
+using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
@@ -46,6 +47,7 @@ public static class LevelScene
         ArgumentNullException.ThrowIfNull(courses);
         RunLayers.Configure();
         SoundManager.insideLevel = true;
+        LevelManager.SetDayInPlay(day);
 
         IReadOnlyList<CourseSection> sections;
         try

@@ -23,6 +23,9 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
 
     private PlatformerCharacter2D? _character;
 
+    // The delayed loop check of the slide under way; a slide that ends first takes it along.
+    private Coroutine? _slideLoopCheck;
+
     private bool Grounded => _character is { m_Grounded: true };
 
     private float VerticalVelocity => _character?.m_Body?.Velocity.Y ?? 0f;
@@ -66,11 +69,19 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
     public void PlaySFXSlideBegin()
     {
         SoundManager.PlaySFX(SoundManager.instance?.fxSlideBegin);
-        StartCoroutine(CanPlaySlideSound());
+        StopCoroutine(_slideLoopCheck);
+        _slideLoopCheck = StartCoroutine(CanPlaySlideSound());
     }
 
     public void PlaySFXSlideLoop(bool loop)
     {
+        if (!loop)
+        {
+            // Left the slide before its start sound ended: the loop must not start again after it.
+            StopCoroutine(_slideLoopCheck);
+            _slideLoopCheck = null;
+        }
+
         SoundManager.PlaySFX(SoundManager.instance?.fxSlide, loop);
         PlayFX(ps_Slide_Smoke);
     }
@@ -93,6 +104,7 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
     public IEnumerator CanPlaySlideSound()
     {
         yield return new WaitForSeconds(SoundManager.instance?.fxSlideBegin?.Length ?? 0f);
+        _slideLoopCheck = null;
         if (waitForSfxSlideBegin)
         {
             PlaySFXSlideLoop(true);
@@ -103,5 +115,13 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
     {
         instance = this;
         _character = GetComponent<PlatformerCharacter2D>() ?? GetComponentInParent<PlatformerCharacter2D>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 }

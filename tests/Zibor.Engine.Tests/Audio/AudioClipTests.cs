@@ -6,11 +6,13 @@ namespace Zibor.Engine.Tests.Audio;
 
 public sealed class AudioClipTests : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     private readonly MemoryLogSink _log = new();
 
-    public AudioClipTests() => Log.AddSink(_log);
+    public AudioClipTests() => _logScope = Log.Capture(_log);
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => _logScope.Dispose();
 
     [Theory]
     [InlineData(false, 44100)]

@@ -5,6 +5,8 @@ namespace Zibor.Engine.Tests.Configuration;
 
 public sealed class SettingsTests : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     private static readonly SettingsSchema Schema = new(
     [
         SettingDefinition.String("serverName", "builtin"),
@@ -22,12 +24,12 @@ public sealed class SettingsTests : IDisposable
     public SettingsTests()
     {
         Directory.CreateDirectory(_folder);
-        Log.AddSink(_log);
+        _logScope = Log.Capture(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _logScope.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 

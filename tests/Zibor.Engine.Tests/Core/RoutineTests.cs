@@ -169,7 +169,14 @@ public sealed class RoutineWebTests : IDisposable
         _host.Step();
         runner.StartCoroutine(runner.Sync("https://game.example/data.json"));
 
-        Assert.True(_host.RunUntil(() => runner.Answer is not null, maxFrames: 100_000));
+        // The answer comes on the clock of the wall, not of the frames: give a loaded machine time.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (runner.Answer is null && DateTime.UtcNow < deadline)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+
         Assert.Equal("{\"days\":3}", runner.Answer);
         Assert.Equal(Environment.CurrentManagedThreadId, runner.ThreadSeen);
     }

@@ -5,6 +5,7 @@ using Zibor.Engine.Hosting;
 
 namespace Zibor.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class ServicesTests
 {
     [Fact]

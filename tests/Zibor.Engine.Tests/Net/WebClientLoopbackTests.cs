@@ -8,11 +8,13 @@ namespace Zibor.Engine.Tests.Net;
 
 public sealed class WebClientLoopbackTests : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     private readonly MemoryLogSink _log = new();
 
-    public WebClientLoopbackTests() => Log.AddSink(_log);
+    public WebClientLoopbackTests() => _logScope = Log.Capture(_log);
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => _logScope.Dispose();
 
     [Fact]
     public void Get_ReturnsBodyAndStatus()

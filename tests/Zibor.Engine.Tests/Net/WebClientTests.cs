@@ -6,14 +6,16 @@ namespace Zibor.Engine.Tests.Net;
 
 public sealed class WebClientTests : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     private readonly MemoryLogSink _log = new();
     private readonly TableHttpHandler _table = new();
 
-    public WebClientTests() => Log.AddSink(_log);
+    public WebClientTests() => _logScope = Log.Capture(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _logScope.Dispose();
         _table.Dispose();
     }
 

@@ -11,7 +11,6 @@ public sealed class OverlapShapeTests : IDisposable
 
     public OverlapShapeTests()
     {
-        PhysicsLayers.Reset();
         var box = new GameObject("box");
         box.Transform.Position = new Vector3(0, 0, 0);
         box.Transform.LocalRotation = 30f;

@@ -10,7 +10,6 @@ public abstract class PhysicsFixture : IDisposable
 {
     protected PhysicsFixture()
     {
-        PhysicsLayers.Reset();
         Host = new HeadlessHost();
         World = PhysicsWorld2D.Attach(Host.Runtime);
     }
@@ -23,7 +22,6 @@ public abstract class PhysicsFixture : IDisposable
 
     public void Dispose()
     {
-        PhysicsLayers.Reset();
         Host.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -218,29 +218,96 @@ public sealed class PainterTests
     }
 
     [Fact]
-    public void A_painted_picture_written_as_png_for_a_look()
+    public void A_painted_picture_written_as_png_reads_back_pixel_for_pixel()
     {
-        var p = PaintSampleScene(512, 512);
-        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zibor-rendering-tests");
-        var file = System.IO.Path.Combine(folder, "painter-sample.png");
-        var texture = p.ToTexture("sample");
+        // Not square, so a swap of width and height shows; the painter's every kind of edge and blend.
+        var texture = PaintSampleScene(320, 200).ToTexture("sample");
+        using var file = new MemoryStream();
         PngWriter.Write(texture, file);
-        Assert.True(new FileInfo(file).Length > 1000);
 
-        // And the star's tip and the ring, blown up with nearest sampling, to judge the edges.
-        var zoom = new DrawList();
-        ref var star = ref zoom.Add(DrawKind.Quad);
-        star.Texture = texture;
-        (star.SourceX, star.SourceY, star.SourceWidth, star.SourceHeight) = (320, 180, 48, 48);
-        star.Size = new Vector2(960, 1080);
-        ref var ring = ref zoom.Add(DrawKind.Quad);
-        ring.Texture = texture;
-        (ring.SourceX, ring.SourceY, ring.SourceWidth, ring.SourceHeight) = (206, 160, 48, 48);
-        ring.Position = new Vector2(960, 0);
-        ring.Size = new Vector2(960, 1080);
-        var zoomed = new Texture("zoom", 960, 540);
-        SoftwareCanvas.Render(zoom, zoomed);
-        PngWriter.Write(zoomed, System.IO.Path.Combine(folder, "painter-sample-zoom.png"));
+        var (width, height, pixels) = ReadPng(file.ToArray());
+        Assert.Equal((320, 200), (width, height));
+        Assert.Equal(texture.Pixels, pixels);
+    }
+
+    /// <summary>A small reader of what the writer may write (8-bit RGBA, no interlace, any row filter), checking every chunk's CRC.</summary>
+    private static (int Width, int Height, byte[] Pixels) ReadPng(byte[] png)
+    {
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A], png[..8]);
+        int width = 0, height = 0;
+        using var data = new MemoryStream();
+        for (var at = 8; at < png.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
+            var body = png.AsSpan(at + 8, length);
+            Assert.Equal(Crc32(png.AsSpan(at + 4, length + 4)), System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length)));
+            if (type == "IHDR")
+            {
+                width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body);
+                height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                Assert.Equal([8, 6, 0, 0, 0], body[8..13].ToArray());
+            }
+            else if (type == "IDAT")
+            {
+                data.Write(body);
+            }
+
+            at += 12 + length;
+        }
+
+        data.Position = 0;
+        using var z = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var rows = raw.ToArray();
+        var stride = width * 4;
+        Assert.Equal((stride + 1) * height, rows.Length);
+        var pixels = new byte[stride * height];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = rows[y * (stride + 1)];
+            for (var i = 0; i < stride; i++)
+            {
+                int a = i >= 4 ? pixels[(y * stride) + i - 4] : 0;
+                int b = y > 0 ? pixels[((y - 1) * stride) + i] : 0;
+                int c = i >= 4 && y > 0 ? pixels[((y - 1) * stride) + i - 4] : 0;
+                var predictor = filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => throw new InvalidDataException($"row filter {filter}"),
+                };
+                pixels[(y * stride) + i] = (byte)(rows[(y * (stride + 1)) + 1 + i] + predictor);
+            }
+        }
+
+        return (width, height, pixels);
+
+        static uint Crc32(ReadOnlySpan<byte> bytes)
+        {
+            var crc = 0xFFFFFFFFu;
+            foreach (var x in bytes)
+            {
+                crc ^= x;
+                for (var k = 0; k < 8; k++)
+                {
+                    crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+                }
+            }
+
+            return ~crc;
+        }
+
+        static int Paeth(int a, int b, int c)
+        {
+            var p = a + b - c;
+            var (pa, pb, pc) = (Math.Abs(p - a), Math.Abs(p - b), Math.Abs(p - c));
+            return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        }
     }
 
     /// <summary>A dozen shapes of every kind the painter does, for eyes and for the benchmark.</summary>

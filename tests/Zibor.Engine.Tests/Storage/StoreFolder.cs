@@ -5,9 +5,11 @@ namespace Zibor.Engine.Tests.Storage;
 /// <summary>A temp folder for one test's store files and a capture of the log while it lives.</summary>
 internal sealed class StoreFolder : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("zibor-prefs-");
 
-    public StoreFolder() => Log.AddSink(LogLines);
+    public StoreFolder() => _logScope = Log.Capture(LogLines);
 
     public MemoryLogSink LogLines { get; } = new();
 
@@ -23,7 +25,7 @@ internal sealed class StoreFolder : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(LogLines);
+        _logScope.Dispose();
         _folder.Delete(recursive: true);
     }
 }

@@ -6,18 +6,20 @@ namespace Zibor.Engine.Tests.Text;
 
 public sealed class FontCoverageTests : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     private readonly MemoryLogSink _log = new();
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "zibor-font-" + Guid.NewGuid().ToString("N"));
 
     public FontCoverageTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.AddSink(_log);
+        _logScope = Log.Capture(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _logScope.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -5,6 +5,7 @@ using Zibor.Engine.UI;
 
 namespace Zibor.Engine.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public sealed class UIRenderTests : IDisposable
 {
     // At 20 px the test measurer gives 11 px a character and 24 px a line.

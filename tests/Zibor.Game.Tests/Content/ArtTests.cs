@@ -188,7 +188,8 @@ public sealed class ArtTests
         {
             ArtStudio.Hold(anim, "Run", i / 16f);
             var box = Extent(anim.GameObject);
-            Assert.InRange(box.Min.Y, -0.84f, -0.75f);
+            // Both feet leave the street between strides; a standing slipper (no ankle) rolls heel to toe and sinks a few pixels at most.
+            Assert.InRange(box.Min.Y, -0.86f, -0.69f);
             Assert.InRange(box.Max.Y, 0.6f, 0.86f);
         }
 

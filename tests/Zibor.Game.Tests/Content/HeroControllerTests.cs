@@ -75,20 +75,23 @@ public sealed class HeroControllerTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(10f, 2f, 8)]
-    [InlineData(5f, 2f, 4)]
-    [InlineData(20f, 1f, 8)]
-    public void The_run_steps_twice_a_cycle_and_its_cycle_follows_the_speed(float speed, float seconds, int steps)
+    [Fact]
+    public void The_run_cycle_keeps_pace_with_the_running_speed()
     {
-        _anim.SetFloat("Speed", speed);
-        _host.Step();
-        Assert.Equal("Run", _anim.CurrentStateName);
-        _ears.Heard.Clear();
+        // Twice as fast, twice the steps: the standing foot keeps still on the street at any speed.
+        int Steps(float speed)
+        {
+            _anim.SetFloat("Speed", speed);
+            _host.Step();
+            Assert.Equal("Run", _anim.CurrentStateName);
+            _ears.Heard.Clear();
+            _host.RunFor(3f);
+            return _ears.Heard.Count(h => h == "PlaySFXStep");
+        }
 
-        _host.RunFor(seconds);
-        Assert.InRange(_ears.Heard.Count(h => h == "PlaySFXStep"), steps - 1, steps + 1);
-        Assert.Equal(0.5f, HeroArt.CreateController().FindState("Run")!.Clip!.Length);
+        var atTen = Steps(10f);
+        Assert.InRange(Steps(5f), (atTen / 2) - 1, (atTen / 2) + 1);
+        Assert.InRange(Steps(20f), (atTen * 2) - 1, (atTen * 2) + 1);
     }
 
     [Fact]

@@ -5,11 +5,13 @@ namespace Zibor.Game.Tests.Core;
 
 public sealed class ProtectedValueTests : IDisposable
 {
+    private readonly Log.SinkScope _logScope;
+
     private readonly MemoryLogSink _log = new();
 
-    public ProtectedValueTests() => Log.AddSink(_log);
+    public ProtectedValueTests() => _logScope = Log.Capture(_log);
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => _logScope.Dispose();
 
     // The stored format: these texts are in players' stores. If one of these fails, a table changed
     // and every saved value would become unreadable: restore the table, do not update the test.

@@ -15,7 +15,7 @@ public sealed class UpgradeEffectsTests : IDisposable
     public void Dispose()
     {
         _run.Dispose();
-        HudFixture.ClearStatics();
+        Zibor.Game.Core.GameStatics.Reset();
     }
 
     [Fact]

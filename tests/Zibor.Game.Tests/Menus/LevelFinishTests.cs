@@ -102,10 +102,12 @@ public sealed class LevelFinishTests : IDisposable
     }
 
     [Fact]
-    public void The_level_map_is_build_index_two()
+    public void The_level_map_index_loads_the_level_map_of_the_games_build_list()
     {
-        Assert.Equal(2, SceneSwitcher.indexLevelSelection.ToInt());
+        // Kept protected in memory, and pointing at the scene of that name whatever the list's order.
         Assert.NotEqual("2", SceneSwitcher.indexLevelSelection.VALUE);
+        var list = Zibor.Game.Scenes.GameScenes.CreateBuildList();
+        Assert.Equal(Zibor.Game.Scenes.GameScenes.LevelSelection, list.NameOf(SceneSwitcher.indexLevelSelection.ToInt()));
     }
 
     private static ScoreLevelCalculator InPlay(int day)

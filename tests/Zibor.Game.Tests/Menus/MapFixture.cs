@@ -2,6 +2,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.UI;
+using Zibor.Game.Core;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
@@ -100,11 +101,5 @@ internal sealed class MapFixture : IDisposable
 
     public static Vector2 Centre(GameObject go) => UIRect.Of(go).Rect.Center;
 
-    public static void ClearStatics()
-    {
-        HudFixture.ClearStatics();
-        RunFixture.ClearStatics();
-        DATADDOL.instance = null;
-        MenuManager.instance = null;
-    }
+    public static void ClearStatics() => GameStatics.Reset();
 }

@@ -118,14 +118,20 @@ public sealed class FoodDeathTests : IDisposable
         Assert.Equal(2, _builds);
     }
 
-    [Fact]
-    public void Giving_up_at_the_game_over_window_clears_the_run_reports_the_failed_level_and_its_stars_and_loads_the_level_map()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)] // no star used: no star event
+    public void Giving_up_at_the_game_over_window_clears_the_run_reports_the_failed_level_and_its_stars_and_loads_the_level_map(int starsUsed)
     {
         StartLevel();
         var menu = new GameObject("SaveMenu").AddComponent<FakeDyingLogic>();
         LevelManager.levelInPlay = "Day ONE";
         _food.Run.StartRun();
-        GameController.instance!.IncrementUsedStar();
+        for (var i = 0; i < starsUsed; i++)
+        {
+            GameController.instance!.IncrementUsedStar();
+        }
+
         Assert.True(_food.RunUntilHit());
         menu.Kill!();
         _food.Run.Host.RunFor(FoodFixture.Items()[0].fsc!.timeToWaitBeforeRestart + 0.1f);
@@ -137,10 +143,18 @@ public sealed class FoodDeathTests : IDisposable
         Assert.Equal("fail", failed["status"]);
         Assert.Equal("Day ONE", failed["progression1"]);
         Assert.Equal("LVL 0", failed["progression2"]);
-        var stars = Assert.Single(events, e => e.Kind == "resource");
-        Assert.Equal("Stars", stars["currency"]);
-        Assert.Equal(1f, stars["amount"]);
-        Assert.Equal("starIDDay ONE", stars["itemId"]);
+        if (starsUsed == 0)
+        {
+            Assert.DoesNotContain(events, e => e.Kind == "resource");
+        }
+        else
+        {
+            var stars = Assert.Single(events, e => e.Kind == "resource");
+            Assert.Equal("Stars", stars["currency"]);
+            Assert.Equal((float)starsUsed, stars["amount"]);
+            Assert.Equal("starIDDay ONE", stars["itemId"]);
+        }
+
         _food.Run.Host.Step();
         Assert.Equal(1, _selectionLoads);
     }

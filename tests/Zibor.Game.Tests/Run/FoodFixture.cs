@@ -25,7 +25,6 @@ internal sealed class FoodFixture : IDisposable
 
     public FoodFixture(BuildList? buildList = null)
     {
-        HudFixture.ClearStatics();
         Run = new RunFixture(buildList);
     }
 
@@ -44,7 +43,6 @@ internal sealed class FoodFixture : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        HudFixture.ClearStatics();
     }
 
     /// <summary>Builds and wakes the level (see <see cref="BuildObjects"/>).</summary>

@@ -13,14 +13,12 @@ public sealed class FoodLevelTests : IDisposable
 
     public FoodLevelTests()
     {
-        HudFixture.ClearStatics();
         _run = new RunFixture(GameScenes.CreateBuildList());
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        HudFixture.ClearStatics();
     }
 
     [Theory]

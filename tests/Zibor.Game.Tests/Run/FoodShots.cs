@@ -18,14 +18,12 @@ public sealed class FoodShots : IDisposable
 
     public FoodShots()
     {
-        HudFixture.ClearStatics();
         _run = new RunFixture(GameScenes.CreateBuildList());
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        HudFixture.ClearStatics();
     }
 
     [Fact]
@@ -100,7 +98,6 @@ public sealed class FoodShots : IDisposable
 
         return changed;
     }
-
 
     /// <summary>Day one's level of a new game (3 hearts), the run not started yet; the scenery stands still.</summary>
     private void StartDayOne()

@@ -15,9 +15,9 @@ public sealed class GameControllerTests : IDisposable
 {
     private static readonly string RecordsKey = SCRSaveInfo.PreferenceKey.VALUE;
 
-    public GameControllerTests() => RunFixture.ClearStatics();
+    public GameControllerTests() => GameStatics.Reset();
 
-    public void Dispose() => RunFixture.ClearStatics();
+    public void Dispose() => GameStatics.Reset();
 
     private static List<Sprite> Pictures(int count) =>
         [.. Enumerable.Range(0, count).Select(i => new Sprite("food" + i, new Texture("food" + i, 8, 8)))];

@@ -61,18 +61,24 @@ public sealed class HearthControllerTests : IDisposable
         Assert.Equal(locks, bar.lockedHearth.Select(l => l!.ActiveSelf));
     }
 
-    [Fact]
-    public void Potion_hearts_are_capped_at_the_unlocked_slots()
+    [Theory]
+    [InlineData(2, 5, 6, 5)]
+    [InlineData(3, 5, 1, 4)] // one short of the cap: there is room after
+    [InlineData(4, 5, 1, 5)] // exactly to the cap
+    [InlineData(4, 5, 2, 5)] // one past it
+    [InlineData(5, 5, 1, 5)] // at the cap already
+    public void Potion_hearts_are_capped_at_the_unlocked_slots(int hearts, int slots, int added, int after)
     {
-        HudFixture.Wallet(hearts: 2, slots: 5);
+        HudFixture.Wallet(hearts, slots);
         var bar = Bar(isController: true);
 
-        Assert.True(bar.CanAddHearthToCount());
-        bar.AddLife(new EncryptedValue(6), fromPotion: false);
+        Assert.Equal(hearts < slots, bar.CanAddHearthToCount());
+        bar.AddLife(new EncryptedValue(added), fromPotion: false);
 
-        Assert.Equal(5, bar.hearthCount.ToInt());
-        Assert.False(bar.CanAddHearthToCount());
-        Assert.Equal(5, Filled(bar).Count(f => f));
+        Assert.Equal(after, bar.hearthCount.ToInt());
+        Assert.Equal(after < slots, bar.CanAddHearthToCount());
+        Assert.Equal(after, Filled(bar).Count(f => f));
+        Assert.Equal(after, WalletHearth.instanceWH!.BalanceHearthLevels.ToInt());
     }
 
     [Fact]

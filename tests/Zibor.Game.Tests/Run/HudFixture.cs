@@ -15,26 +15,18 @@ using Zibor.Game.Sound;
 namespace Zibor.Game.Tests.Run;
 
 /// <summary>
-/// A headless game for the HUD's tests: the statics of the hearts, the score and the run's
-/// controller are emptied before and after, and a heart wallet can be made with a given count of hearts and slots.
+/// A headless game for the HUD's tests (see <see cref="TestGame"/>); a heart wallet can be made with
+/// a given count of hearts and slots.
 /// </summary>
 internal sealed class HudFixture : IDisposable
 {
     private readonly TestGame _game;
 
-    public HudFixture()
-    {
-        ClearStatics();
-        _game = new TestGame();
-    }
+    public HudFixture() => _game = new TestGame();
 
     public HeadlessHost Host => _game.Host;
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        ClearStatics();
-    }
+    public void Dispose() => _game.Dispose();
 
     /// <summary>A heart wallet holding <paramref name="hearts"/> of <paramref name="slots"/> unlocked slots.</summary>
     public static WalletHearth Wallet(int hearts, int slots)
@@ -116,19 +108,6 @@ internal sealed class HudFixture : IDisposable
 
     /// <summary>How many times the heart-fill clip has been played.</summary>
     public static int FillSounds() => AudioSystem.Current.History.Count(e => e.Kind == AudioEventKind.OneShot && e.Clip == "heart fill");
-
-    public static void ClearStatics()
-    {
-        SoundManager.instance = null;
-        HearthController.instance = null;
-        ScoreLevel.instance = null;
-        ScoreGameScript.instance = null;
-        LevelManager.levelinplayBTN = null;
-        GameController.instance = null;
-        GameController.startedPlaying = false;
-        GameController.finishedPlaying = false;
-        PlatformerCharacter2D.instance = null;
-    }
 
     /// <summary>The canvas centre of an object's rectangle.</summary>
     public static Vector2 Centre(GameObject go) => UIRect.Of(go).Rect.Center;

@@ -167,4 +167,45 @@ public sealed class InvincibilityTests : IDisposable
         Assert.Same(normal, hero.sprList[0].SharedMaterial);
         Assert.False(hero.invincible);
     }
+
+    public static TheoryData<int, string, float> TimedEffects()
+    {
+        var data = new TheoryData<int, string, float>();
+        foreach (var fps in new[] { 30, 60, 144 })
+        {
+            data.Add(fps, "after a continue", 2f);
+            data.Add(fps, "a hit", 2f); // 1.5 s asked: the second flash has begun by then, and ends
+            data.Add(fps, "the star", 5f);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TimedEffects))]
+    public void Invincibility_ends_at_its_stated_time_at_any_frame_rate(int fps, string effect, float seconds)
+    {
+        var hero = Build();
+        _run.Host.FrameTime = 1f / fps;
+        _run.StartRun();
+        var began = _run.Host.Runtime.Clock.Time;
+        switch (effect)
+        {
+            case "after a continue":
+                hero.SetPlayerInvincible(2f);
+                break;
+            case "a hit":
+                _hearts.Hearts = 1;
+                Assert.True(hero.HasShield());
+                break;
+            default:
+                GameController.instance!.UseStar();
+                break;
+        }
+
+        Assert.True(hero.invincible);
+        Assert.True(_run.Host.RunUntil(() => !hero.invincible, fps * 10));
+        Assert.InRange(_run.Host.Runtime.Clock.Time - began, seconds - 1e-3, seconds + 1e-3);
+        Assert.Same(hero.currMat, hero.sprList[0].SharedMaterial);
+    }
 }

@@ -14,14 +14,12 @@ public sealed class LevelHudRunTests : IDisposable
 
     public LevelHudRunTests()
     {
-        HudFixture.ClearStatics();
         _run = new RunFixture();
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        HudFixture.ClearStatics();
     }
 
     [Fact]

@@ -95,10 +95,15 @@ public sealed class LevelHudTests : IDisposable
         var refilling = Shoot("refilling");
         Assert.False(Gold(refilling, left), "a gauge 40 % full has not reached its left side");
 
-        parts.hearts!.GetLife();
+        // A hit: the third heart bursts out of its slot and the score drops.
+        var lost = UIRect.Of(parts.hearts!.hearthsGraph[2]!).Rect;
+        parts.hearts.GetLife();
         parts.score.DecreaseScore(new EncryptedValue(150));
         _hud.Host.RunFor(0.12f);
-        Shoot("hit");
+        var hit = Shoot("hit");
+        Assert.True(Red(hit, lost) < Red(refilling, lost) / 2, $"the lost heart still shows ({Red(hit, lost)} red pixels of {Red(refilling, lost)})");
+        Assert.Equal(Red(refilling, UIRect.Of(parts.hearts.hearthsGraph[1]!).Rect), Red(hit, UIRect.Of(parts.hearts.hearthsGraph[1]!).Rect));
+        Assert.Equal("001110", parts.score.tScore!.Text);
 
         Texture Shoot(string name)
         {
@@ -111,6 +116,25 @@ public sealed class LevelHudTests : IDisposable
     }
 
     private static CanvasRect Rect(string name) => UIRect.Of(GameObject.Find(name)!).Rect;
+
+    /// <summary>How many pixels of a canvas rectangle (y up) are a heart's red.</summary>
+    private static int Red(Texture frame, CanvasRect rect)
+    {
+        var count = 0;
+        for (var y = (int)rect.YMin; y < (int)rect.YMax; y++)
+        {
+            for (var x = (int)rect.XMin; x < (int)rect.XMax; x++)
+            {
+                var i = ((((1080 - 1 - y) * frame.Width) + x) * 4);
+                if (frame.Pixels[i] > 170 && frame.Pixels[i + 1] < 90 && frame.Pixels[i + 2] < 100)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>Whether the frame is a warm gold at a canvas point (y up).</summary>
     private static bool Gold(Texture frame, Vector2 canvasPoint)

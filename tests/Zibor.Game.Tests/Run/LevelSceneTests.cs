@@ -1,3 +1,4 @@
+using System.Reflection;
 using Zibor.Engine.Animation;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
@@ -6,7 +7,11 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Run;
+using Zibor.Game.Core;
+using Zibor.Game.Results;
+using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
+using Zibor.Game.Sound;
 
 namespace Zibor.Game.Tests.Run;
 
@@ -21,6 +26,26 @@ public sealed class LevelSceneTests : IDisposable
     {
         _run.Host.Start(GameScenes.DayIndex(day));
         _run.Host.Step();
+    }
+
+    [Fact]
+    public void Closing_the_game_in_a_level_leaves_no_object_of_it_in_the_games_statics()
+    {
+        StartDay(1);
+        _run.StartRun();
+        _run.Host.RunFor(2f);
+        Assert.NotNull(HearthController.instance);
+        Assert.NotNull(CharacterSFXPlayer.instance);
+
+        // Without the statics' reset: the objects' own OnDestroy must let go of them.
+        _run.Host.Dispose();
+
+        var held = typeof(GameController).Assembly.GetTypes()
+            .Where(t => !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral && f.GetValue(null) is Component or GameObject)
+            .Select(f => $"{f.DeclaringType!.Name}.{f.Name}");
+        Assert.Empty(held);
     }
 
     [Fact]
@@ -110,7 +135,6 @@ public sealed class LevelSceneTests : IDisposable
     [InlineData(8)] // later: several strung together
     public void An_autopilot_runs_day_one_to_the_finish_line_without_touching_a_dish(int completed)
     {
-        RunFixture.ClearStatics();
         _run.Host.Start(0);
         using (_run.Host.Runtime.BeginBatch())
         {
@@ -120,9 +144,35 @@ public sealed class LevelSceneTests : IDisposable
         GameController.instance!.GetSavedDayData(1).CurrentXLevel = completed;
         _run.Host.Runtime.Scenes.Load(GameScenes.DayIndex(1));
         _run.Host.Step(2);
+        var pilot = RunToTheFinish();
+        Assert.Empty(pilot.Touched);
+        Assert.True(pilot.Jumps >= pilot.FoodCount / 3);
+    }
+
+    [Fact]
+    public void A_level_started_straight_into_keeps_its_best_score_and_its_finished_level_under_its_day()
+    {
+        // As the command line's day does: no day chosen on the map.
+        Assert.Equal(string.Empty, LevelManager.levelInPlay);
+        StartDay(2);
+        Assert.Equal("Day Two", LevelManager.levelInPlay);
+
+        RunToTheFinish();
+        Assert.True(_run.Host.RunUntil(() => _run.Host.ActiveScene.Name == GameScenes.LevelSelection, 600));
+
+        var store = _run.Host.Preferences;
+        var records = SCRSaveInfo.FromJson(store.GetString(SCRSaveInfo.PreferenceKey.VALUE));
+        Assert.Equal([0, 1, 0], Enumerable.Range(1, 3).Select(d => records.GetSCR(d).CurrentXLevel));
+        Assert.True(LevelManager.recap.totalScoreValue > 0);
+        Assert.Equal(LevelManager.recap.totalScoreValue.ToInt(), SaveAndLoadDataClass.GetInt(RecapLevel.BestScoreKey("Day Two"), new EncryptedValue(-1)).ToInt());
+        Assert.False(store.HasKey(RecapLevel.BestScoreKey(string.Empty).VALUE));
+    }
+
+    /// <summary>Starts the run of the level loaded and lets the autopilot play it past the finish line.</summary>
+    private Autopilot RunToTheFinish()
+    {
         var finish = GameObject.Find("FinishLine")!.Transform.Position.X;
         _run.StartRun();
-
         var pilot = new Autopilot(_run.Host);
         var hero = PlatformerCharacter2D.instance!;
         for (var i = 0; i < 60 * 200 && hero.Transform.Position.X > finish - 2f; i++)
@@ -131,8 +181,7 @@ public sealed class LevelSceneTests : IDisposable
         }
 
         Assert.True(hero.Transform.Position.X <= finish - 2f, $"stopped at {hero.Transform.Position.X:0.0}, finish at {finish:0.0}");
-        Assert.Empty(pilot.Touched);
-        Assert.True(pilot.Jumps >= pilot.FoodCount / 3);
+        return pilot;
     }
 
     [Fact]

@@ -15,7 +15,7 @@ using Zibor.Game.Sound;
 namespace Zibor.Game.Tests.Run;
 
 /// <summary>
-/// A headless game with the run's statics emptied before and after, as in a new process. The small
+/// A headless game (see <see cref="TestGame"/>) with the run's layers. The small
 /// test level is flat ground, the real hero (body, tuning, controls) with an animator that only
 /// holds his parameters, a sprite to flash, the camera and a controller.
 /// </summary>
@@ -24,13 +24,15 @@ internal sealed class RunFixture : IDisposable
     /// <summary>A place on the canvas with nothing under it.</summary>
     public static readonly Vector2 Middle = new(960, 540);
 
+    private readonly TestGame _game;
+
     public RunFixture(BuildList? buildList = null, IPreferences? preferences = null)
     {
-        ClearStatics();
-        Host = new HeadlessHost(buildList, preferences: preferences);
+        _game = new TestGame(preferences, buildList);
+        RunLayers.Configure();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public static PlatformerCharacter2D Hero => PlatformerCharacter2D.instance!;
 
@@ -43,28 +45,7 @@ internal sealed class RunFixture : IDisposable
 
     public static bool InTheAir => HeroY > StandingY + 0.05f;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ClearStatics();
-    }
-
-    public static void ClearStatics()
-    {
-        TestGame.ClearStatics();
-        GameController.instance = null;
-        GameController.startedPlaying = false;
-        GameController.finishedPlaying = false;
-        PlatformerCharacter2D.instance = null;
-        Destroyer.instance = null;
-        EnumContainerScript.menuState = EnumContainerScript.InGameMenuState.inActive;
-        SoundManager.instance = null;
-        SoundManager.insideLevel = false;
-        SoundManager.lastInside = false;
-        PushClient.Reset();
-        PhysicsLayers.Reset();
-        RunLayers.Configure();
-    }
+    public void Dispose() => _game.Dispose();
 
     /// <summary>
     /// Builds the small test level in the empty scene, waking it as a scene load does: ground, hero,

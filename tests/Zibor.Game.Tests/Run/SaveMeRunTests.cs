@@ -17,7 +17,6 @@ public sealed class SaveMeRunTests : IDisposable
 
     public SaveMeRunTests()
     {
-        ClearStatics();
         _food = new FoodFixture(new BuildList()
             .Add(GameScenes.Landing, static () => { })
             .Add(GameScenes.Menu, static () => { })
@@ -34,14 +33,6 @@ public sealed class SaveMeRunTests : IDisposable
     public void Dispose()
     {
         _food.Dispose();
-        ClearStatics();
-    }
-
-    private static void ClearStatics()
-    {
-        WalletPotions.instance = null;
-        PotionsAndHearthManager.instance = null;
-        DyingLogicImplementation.instance = null;
     }
 
     private static UIButton Button(string name) =>

@@ -15,15 +15,12 @@ public sealed class SaveMeShots : IDisposable
 
     public SaveMeShots()
     {
-        HudFixture.ClearStatics();
         _run = new RunFixture(GameScenes.CreateBuildList());
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        HudFixture.ClearStatics();
-        WalletPotionsStatics();
     }
 
     [Fact]
@@ -60,13 +57,6 @@ public sealed class SaveMeShots : IDisposable
         Shots.Write(over, "game-over.png");
         Assert.True(DyingLogicImplementation.instance.FastOver!.Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(Brightness(over, 20, 1060) < Brightness(before, 20, 1060) * 0.6f, "the level is not dimmed behind the game-over window");
-    }
-
-    private static void WalletPotionsStatics()
-    {
-        Zibor.Game.Economy.WalletPotions.instance = null;
-        PotionsAndHearthManager.instance = null;
-        DyingLogicImplementation.instance = null;
     }
 
     /// <summary>The summed colour of a 20 px square whose top-left corner is at (x, y) counted from the bottom.</summary>

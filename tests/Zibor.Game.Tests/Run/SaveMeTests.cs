@@ -18,7 +18,6 @@ public sealed class SaveMeTests : IDisposable
 
     public SaveMeTests()
     {
-        ClearStatics();
         _food = new FoodFixture(new BuildList()
             .Add("level", () =>
             {
@@ -35,7 +34,6 @@ public sealed class SaveMeTests : IDisposable
     public void Dispose()
     {
         _food.Dispose();
-        ClearStatics();
     }
 
     private static HearthController Hearts => HearthController.instance!;
@@ -49,13 +47,6 @@ public sealed class SaveMeTests : IDisposable
     private static GameObject OverWindow => FastOver.Transform.Parent!.GameObject;
 
     private int Designs(string id) => _food.Run.Host.Runtime.Analytics.Events.Count(e => e.Kind == "design" && (string?)e["eventId"] == id);
-
-    private static void ClearStatics()
-    {
-        WalletPotions.instance = null;
-        PotionsAndHearthManager.instance = null;
-        DyingLogicImplementation.instance = null;
-    }
 
     private static void SetHearts(int hearts, int slots)
     {
@@ -134,6 +125,32 @@ public sealed class SaveMeTests : IDisposable
         // A new wallet reads the carried counts back.
         var again = new GameObject("again").AddComponent<WalletPotions>();
         Assert.Equal(3, again.potionTypeCount[WalletPotions.PotionType.greenPotion].ToInt());
+    }
+
+    [Fact]
+    public void Every_count_of_the_open_menu_follows_its_wallet()
+    {
+        Hold();
+        const WalletPotions.PotionType green = WalletPotions.PotionType.greenPotion;
+        WalletGreenPotion.instance!.Balance = new EncryptedValue(2);
+        WalletRedPotion.instance!.Balance = new EncryptedValue(1);
+        WalletPotions.instance!.potionTypeCount[green] = new EncryptedValue(0);
+        WalletPotions.instance.SaveIngamePotionsCount();
+        _food.Run.Host.Step();
+        string Shown(string path) => Menu.Transform.Find("Plate")!.GameObject.GetComponentsInChildren<UIText>()
+            .Single(t => $"{t.Transform.Parent!.Parent!.GameObject.Name}/{t.Transform.Parent.GameObject.Name}/{t.GameObject.Name}" == path).Text;
+        Assert.Equal(("2", "0/3"), (Shown("GreenPotion/Drink/Owned"), Shown("GreenPotion/Carry/Carried")));
+
+        // Carrying takes the stock: both the carried count and the stock beside it follow.
+        _food.Run.Host.Tap(HudFixture.Centre(Equip(green, fromStock: false).GameObject));
+        Assert.Equal(2, WalletPotions.instance.potionTypeCount[green].ToInt());
+        Assert.Equal(("0", "2/3"), (Shown("GreenPotion/Drink/Owned"), Shown("GreenPotion/Carry/Carried")));
+        Assert.Contains("2/3", GameObject.FindObjectsOfType<UIText>().Where(t => t.GameObject.Name == "Count").Select(t => t.Text));
+
+        // A stock changed from elsewhere shows at the next frame.
+        WalletRedPotion.instance.Add(new EncryptedValue(4));
+        _food.Run.Host.Step();
+        Assert.Equal("5", Shown("RedPotion/Drink/Owned"));
     }
 
     [Fact]
@@ -226,5 +243,49 @@ public sealed class SaveMeTests : IDisposable
         _food.Run.Host.RunFor(FoodScriptContainer.ContinueDelay + 0.05f);
         Assert.True(GameController.startedPlaying);
         Assert.False(RunFixture.Hero.isPlayerDead);
+    }
+
+    [Theory]
+    [InlineData(2, FoodFixture.Slots, true)] // the red potion fills the bar: nothing more can be drunk
+    [InlineData(0, 8, false)] // room is left after it
+    public void The_menus_drink_buttons_are_disabled_for_good_once_the_hearts_bar_is_full(int hearts, int slots, bool disabled)
+    {
+        Hold();
+        SetHearts(hearts, slots);
+        WalletRedPotion.instance!.Balance = new EncryptedValue(1);
+        _food.Run.Host.Step(2);
+        var drinks = GameObject.FindObjectsOfType<PotionEquipButton>().Where(b => b.potionClassType.fromStock).Select(b => b.GetComponent<UIButton>()!).ToList();
+        Assert.All(drinks, b => Assert.True(b.Interactable));
+
+        _food.Run.Host.Tap(HudFixture.Centre(Equip(WalletPotions.PotionType.redPotion, fromStock: true).GameObject));
+        _food.Run.Host.RunFor(1f);
+
+        Assert.Equal(hearts + 6 >= slots, !Hearts.CanAddHearthToCount());
+        Assert.All(drinks, b => Assert.Equal(!disabled, b.Interactable));
+    }
+
+    [Fact]
+    public void A_hit_soon_after_a_continue_costs_nothing_and_the_continue_guards_for_two_seconds()
+    {
+        Hold();
+        SetHearts(1, FoodFixture.Slots);
+        Menu.SavePlayer();
+        Assert.True(_food.Run.Host.RunUntil(() => GameController.startedPlaying, 120));
+        var resumed = _food.Run.Host.Runtime.Clock.Time;
+        var hero = RunFixture.Hero;
+        Assert.True(hero.invincible);
+
+        // The next dish, brought just ahead of him.
+        var dish = FoodFixture.Items().First(f => !f.fsc!.startedPlayerKill);
+        var next = dish.fsc!;
+        var shift = hero.Transform.Position.X - 3f - dish.Transform.Position.X;
+        next.Transform.Position += new System.Numerics.Vector3(shift, 0f, 0f);
+        Assert.True(_food.Run.Host.RunUntil(() => next.startedPlayerKill, 120));
+        Assert.Equal(1, Hearts.hearthCount.ToInt());
+        Assert.False(SaveWindow.ActiveSelf);
+        Assert.False(hero.isPlayerDead);
+
+        Assert.True(_food.Run.Host.RunUntil(() => !hero.invincible, 600));
+        Assert.InRange(_food.Run.Host.Runtime.Clock.Time - resumed, 2f - 1e-3, 2f + 1e-3);
     }
 }

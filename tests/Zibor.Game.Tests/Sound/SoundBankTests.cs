@@ -52,12 +52,20 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Clips_are_made_once_and_the_same_on_every_run()
+    public void Clips_are_made_once_and_come_out_the_same_however_many_are_made_at_once()
     {
-        Assert.Same(SoundBank.Step, SoundBank.Step);
+        var first = SoundBank.All();
+        Assert.Equal(first.Count, first.Select(c => c.Name).Distinct().Count());
+        Assert.All(first.Zip(SoundBank.All()), pair => Assert.Same(pair.First, pair.Second));
 
-        var synth = new Synth(seed: 201);
-        Assert.Equal(SoundBank.Step.Samples.ToArray(), synth.Clip("step", Effects.Step(new Voices(synth))).Samples.ToArray());
+        // Made side by side on several threads, a seeded recipe gives the bank's samples every time:
+        // nothing it uses is shared between syntheses.
+        var made = Enumerable.Range(0, 4).AsParallel().Select(_ =>
+        {
+            var synth = new Synth(seed: 201);
+            return synth.Clip("step", Effects.Step(new Voices(synth))).Samples.ToArray();
+        }).ToList();
+        Assert.All(made, samples => Assert.Equal(SoundBank.Step.Samples.ToArray(), samples));
     }
 
     private static AudioClip Clip(string name) => SoundBank.All().Single(c => c.Name == name);

@@ -74,8 +74,9 @@ public static class HeroArt
 
     /// <summary>
     /// The hero's states ("Idle", "Run", "Jump", "Fall", "Slide", "Death"), their parameters
-    /// ("Ground", "vSpeed", "Speed", "Slide", "Death") and the ways between them. The run cycle
-    /// follows "Speed" (0.5 s a cycle at 10) and steps on "PlaySFXStep" at each foot contact.
+    /// ("Ground", "vSpeed", "Speed", "Slide", "Death") and the ways between them. "Speed" is the
+    /// running speed in units a second; the run cycle follows it so the standing foot keeps still on
+    /// the street, and steps on "PlaySFXStep" as each foot lands.
     /// </summary>
     public static AnimatorController CreateController()
     {
@@ -83,7 +84,7 @@ public static class HeroArt
         c.AddBool("Ground", true).AddFloat("vSpeed").AddFloat("Speed").AddBool("Slide").AddBool("Death");
 
         var idle = c.AddState("Idle", HeroClips.Idle());
-        var run = c.AddState("Run", HeroClips.Run()).WithSpeed(0.1f, "Speed");
+        var run = c.AddState("Run", HeroClips.Run()).WithSpeed(1f / HeroClips.RunSpeed, "Speed");
         var jump = c.AddState("Jump", HeroClips.Jump());
         var fall = c.AddState("Fall", HeroClips.Fall());
         var slide = c.AddState("Slide", HeroClips.Slide());

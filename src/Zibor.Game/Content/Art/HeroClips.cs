@@ -10,8 +10,22 @@ namespace Zibor.Game.Content.Art;
 /// </summary>
 internal static class HeroClips
 {
-    public const float RunCycle = 0.5f;
+    /// <summary>The run clip's length: one cycle, two steps, at <see cref="RunSpeed"/>.</summary>
+    public const float RunCycle = 0.25f;
+
+    /// <summary>How far back along the street a standing foot sweeps, in units.</summary>
+    public const float RunStride = 0.5f;
+
+    /// <summary>The share of the cycle each foot stands on the street; the rest it swings.</summary>
+    public const float RunStanceShare = 0.2f;
+
+    /// <summary>The running speed (units a second) at which the clip played at its own pace keeps a standing foot still.</summary>
+    public const float RunSpeed = RunStride / (RunStanceShare * RunCycle);
+
     private const float Ground = -0.8f;
+
+    // How far the body sits below its rest while running, so the legs reach the ends of their sweep.
+    private const float RunCrouch = -0.09f;
 
     /// <summary>Every bone's angle (and the body's offset) for one moment.</summary>
     private struct Pose
@@ -67,18 +81,21 @@ internal static class HeroClips
                 SoleOf(body, Body, HeroArt.LegBackAt, LegBack, ShinBack));
         }
 
-        private static float SoleOf(Vector2 body, float bodyAngle, Vector3 hipAt, float thigh, float shin)
-        {
-            var hip = body + Turn(new Vector2(hipAt.X, hipAt.Y), bodyAngle);
-            var knee = hip + Turn(new Vector2(HeroArt.ShinAt.X, HeroArt.ShinAt.Y), bodyAngle + thigh);
-            var a = bodyAngle + thigh + shin;
-            return MathF.Min(knee.Y + Turn(SoleToe, a).Y, knee.Y + Turn(SoleHeel, a).Y);
-        }
+    }
+
+    /// <summary>The lower end of a slipper's sole, in the hero's space.</summary>
+    private static float SoleOf(Vector2 body, float bodyAngle, Vector3 hipAt, float thigh, float shin)
+    {
+        var hip = body + Turn(new Vector2(hipAt.X, hipAt.Y), bodyAngle);
+        var knee = hip + Turn(new Vector2(HeroArt.ShinAt.X, HeroArt.ShinAt.Y), bodyAngle + thigh);
+        var a = bodyAngle + thigh + shin;
+        return MathF.Min(knee.Y + Turn(SoleToe, a).Y, knee.Y + Turn(SoleHeel, a).Y);
     }
 
     // The slipper's sole below the knee, in the shin's space.
-    private static readonly Vector2 SoleToe = new(-0.12f, -0.285f);
-    private static readonly Vector2 SoleHeel = new(0.06f, -0.285f);
+    internal static readonly Vector2 SoleToe = new(-0.12f, -0.285f);
+    internal static readonly Vector2 SoleHeel = new(0.06f, -0.285f);
+    internal static readonly Vector2 SoleMid = (SoleToe + SoleHeel) / 2f;
 
     private static Vector2 Turn(Vector2 v, float degrees)
     {
@@ -127,25 +144,15 @@ internal static class HeroClips
 
     // ---------------------------------------------------------------- run
 
-    /// <summary>The run at phase <paramref name="p"/> (0..1): the near foot lands at 0, the far one at 0.5.</summary>
+    /// <summary>
+    /// The run at phase <paramref name="p"/> (0..1): the near foot lands at 0, the far one at 0.5.
+    /// Each foot stands for <see cref="RunStanceShare"/> of the cycle and sweeps
+    /// <see cref="RunStride"/> back along the street while it does, at the speed the street passes
+    /// under him at <see cref="RunSpeed"/>, so a standing foot stays where it landed. The legs reach
+    /// their feet (two-bone reach); the arms, the body and the head swing with the phase.
+    /// </summary>
     private static Pose RunPose(float p)
     {
-        static float Thigh(float q) => -10f - (36f * MathF.Cos(q * MathF.Tau));
-
-        static float Knee(float q)
-        {
-            q -= MathF.Floor(q);
-            if (q < 0.5f)
-            {
-                // Stance: nearly straight, giving a little as the weight passes over.
-                return 8f + (16f * MathF.Sin(q / 0.5f * MathF.PI));
-            }
-
-            // Swing: the heel kicks up behind early, then the shin reaches forward for the landing.
-            var s = MathF.Pow((q - 0.5f) / 0.5f, 0.7f);
-            return 8f + (105f * MathF.Sin(s * MathF.PI));
-        }
-
         // The arm swings opposite its leg: back and fairly open, then forward with the fist up.
         static float Arm(float q) => 6f + (56f * MathF.Cos(q * MathF.Tau));
 
@@ -155,20 +162,92 @@ internal static class HeroClips
         {
             Body = 13f + (2f * MathF.Sin(p * 2f * MathF.Tau)),
             Head = -9f - (2f * MathF.Sin((p * 2f * MathF.Tau) + 0.6f)),
-            LegFront = Thigh(p),
-            ShinFront = Knee(p),
-            LegBack = Thigh(p + 0.5f),
-            ShinBack = Knee(p + 0.5f),
             ArmFront = Arm(p),
             ForearmFront = Elbow(p),
             ArmBack = Arm(p + 0.5f),
             ForearmBack = Elbow(p + 0.5f),
         };
 
-        // Keep the standing foot on the street, and spring up a little between strides.
-        var flight = 0.03f * MathF.Max(0f, MathF.Sin(((p * 2f) - 0.15f) * MathF.Tau));
-        pose.BodyOffset = new Vector2(0f, Ground - pose.LowestSole() + flight);
+        // Low as a foot lands and leaves (so the leg reaches both ends of its sweep), a little higher
+        // as it passes under him, and up between the strides.
+        var half = (p * 2f) - MathF.Floor(p * 2f);
+        var stance = RunStanceShare * 2f;
+        var rise = half < stance ? 0.06f * MathF.Sin(half / stance * MathF.PI) : 0.05f * MathF.Sin((half - stance) / (1f - stance) * MathF.PI);
+        pose.BodyOffset = new Vector2(0f, RunCrouch + rise);
+
+        var body = new Vector2(HeroArt.BodyAt.X, HeroArt.BodyAt.Y) + pose.BodyOffset;
+        // Each foot sweeps under its own hip.
+        (pose.LegFront, pose.ShinFront) = Plant(body, pose.Body, HeroArt.LegFrontAt, RunFoot(p) + new Vector2(HeroArt.LegFrontAt.X, 0f));
+        (pose.LegBack, pose.ShinBack) = Plant(body, pose.Body, HeroArt.LegBackAt, RunFoot(p + 0.5f) + new Vector2(HeroArt.LegBackAt.X, 0f));
         return pose;
+    }
+
+    /// <summary>
+    /// Reaches for <paramref name="foot"/> (the sole's middle) but never below the street: the slipper
+    /// has no ankle, so a tilted shin rolls it from heel to toe, and the middle rises by what the
+    /// lower end would sink.
+    /// </summary>
+    private static (float Thigh, float Knee) Plant(Vector2 body, float bodyAngle, Vector3 hipAt, Vector2 foot)
+    {
+        // Once only: each rise bends the knee and tilts the slipper further.
+        var angles = Reach(body, bodyAngle, hipAt, foot);
+        var sole = SoleOf(body, bodyAngle, hipAt, angles.Thigh, angles.Knee);
+        if (sole < Ground)
+        {
+            foot.Y += Ground - sole;
+            angles = Reach(body, bodyAngle, hipAt, foot);
+        }
+
+        return angles;
+    }
+
+    /// <summary>Where a foot's sole is, in the hero's space, at its own phase <paramref name="q"/> (0: it lands).</summary>
+    private static Vector2 RunFoot(float q)
+    {
+        q -= MathF.Floor(q);
+        if (q < RunStanceShare)
+        {
+            // Standing: from ahead (he faces −x) to behind, at the street's pace.
+            return new Vector2((-RunStride / 2f) + (RunStride * (q / RunStanceShare)), Ground);
+        }
+
+        // Swinging: the foot leaves and comes down still moving back (so neither the toe-off nor the
+        // landing drags), kicking up behind early and reaching forward for the landing.
+        var s = (q - RunStanceShare) / (1f - RunStanceShare);
+        var pace = 0.5f * RunStride * (1f - RunStanceShare) / RunStanceShare;
+        var s2 = s * s;
+        var s3 = s2 * s;
+        var x = ((2f * s3) - (3f * s2) + 1f) * (RunStride / 2f)
+            + ((s3 - (2f * s2) + s) * pace)
+            - (((-2f * s3) + (3f * s2)) * (RunStride / 2f))
+            + ((s3 - s2) * pace);
+        return new Vector2(x, Ground + (0.3f * MathF.Sin(MathF.Pow(s, 0.6f) * MathF.PI)));
+    }
+
+    /// <summary>The thigh and knee angles that put the sole on <paramref name="foot"/>, the knee forward (towards −x).</summary>
+    private static (float Thigh, float Knee) Reach(Vector2 body, float bodyAngle, Vector3 hipAt, Vector2 foot)
+    {
+        var hip = body + Turn(new Vector2(hipAt.X, hipAt.Y), bodyAngle);
+        var thighLength = -HeroArt.ShinAt.Y;
+        var shinLength = SoleMid.Length();
+        var toFoot = foot - hip;
+        var d = Math.Clamp(toFoot.Length(), MathF.Abs(thighLength - shinLength) + 1e-4f, thighLength + shinLength - 1e-4f);
+        var toward = MathF.Atan2(toFoot.Y, toFoot.X);
+        var atHip = MathF.Acos(Math.Clamp(((thighLength * thighLength) + (d * d) - (shinLength * shinLength)) / (2f * thighLength * d), -1f, 1f));
+
+        // Turning clockwise from the line to the foot puts the knee on the −x side when the foot is below.
+        var thighDir = toward - atHip;
+        var knee = hip + (thighLength * new Vector2(MathF.Cos(thighDir), MathF.Sin(thighDir)));
+        var shinDir = MathF.Atan2(foot.Y - knee.Y, foot.X - knee.X);
+
+        // A bone at rest hangs straight down (the thigh) or along the sole's mid point (the shin).
+        var thigh = Degrees(thighDir + (MathF.PI / 2f)) - bodyAngle;
+        var shin = Degrees(shinDir - MathF.Atan2(SoleMid.Y, SoleMid.X)) - bodyAngle - thigh;
+        return (Wrap(thigh), Wrap(shin));
+
+        static float Degrees(float radians) => radians * (180f / MathF.PI);
+
+        static float Wrap(float degrees) => degrees - (360f * MathF.Round(degrees / 360f));
     }
 
     public static AnimationClip Run()

@@ -7,29 +7,38 @@ using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Content.Art;
 
-namespace Zibor.Game.Tests.Content;
+using Zibor.Game.Tests.Content;
+
+namespace Zibor.ArtSheet;
 
 /// <summary>
-/// The art gallery: with ZIBOR_ART_OUT set to a folder, writes PNG sheets of every picture (on a
-/// checkerboard), the hero's poses and run cycle, and mock frames of a level, plus the painting
-/// times. Without it, does nothing. Run with
-/// <c>ZIBOR_ART_OUT=/tmp/art dotnet test -c Release --filter ArtSheet</c>.
+/// The art gallery: writes PNG sheets of every picture (on a checkerboard), the hero's poses and run
+/// cycle, and mock frames of a level, plus the painting times, to the folder given. Run with
+/// <c>dotnet run -c Release --project tools/Zibor.ArtSheet -- /tmp/art [--sequential]</c>;
+/// <c>--sequential</c> first times every picture asked for in turn on one thread, as a cold start would.
 /// </summary>
-public sealed class ArtSheet
+public static class ArtSheet
 {
-    [Fact]
-    public void Writes_the_art_sheets_when_asked()
+    public static int Main(string[] args)
     {
-        var folder = Environment.GetEnvironmentVariable("ZIBOR_ART_OUT");
+        var folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
         if (string.IsNullOrEmpty(folder))
         {
-            return;
+            Console.Error.WriteLine("usage: Zibor.ArtSheet OUTPUT_FOLDER [--sequential]");
+            return 2;
         }
 
+        Write(folder, args.Contains("--sequential"));
+        Console.WriteLine($"art sheets written to {Path.GetFullPath(folder)}");
+        return 0;
+    }
+
+    private static void Write(string folder, bool sequential)
+    {
         Directory.CreateDirectory(folder);
         var times = new StringBuilder();
         var watch = Stopwatch.StartNew();
-        if (Environment.GetEnvironmentVariable("ZIBOR_ART_SEQUENTIAL") == "1")
+        if (sequential)
         {
             // As a start-up that simply asks for each picture in turn on one thread would pay it, JIT included.
             var cold = Stopwatch.StartNew();
