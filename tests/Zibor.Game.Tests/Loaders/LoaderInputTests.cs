@@ -17,11 +17,13 @@ public sealed class LoaderInputTests : IDisposable
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("zibor-loaders-");
     private readonly MemoryLogSink _log = new();
 
-    public LoaderInputTests() => Log.AddSink(_log);
+    private readonly Log.SinkScope _capture;
+
+    public LoaderInputTests() => _capture = Log.Capture(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _capture.Dispose();
         _folder.Delete(recursive: true);
     }
 
