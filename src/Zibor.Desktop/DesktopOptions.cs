@@ -28,6 +28,7 @@ public sealed class DesktopOptions
 
         Play-testing:
           --day N                 start in day N's level (1 to 10)
+          --gallery               open the engine's gallery of sprites, particles and texts
           --autoplay              let a demo player play the level (hops food, slides under it)
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
@@ -86,6 +87,9 @@ public sealed class DesktopOptions
     /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
     public int? Day { get; private set; }
 
+    /// <summary>Open the engine's gallery instead of the game.</summary>
+    public bool Gallery { get; private set; }
+
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
 
@@ -132,6 +136,9 @@ public sealed class DesktopOptions
                     break;
                 case "--autoplay" when !hasInlineValue:
                     options.Autoplay = true;
+                    break;
+                case "--gallery" when !hasInlineValue:
+                    options.Gallery = true;
                     break;
                 case "--verbose" when !hasInlineValue:
                     options.Verbose = true;
@@ -283,7 +290,7 @@ public sealed class DesktopOptions
                     }
 
                     break;
-                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay":
+                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay" or "--gallery":
                     error = $"option {name} takes no value";
                     return null;
                 default:

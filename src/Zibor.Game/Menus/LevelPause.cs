@@ -1,0 +1,172 @@
+using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Input;
+using Zibor.Engine.UI;
+using Zibor.Game.Run;
+
+namespace Zibor.Game.Menus;
+
+/// <summary>
+/// The pause of a level: Escape, P, the pad's Start or the window losing the focus stop game time
+/// and open the pause window (resume, restart, settings, back to the map); the same keys, or the
+/// resume button, go on. There is no pause once the finish line is crossed, while a death window
+/// is open or once the hero is dead. While the run goes on the arrow keys and Space belong to it,
+/// so the menu focus is kept off; it comes back with any window.
+/// </summary>
+public class LevelPause : Component
+{
+    public static LevelPause? instance;
+
+    /// <summary>The pause window, hidden while playing.</summary>
+    public GameObject? pauseWindow;
+
+    /// <summary>The settings panel the pause window opens.</summary>
+    public GameObject? settingsPanel;
+
+    private bool _wasFocused = true;
+    private Behaviourless? _heldControl;
+
+    public bool isPaused { get; private set; }
+
+    /// <summary>Whether a pause may start now.</summary>
+    public static bool CanPause()
+    {
+        var hero = PlatformerCharacter2D.instance;
+        return !GameController.finishedPlaying
+            && !(hero is { isPlayerDead: true })
+            && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive;
+    }
+
+    public void Pause()
+    {
+        if (isPaused || !CanPause())
+        {
+            return;
+        }
+
+        isPaused = true;
+        Time.TimeScale = 0f;
+        // Taps on the window must not reach the hero, now or when play goes on.
+        if (FindObjectOfType<Platformer2DUserControl>() is { Enabled: true } control)
+        {
+            control.Enabled = false;
+            _heldControl = new Behaviourless(control);
+        }
+
+        pauseWindow?.SetActive(true);
+        Log.Info("level paused");
+    }
+
+    public void Resume()
+    {
+        if (!isPaused)
+        {
+            return;
+        }
+
+        isPaused = false;
+        settingsPanel?.SetActive(false);
+        pauseWindow?.SetActive(false);
+        Time.TimeScale = 1f;
+        _heldControl?.Release();
+        _heldControl = null;
+        Log.Info("level resumed");
+    }
+
+    /// <summary>The level from its start again.</summary>
+    public void Restart()
+    {
+        LeavePause();
+        GameRuntime.Current.Analytics.Design("Restart Level From Pause");
+        GameController.instance?.ResetValues();
+        SceneSwitcher.ReloadScene();
+    }
+
+    /// <summary>Gives the level up for the level map.</summary>
+    public void BackToMap()
+    {
+        LeavePause();
+        GameRuntime.Current.Analytics.Design("Leave Level From Pause");
+        GameController.instance?.ResetValues();
+        SceneSwitcher.LoadSceneIndex(SceneSwitcher.indexLevelSelection.ToInt());
+    }
+
+    public void ShowSettings() => settingsPanel?.SetActive(true);
+
+    /// <summary>The pause keys: Escape, P and the pad's Start.</summary>
+    public static bool PauseKeyPressed(InputSystem input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        return input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetButtonDown(GamepadButton.Start);
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Update()
+    {
+        var runtime = GameRuntime.Current;
+        var focused = runtime.IsFocused;
+        if (_wasFocused && !focused)
+        {
+            Pause();
+        }
+
+        _wasFocused = focused;
+
+        if (PauseKeyPressed(runtime.Input))
+        {
+            if (isPaused && settingsPanel is { ActiveSelf: true })
+            {
+                settingsPanel.SetActive(false);
+            }
+            else if (isPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+
+        UIEventSystem.For(runtime).NavigationEnabled = isPaused || EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.active;
+    }
+
+    protected override void OnDestroy()
+    {
+        LeavePause();
+        if (GameRuntime.HasCurrent)
+        {
+            UIEventSystem.For(GameRuntime.Current).NavigationEnabled = true;
+        }
+
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void LeavePause()
+    {
+        if (isPaused && GameRuntime.HasCurrent)
+        {
+            Time.TimeScale = 1f;
+        }
+
+        isPaused = false;
+        _heldControl?.Release();
+        _heldControl = null;
+    }
+
+    /// <summary>A component switched off for the pause, switched back on after it.</summary>
+    private sealed class Behaviourless(Component held)
+    {
+        public void Release()
+        {
+            if (!held.IsDestroyed)
+            {
+                held.Enabled = true;
+            }
+        }
+    }
+}
