@@ -28,13 +28,27 @@ public class LevelPause : Component
 
     public bool isPaused { get; private set; }
 
+    private List<InGameMenuOpen> _levelWindows = [];
+
     /// <summary>Whether a pause may start now.</summary>
-    public static bool CanPause()
+    public bool CanPause()
     {
         var hero = PlatformerCharacter2D.instance;
-        return !GameController.finishedPlaying
-            && !(hero is { isPlayerDead: true })
-            && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive;
+        return !GameController.finishedPlaying && !(hero is { isPlayerDead: true }) && !LevelWindowOpen();
+    }
+
+    /// <summary>Whether one of the level's own windows (save-me, game over) is open.</summary>
+    public bool LevelWindowOpen()
+    {
+        foreach (var window in _levelWindows)
+        {
+            if (!window.IsDestroyed && window.GameObject.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Pause()
@@ -102,6 +116,8 @@ public class LevelPause : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void Start() => _levelWindows = FindObjectsOfType<InGameMenuOpen>(includeInactive: true);
+
     protected override void Update()
     {
         var runtime = GameRuntime.Current;
@@ -129,7 +145,7 @@ public class LevelPause : Component
             }
         }
 
-        UIEventSystem.For(runtime).NavigationEnabled = isPaused || EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.active;
+        UIEventSystem.For(runtime).NavigationEnabled = isPaused || LevelWindowOpen();
     }
 
     protected override void OnDestroy()

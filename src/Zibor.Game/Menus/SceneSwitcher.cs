@@ -75,7 +75,8 @@ public class SceneSwitcher : Component
     {
         if (autoLoadNextscene)
         {
-            Tween.Alpha(GameObject, 0f, timeLoading).SetOnComplete(LoadNextScene);
+            // Eased in, so the logo stays clear most of the time and then fades quickly.
+            Tween.Alpha(GameObject, 0f, timeLoading).SetEase(Ease.InCubic).SetOnComplete(LoadNextScene);
         }
     }
 }
