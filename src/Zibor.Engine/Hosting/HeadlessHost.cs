@@ -16,7 +16,7 @@ namespace Zibor.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null)
+    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null, Configuration.Settings? settings = null)
     {
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
             Web = realNetwork ? new WebClient() : new WebClient(handler: Http),
             Platform = Platform,
             Preferences = preferences ?? new MemoryPreferences(),
+            Settings = settings,
         });
         Runtime.Input.Source = Input;
     }

@@ -133,7 +133,7 @@ public static class MenuScenes
         var rateAddress = MenuManager.WebSitePage(MenuManager.RateUsPath);
         var likeAddress = MenuManager.LinkSetting(BuildSettings.GamePageUrl);
         var rowCount = inLevel ? 1 : 2 + (hasLanguagePanel ? 1 : 0) + (rateAddress.Length > 0 ? 1 : 0) + (likeAddress.Length > 0 ? 1 : 0);
-        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 250f + (rowCount * 130f)));
+        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 230f + (rowCount * 130f)));
         var title = Label(plate, "settings", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(800f, 100f));
         title.Color = TitleColor;
 
@@ -190,7 +190,7 @@ public static class MenuScenes
         // The rows shown stack down from under the title.
         for (var i = 0; i < rows.Count; i++)
         {
-            UIRect.Of(rows[i].GameObject).AnchoredPosition = new Vector2(0f, -200f - (i * 130f));
+            UIRect.Of(rows[i].GameObject).AnchoredPosition = new Vector2(0f, -195f - (i * 130f));
         }
 
         // On the panel itself (at the plate's corner), so closing hides the whole panel.

@@ -85,9 +85,10 @@ public static class MenuArt
         VectorPath Arch(float inset)
         {
             var r = halfW - inset + 24f;
-            var path = new VectorPath().MoveTo(cx - halfW + inset, baseY - inset * 0.2f).LineTo(cx - halfW + inset, top + r + 40f);
+            var side = r * MathF.Cos(15f * MathF.PI / 180f);
+            var path = new VectorPath().MoveTo(cx - side, baseY - (inset * 0.2f));
             path.Arc(cx, top + r + inset, r, r, 165f, 210f);
-            return path.LineTo(cx + halfW - inset, baseY - inset * 0.2f).Close();
+            return path.LineTo(cx + side, baseY - (inset * 0.2f)).Close();
         }
 
         p.DrawWithShadow(Shadow, 22f, 0f, 8f, q =>
