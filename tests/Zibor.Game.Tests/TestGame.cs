@@ -49,6 +49,11 @@ internal sealed class TestGame : IDisposable
         LevelManager.instance = null;
         LevelManager.levelInPlay = "";
         LevelManager.recap = RecapLevel.zero;
+        MenuManager.instance = null;
+        BtnsScripts.p = null;
+        PersistentScreen.instance = null;
+        LevelPause.instance = null;
+        Zibor.Game.Language.DATADDOL.instance = null;
     }
 }
 

@@ -6,7 +6,6 @@ using Zibor.Engine.Input;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
-using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
@@ -42,11 +41,6 @@ internal sealed class MenuFixture : IDisposable
     public static void ClearStatics()
     {
         RunFixture.ClearStatics();
-        MenuManager.instance = null;
-        BtnsScripts.p = null;
-        PersistentScreen.instance = null;
-        LevelPause.instance = null;
-        DATADDOL.instance = null;
     }
 
     public MenuFixture Start(string scene)

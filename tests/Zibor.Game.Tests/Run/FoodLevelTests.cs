@@ -59,9 +59,8 @@ public sealed class FoodLevelTests : IDisposable
             pilot.Step();
         }
 
-        // The level map is not built yet: the load says so, and the result waits for it.
+        // The level map loads, and the result waits for it.
         Assert.Equal(GameScenes.LevelSelection, _run.Host.ActiveScene.Name);
-        Assert.True(_run.Host.LogSink.Contains("scene 'LevelSelection' is not built yet", LogLevel.Warning));
         Assert.Empty(pilot.Touched);
         var bags = pilot.Collected(ItemCounter.Type.bags);
         var baskets = pilot.Collected(ItemCounter.Type.sukhra);
