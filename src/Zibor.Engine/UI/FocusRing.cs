@@ -26,7 +26,7 @@ internal static class FocusRing
         }
 
         var sprite = For((int)MathF.Round(size.X), (int)MathF.Round(size.Y));
-        var breathe = 0.8f + (0.2f * MathF.Sin(time * 5f));
+        var breathe = 0.88f + (0.12f * MathF.Sin(time * 5f));
         var min = frame.Min - new Vector2(Margin);
         UIDraw.Quad(list, frame, min, size + new Vector2(2 * Margin), sprite.Texture, sprite.X, sprite.Y, sprite.Width, sprite.Height, Color.White.WithAlpha(alpha * breathe));
     }
@@ -37,7 +37,7 @@ internal static class FocusRing
         var h = k.H + (2 * Margin);
         var p = new Painter(w, h);
         var radius = Math.Min(k.H / 2f, 30f) + 6f;
-        p.DrawWithGlow(Glow, 7f, q => q.StrokeRoundedRect(Margin - 5, Margin - 5, k.W + 10, k.H + 10, radius, 5f, Line), 1.3f);
+        p.DrawWithGlow(Glow, 9f, q => q.StrokeRoundedRect(Margin - 5, Margin - 5, k.W + 10, k.H + 10, radius, 7f, Line), 2f);
         return p.ToSprite($"FocusRing{k.W}x{k.H}");
     });
 }

@@ -208,20 +208,20 @@ public static class MenuScenes
         UIRect.Of(panel).Stretch();
         panel.AddComponent<UIMenuMother>();
         Dim(panel);
-        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 800f));
+        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 760f));
         var title = Label(plate, "termsTitle", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -85f), new Vector2(1100f, 100f));
         title.Color = TitleColor;
         var body = Label(plate, "termsBody", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1040f, 300f), TextAnchor.UpperCenter);
         body.FontStyle = FontStyle.Regular;
 
-        var read = Pill(plate, "ReadTerms", "termsRead", MenuArt.Plum, new Vector2(0.5f, 1f), new Vector2(0f, -500f), 520f, MenuArt.Icon.Scroll, 96f);
+        var read = Pill(plate, "ReadTerms", "termsRead", MenuArt.Plum, new Vector2(0.5f, 1f), new Vector2(0f, -480f), 520f, MenuArt.Icon.Scroll, 96f);
         read.OnClick.AddPersistentListener(() => MenuManager.OpenPage(MenuManager.LinkSetting(BuildSettings.TermsPageUrl), "the terms page"));
         HideWithoutAddress(read.GameObject, MenuManager.LinkSetting(BuildSettings.TermsPageUrl));
 
         // The accept toggle: a check box, and its caption as the panel's text button.
         var accepted = PrivacyDataPolicyScript.IsAccepted;
         var toggleGo = Child(plate, "AcceptToggle");
-        Put(toggleGo, new Vector2(0.5f, 0f), new Vector2(-440f, 215f), new Vector2(84f, 84f));
+        Put(toggleGo, new Vector2(0.5f, 0f), new Vector2(-440f, 190f), new Vector2(84f, 84f));
         var box = Child(toggleGo, "Box").AddComponent<UIImage>(i => i.Sprite = MenuArt.CheckBox(84, false));
         UIRect.Of(box.GameObject).Stretch();
         var tick = Child(toggleGo, "Tick").AddComponent<UIImage>(i =>
@@ -239,7 +239,7 @@ public static class MenuScenes
         toggle.SetIsOnWithoutNotify(accepted);
 
         var captionGo = Child(plate, "AcceptCaption");
-        Put(captionGo, new Vector2(0.5f, 0f), new Vector2(60f, 215f), new Vector2(900f, 90f));
+        Put(captionGo, new Vector2(0.5f, 0f), new Vector2(60f, 190f), new Vector2(900f, 90f));
         var caption = Label(captionGo, "termsAccept", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 90f), TextAnchor.MiddleLeft);
         var textBtn = captionGo.AddComponent<UIButton>(b =>
         {
@@ -247,7 +247,7 @@ public static class MenuScenes
             b.Navigable = false;
         });
 
-        var cont = Pill(plate, "Continue", "continue", MenuArt.Mint, new Vector2(0.5f, 0f), new Vector2(0f, 90f), 480f, MenuArt.Icon.Play);
+        var cont = Pill(plate, "Continue", "continue", MenuArt.Mint, new Vector2(0.5f, 0f), new Vector2(0f, 85f), 480f, MenuArt.Icon.Play);
         cont.Interactable = accepted;
         var script = panel.AddComponent<PrivacyDataPolicyScript>(s =>
         {
