@@ -47,6 +47,8 @@ public static class GameScenes
             list.Add(DaySceneName(d), () =>
             {
                 LevelScene.Build(d);
+                // A level started on its own (play-testing) still gets the data object and the persistent screen.
+                MenuScenes.Persistent();
                 PauseWindow.Build();
             });
         }

@@ -133,7 +133,7 @@ public static class MenuScenes
         var rateAddress = MenuManager.WebSitePage(MenuManager.RateUsPath);
         var likeAddress = MenuManager.LinkSetting(BuildSettings.GamePageUrl);
         var rowCount = inLevel ? 1 : 2 + (hasLanguagePanel ? 1 : 0) + (rateAddress.Length > 0 ? 1 : 0) + (likeAddress.Length > 0 ? 1 : 0);
-        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 230f + (rowCount * 130f)));
+        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 210f + (rowCount * 130f)));
         var title = Label(plate, "settings", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(800f, 100f));
         title.Color = TitleColor;
 
@@ -168,6 +168,7 @@ public static class MenuScenes
             {
                 if (MenuManager.instance?.PrivacyWindowObject is { } window)
                 {
+                    panel.SetActive(false);
                     OpenPopup(window);
                 }
             });
@@ -307,6 +308,9 @@ public static class MenuScenes
             // MERGE: the data object's own start (the language work) loads the saved language; drop this then.
             var saved = Zibor.Engine.Storage.Preferences.GetString("language");
             table.i18n = Translations.Load(saved is "arabic" or "french" or "spanish" ? saved : "english");
+
+            // The scene's texts are made before the object wakes; they read the table through it.
+            DATADDOL.instance ??= table;
         }
 
         var screen = Canvas("PersistentScreen", PersistentCanvasOrder);

@@ -88,12 +88,18 @@ public static class MenuWidgets
     {
         var plate = Child(parent, name);
         Put(plate, anchor, position, size);
-        var back = Child(plate, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(i =>
+        // Two layers of the HUD's see-through plate: a window reads clearly over whatever is behind it.
+        for (var layer = 0; layer < 2; layer++)
         {
-            i.Sprite = HudArt.Plate((int)size.X, (int)size.Y, 40);
-        });
+            var back = Child(plate, layer == 0 ? "Back" : "Front");
+            UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
+            back.AddComponent<UIImage>(i =>
+            {
+                i.Sprite = HudArt.Plate((int)size.X, (int)size.Y, 40);
+                i.RaycastTarget = layer == 0;
+            });
+        }
+
         return plate;
     }
 
