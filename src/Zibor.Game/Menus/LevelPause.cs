@@ -23,6 +23,9 @@ public class LevelPause : Component
     /// <summary>The settings panel the pause window opens.</summary>
     public GameObject? settingsPanel;
 
+    /// <summary>The pause button of the HUD, shown only while a pause may start.</summary>
+    public GameObject? pauseButton;
+
     private bool _wasFocused = true;
     private Behaviourless? _heldControl;
 
@@ -145,7 +148,9 @@ public class LevelPause : Component
             }
         }
 
-        UIEventSystem.For(runtime).NavigationEnabled = isPaused || LevelWindowOpen();
+        var windowOpen = LevelWindowOpen();
+        UIEventSystem.For(runtime).NavigationEnabled = isPaused || windowOpen;
+        pauseButton?.SetActive(!isPaused && !windowOpen && !GameController.finishedPlaying);
     }
 
     protected override void OnDestroy()

@@ -39,6 +39,7 @@ public static class PauseWindow
         {
             p.pauseWindow = window;
             p.settingsPanel = settings;
+            p.pauseButton = pauseButton.GameObject;
         });
         pauseButton.OnClick.AddPersistentListener(pause.Pause);
         resume.OnClick.AddPersistentListener(pause.Resume);

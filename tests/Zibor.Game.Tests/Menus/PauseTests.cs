@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using GameObject = Zibor.Engine.Core.GameObject;
 using Zibor.Engine.Input;
 using Zibor.Engine.UI;
 using Zibor.Game.Menus;
@@ -116,5 +117,8 @@ public sealed class PauseTests : IDisposable
         MenuFixture.Object("SaveMeWindows").Transform.Find("GameOverWindow")!.GameObject.SetActive(true);
         _game.Press(Key.Escape);
         Assert.False(Pause.isPaused);
+
+        // Its button is gone meanwhile, so the window's answers have the focus to themselves.
+        Assert.Null(GameObject.Find("PauseButton"));
     }
 }
