@@ -1,8 +1,10 @@
+using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
 using Zibor.Engine.UI;
 using Zibor.Game.Run;
+using Zibor.Game.Sound;
 
 namespace Zibor.Game.Menus;
 
@@ -26,6 +28,7 @@ public class LevelPause : Component
     /// <summary>The pause button of the HUD, shown only while a pause may start.</summary>
     public GameObject? pauseButton;
 
+    private readonly List<AudioSource> _heldSounds = [];
     private bool _wasFocused = true;
     private Behaviourless? _heldControl;
 
@@ -70,6 +73,16 @@ public class LevelPause : Component
             _heldControl = new Behaviourless(control);
         }
 
+        // The music plays on; the run's own sounds (a slide's loop, say) wait with it.
+        foreach (var source in AudioSystem.Current.Sources)
+        {
+            if (source.IsPlaying && source != SoundManager.instance?.AS_BGMUSIC)
+            {
+                source.Pause();
+                _heldSounds.Add(source);
+            }
+        }
+
         pauseWindow?.SetActive(true);
         Log.Info("level paused");
     }
@@ -87,6 +100,7 @@ public class LevelPause : Component
         Time.TimeScale = 1f;
         _heldControl?.Release();
         _heldControl = null;
+        ReleaseSounds();
         Log.Info("level resumed");
     }
 
@@ -177,6 +191,20 @@ public class LevelPause : Component
         isPaused = false;
         _heldControl?.Release();
         _heldControl = null;
+        _heldSounds.Clear();
+    }
+
+    private void ReleaseSounds()
+    {
+        foreach (var source in _heldSounds)
+        {
+            if (!source.IsDestroyed)
+            {
+                source.UnPause();
+            }
+        }
+
+        _heldSounds.Clear();
     }
 
     /// <summary>A component switched off for the pause, switched back on after it.</summary>

@@ -37,7 +37,7 @@ public class PersistentScreen : Component
             return;
         }
 
-        GameRuntime.Current.Analytics.Design("Game Started");
+        // The analytics client is the runtime's and records from the first frame; nothing to start here.
         instance = this;
         DontDestroyOnLoad(GameObject);
         val = GameRuntime.Current.Random.Range(1, 1000);

@@ -53,6 +53,25 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void The_runs_own_sounds_wait_with_the_pause_while_the_music_plays_on()
+    {
+        var sounds = Zibor.Game.Sound.SoundManager.instance!;
+        var loop = sounds.AS_FXMUSIC!;
+        loop.Clip = sounds.fxSlide;
+        loop.Loop = true;
+        loop.Play();
+        var musicPlaying = sounds.AS_BGMUSIC!.IsPlaying;
+
+        _game.Press(Key.Escape);
+        Assert.True(loop.IsPaused);
+        Assert.Equal(musicPlaying, sounds.AS_BGMUSIC.IsPlaying);
+
+        _game.Press(Key.Escape);
+        Assert.False(loop.IsPaused);
+        Assert.True(loop.IsPlaying);
+    }
+
+    [Fact]
     public void The_pads_start_button_and_losing_the_window_focus_pause_too()
     {
         _game.Host.Input.HoldButton(GamepadButton.Start);
