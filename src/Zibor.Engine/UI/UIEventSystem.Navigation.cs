@@ -17,6 +17,7 @@ public sealed partial class UIEventSystem
     private UISelectable? _selected;
     private UISelectable? _submitTarget;
     private Vector2 _lastPointer;
+    private int _nextSearchFrame;
 
     /// <summary>Off while a run takes the arrow keys and Space for itself; the focus is hidden then.</summary>
     public bool NavigationEnabled { get; set; } = true;
@@ -69,23 +70,15 @@ public sealed partial class UIEventSystem
     {
         _candidates.Clear();
         var canvases = _ui.SortedRootCanvases();
-        var found = new List<UISelectable>();
         for (var i = 0; i < canvases.Count; i++)
         {
             if (canvases[i].Enabled)
             {
-                found.AddRange(canvases[i].GameObject.GetComponentsInChildren<UISelectable>());
+                _candidates.AddRange(canvases[i].GameObject.GetComponentsInChildren<UISelectable>());
             }
         }
 
-        foreach (var s in found)
-        {
-            if (IsReachable(s))
-            {
-                _candidates.Add(s);
-            }
-        }
-
+        _candidates.RemoveAll(s => !IsReachable(s));
         return _candidates;
     }
 
@@ -111,9 +104,11 @@ public sealed partial class UIEventSystem
             Select(null);
         }
 
-        if (FocusVisible && _selected is null)
+        // A screen with nothing to focus yet (buttons that wake later) is looked at again every few frames, not every frame.
+        if (FocusVisible && _selected is null && _runtime.Clock.FrameCount >= _nextSearchFrame)
         {
             Select(FirstReachable());
+            _nextSearchFrame = _selected is null ? _runtime.Clock.FrameCount + 6 : 0;
         }
 
         var direction = Direction(input);
