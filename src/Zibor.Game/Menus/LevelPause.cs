@@ -29,12 +29,11 @@ public class LevelPause : Component
     public GameObject? pauseButton;
 
     private readonly List<AudioSource> _heldSounds = [];
+    private List<InGameMenuOpen> _levelWindows = [];
     private bool _wasFocused = true;
-    private Behaviourless? _heldControl;
+    private Component? _heldControl;
 
     public bool isPaused { get; private set; }
-
-    private List<InGameMenuOpen> _levelWindows = [];
 
     /// <summary>Whether a pause may start now.</summary>
     public bool CanPause()
@@ -70,7 +69,7 @@ public class LevelPause : Component
         if (FindObjectOfType<Platformer2DUserControl>() is { Enabled: true } control)
         {
             control.Enabled = false;
-            _heldControl = new Behaviourless(control);
+            _heldControl = control;
         }
 
         // The music plays on; the run's own sounds (a slide's loop, say) wait with it.
@@ -98,8 +97,7 @@ public class LevelPause : Component
         settingsPanel?.SetActive(false);
         pauseWindow?.SetActive(false);
         Time.TimeScale = 1f;
-        _heldControl?.Release();
-        _heldControl = null;
+        ReleaseControl();
         ReleaseSounds();
         Log.Info("level resumed");
     }
@@ -189,8 +187,18 @@ public class LevelPause : Component
         }
 
         isPaused = false;
-        _heldControl?.Release();
-        _heldControl = null;
+        ReleaseControl();
+
+        // Leaving the level: the held sounds (on the sound manager, which lives on) end rather than wait.
+        foreach (var source in _heldSounds)
+        {
+            if (!source.IsDestroyed)
+            {
+                source.UnPause();
+                source.Stop();
+            }
+        }
+
         _heldSounds.Clear();
     }
 
@@ -207,15 +215,13 @@ public class LevelPause : Component
         _heldSounds.Clear();
     }
 
-    /// <summary>A component switched off for the pause, switched back on after it.</summary>
-    private sealed class Behaviourless(Component held)
+    private void ReleaseControl()
     {
-        public void Release()
+        if (_heldControl is { IsDestroyed: false } control)
         {
-            if (!held.IsDestroyed)
-            {
-                held.Enabled = true;
-            }
+            control.Enabled = true;
         }
+
+        _heldControl = null;
     }
 }

@@ -69,6 +69,13 @@ public sealed class PauseTests : IDisposable
         _game.Press(Key.Escape);
         Assert.False(loop.IsPaused);
         Assert.True(loop.IsPlaying);
+
+        // Left from the pause, the level's sounds end with it; the sound manager lives on unpaused.
+        _game.Press(Key.Escape);
+        _game.Click("ToMap");
+        _game.Host.Step();
+        Assert.False(loop.IsPaused);
+        Assert.False(loop.IsPlaying);
     }
 
     [Fact]
