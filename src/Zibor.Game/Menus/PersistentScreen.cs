@@ -1,6 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
+using Zibor.Game.Economy;
 
 namespace Zibor.Game.Menus;
 
@@ -8,7 +9,7 @@ namespace Zibor.Game.Menus;
 /// The persistent screen: a canvas that lives from the first scene to the end of the game, with the
 /// popup that tells the player more is needed. A copy a later scene brings removes itself.
 /// </summary>
-public class PersistentScreen : Component
+public class PersistentScreen : Component, INeedMorePopup
 {
     public static PersistentScreen? instance;
 

@@ -209,7 +209,9 @@ public static class MenuScenes
         UIRect.Of(panel).Stretch();
         panel.AddComponent<UIMenuMother>();
         Dim(panel);
-        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 760f));
+        // Room for the link to the full terms only when it has an address.
+        var termsAddress = MenuManager.LinkSetting(BuildSettings.TermsPageUrl);
+        var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, termsAddress.Length > 0 ? 760f : 660f));
         var title = Label(plate, "termsTitle", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -85f), new Vector2(1100f, 100f));
         title.Color = TitleColor;
         var body = Label(plate, "termsBody", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1040f, 300f), TextAnchor.UpperCenter);
@@ -217,7 +219,7 @@ public static class MenuScenes
 
         var read = Pill(plate, "ReadTerms", "termsRead", MenuArt.Plum, new Vector2(0.5f, 1f), new Vector2(0f, -480f), 520f, MenuArt.Icon.Scroll, 96f);
         read.OnClick.AddPersistentListener(() => MenuManager.OpenPage(MenuManager.LinkSetting(BuildSettings.TermsPageUrl), "the terms page"));
-        HideWithoutAddress(read.GameObject, MenuManager.LinkSetting(BuildSettings.TermsPageUrl));
+        HideWithoutAddress(read.GameObject, termsAddress);
 
         // The accept toggle: a check box, and its caption as the panel's text button.
         var accepted = PrivacyDataPolicyScript.IsAccepted;

@@ -38,9 +38,15 @@ internal sealed class MenuFixture : IDisposable
         return store;
     }
 
+    /// <summary>Everything a real level registers, as well as the menus' singletons (emptied by the shared fixtures).</summary>
     public static void ClearStatics()
     {
         RunFixture.ClearStatics();
+        HudFixture.ClearStatics();
+        Zibor.Game.Economy.WalletPotions.instance = null;
+        Zibor.Game.Run.PotionsAndHearthManager.instance = null;
+        Zibor.Game.Run.DyingLogicImplementation.instance = null;
+        Zibor.Game.Sound.CharacterSFXPlayer.instance = null;
     }
 
     public MenuFixture Start(string scene)

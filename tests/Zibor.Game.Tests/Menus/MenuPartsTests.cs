@@ -62,8 +62,10 @@ public sealed class MenuPartsTests
         Assert.Same(screen, PersistentScreen.instance);
         Assert.Single(Component.FindObjectsOfType<PersistentScreen>());
 
-        screen.ShowYouNeedMore();
+        // The wallets find it as the popup that says more is needed.
+        Component.FindObjectOfType<Zibor.Game.Economy.INeedMorePopup>()!.ShowYouNeedMore();
         game.Host.Step();
+        Assert.NotNull(GameObject.Find("YouNeedMore"));
         game.Click("Ok");
         Assert.Null(GameObject.Find("YouNeedMore"));
     }
