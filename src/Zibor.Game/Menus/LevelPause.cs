@@ -31,6 +31,7 @@ public class LevelPause : Component
     private readonly List<AudioSource> _heldSounds = [];
     private List<InGameMenuOpen> _levelWindows = [];
     private bool _wasFocused = true;
+    private bool _startedBeforeThisFrame;
     private Component? _heldControl;
 
     public bool isPaused { get; private set; }
@@ -65,6 +66,13 @@ public class LevelPause : Component
 
         isPaused = true;
         Time.TimeScale = 0f;
+
+        // The click on the pause button was also the run's first tap; it pauses, it does not start.
+        if (GameController.startedPlaying && !_startedBeforeThisFrame)
+        {
+            GameController.startedPlaying = false;
+        }
+
         // Taps on the window must not reach the hero, now or when play goes on.
         if (FindObjectOfType<Platformer2DUserControl>() is { Enabled: true } control)
         {
@@ -164,6 +172,8 @@ public class LevelPause : Component
         UIEventSystem.For(runtime).NavigationEnabled = isPaused || windowOpen;
         pauseButton?.SetActive(!isPaused && !windowOpen && !GameController.finishedPlaying);
     }
+
+    protected override void LateUpdate() => _startedBeforeThisFrame = GameController.startedPlaying;
 
     protected override void OnDestroy()
     {

@@ -79,6 +79,21 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_pause_button_before_the_first_tap_pauses_without_starting_the_run()
+    {
+        // A fresh start of the level, waiting for its first tap.
+        _game.Press(Key.Escape);
+        _game.Click("Restart");
+        _game.Host.RunFor(1.5f);
+        Assert.False(GameController.startedPlaying);
+        Assert.Equal(EnumContainerScript.InGameMenuState.inActive, EnumContainerScript.menuState);
+
+        _game.Click("PauseButton");
+        Assert.True(Pause.isPaused);
+        Assert.False(GameController.startedPlaying);
+    }
+
+    [Fact]
     public void The_pads_start_button_and_losing_the_window_focus_pause_too()
     {
         _game.Host.Input.HoldButton(GamepadButton.Start);
