@@ -114,7 +114,6 @@ public class LevelPause : Component
     public void Restart()
     {
         LeavePause();
-        GameRuntime.Current.Analytics.Design("Restart Level From Pause");
         GameController.instance?.ResetValues();
         SceneSwitcher.ReloadScene();
     }
@@ -123,7 +122,6 @@ public class LevelPause : Component
     public void BackToMap()
     {
         LeavePause();
-        GameRuntime.Current.Analytics.Design("Leave Level From Pause");
         GameController.instance?.ResetValues();
         SceneSwitcher.LoadSceneIndex(SceneSwitcher.indexLevelSelection.ToInt());
     }
