@@ -30,6 +30,7 @@ public sealed class DesktopOptions
           --day N                 start in day N's level (1 to 10)
           --map                   start on the level map
           --language NAME         use this translation for the run (english, arabic, french, spanish)
+          --gallery               open the engine's gallery of sprites, particles and texts
           --autoplay              let a demo player play the level (hops food, slides under it)
           --preview NAME          show a window over a stand-in of the level map, with a throwaway
                                   store: recap, recap-arabic, upgrades, upgrades-arabic or gift
@@ -98,6 +99,8 @@ public sealed class DesktopOptions
 
     /// <summary>The window shown by <c>--preview</c> ("recap", "upgrades", either with "-arabic", or "gift"); null runs the game.</summary>
     public string? Preview { get; private set; }
+    /// <summary>Open the engine's gallery instead of the game.</summary>
+    public bool Gallery { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
@@ -145,6 +148,9 @@ public sealed class DesktopOptions
                     break;
                 case "--autoplay" when !hasInlineValue:
                     options.Autoplay = true;
+                    break;
+                case "--gallery" when !hasInlineValue:
+                    options.Gallery = true;
                     break;
                 case "--verbose" when !hasInlineValue:
                     options.Verbose = true;
@@ -319,7 +325,7 @@ public sealed class DesktopOptions
                     }
 
                     break;
-                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay":
+                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay" or "--gallery":
                     error = $"option {name} takes no value";
                     return null;
                 default:

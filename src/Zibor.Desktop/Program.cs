@@ -138,7 +138,12 @@ internal static class Program
         using var window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
         using var renderer = new RaylibRenderer(RaylibRenderer.DefaultFontFolder);
 
-        var buildList = GameScenes.CreateBuildList(GalleryScene.Build);
+        var buildList = GameScenes.CreateBuildList();
+        if (options.Gallery)
+        {
+            buildList.Add("Gallery", GalleryScene.Build);
+        }
+
         using var audio = new RaylibAudioBackend();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -182,6 +187,10 @@ internal static class Program
             SoundManager.insideLevel = true;
             runtime.Start(GameScenes.DayIndex(day));
         }
+        else if (options.Gallery)
+        {
+            runtime.Start(buildList.IndexOf("Gallery"));
+        }
         else
         {
             runtime.Start();
@@ -208,6 +217,7 @@ internal static class Program
             first = false;
 
             window.HandleShortcuts();
+            runtime.IsFocused = Raylib_cs.Raylib.IsWindowFocused();
             if (runtime.TargetFrameRate != frameRate)
             {
                 frameRate = runtime.TargetFrameRate;
@@ -218,7 +228,8 @@ internal static class Program
             runtime.RunFrame(dt);
             stats?.EndFrame();
 
-            var time = runtime.Clock.Time;
+            // Real time: a paused game still reaches its screenshot and its end.
+            var time = runtime.Clock.UnscaledTime;
             var quitting = options.QuitAfter is { } quitAfter && time >= quitAfter;
             var shotDue = time >= options.ScreenshotAt || quitting;
             if (quitting && shotDue && (wantCanvasShot || wantWindowShot) && time < options.ScreenshotAt)

@@ -35,6 +35,8 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
         (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.LeftShift, Key.LeftShift),
         (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.Tab, Key.Tab),
     ];
 
     private static readonly (RlGamepadButton From, EngineGamepadButton To)[] PadMap =
@@ -44,6 +46,8 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
         (RlGamepadButton.LeftFaceDown, EngineGamepadButton.DPadDown),
         (RlGamepadButton.LeftFaceUp, EngineGamepadButton.DPadUp),
         (RlGamepadButton.MiddleRight, EngineGamepadButton.Start),
+        (RlGamepadButton.LeftFaceLeft, EngineGamepadButton.DPadLeft),
+        (RlGamepadButton.LeftFaceRight, EngineGamepadButton.DPadRight),
     ];
 
     private readonly HashSet<int> _followedTouches = [];

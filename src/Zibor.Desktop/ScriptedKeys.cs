@@ -80,7 +80,8 @@ public sealed class ScriptedKeys(IInputSource devices, IReadOnlyList<ScriptedPre
     public void Poll(RawInput raw)
     {
         devices.Poll(raw);
-        var now = clock.Time;
+        // Real time: a script keeps playing while the game is paused.
+        var now = clock.UnscaledTime;
         foreach (var press in presses)
         {
             if (now >= press.At && now < press.At + press.Hold)

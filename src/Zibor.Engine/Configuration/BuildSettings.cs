@@ -19,6 +19,9 @@ public static class BuildSettings
     public const string PictureUploadUrl = "pictureUploadUrl";
     public const string RatingPageUrl = "ratingPageUrl";
     public const string NewVersionPageUrl = "newVersionPageUrl";
+    public const string GamePageUrl = "gamePageUrl";
+    public const string MakerPageUrl = "makerPageUrl";
+    public const string TermsPageUrl = "termsPageUrl";
     public const string PushAppId = "pushAppId";
     public const string AnalyticsEnabled = "analyticsEnabled";
 
@@ -34,6 +37,9 @@ public static class BuildSettings
         SettingDefinition.Url(PictureUploadUrl, "", "where shared pictures are uploaded"),
         SettingDefinition.Url(RatingPageUrl, "", "page where players rate the game"),
         SettingDefinition.Url(NewVersionPageUrl, "", "page offering a newer version"),
+        SettingDefinition.Url(GamePageUrl, "", "the game's own page on a social network (the settings' like button)"),
+        SettingDefinition.Url(MakerPageUrl, "", "the game maker's page on a social network (the menu's like button)"),
+        SettingDefinition.Url(TermsPageUrl, "", "the full terms and privacy policy (the terms panel's link)"),
         SettingDefinition.String(PushAppId, "", "identifier of the push notification service"),
         SettingDefinition.Bool(AnalyticsEnabled, true, "record game events in the local analytics file"),
     ];

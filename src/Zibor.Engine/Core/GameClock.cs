@@ -19,6 +19,22 @@ public sealed class GameClock
 
     /// <summary>A frame longer than this (a stall, a breakpoint) counts as this long.</summary>
     public float MaxDeltaTime { get; set; } = 0.25f;
+
+    /// <summary>
+    /// How fast game time runs: 1 normally, 0 while the game is paused (no fixed steps, no waits,
+    /// tweens or delayed calls move on; Update still runs, with a delta time of 0).
+    /// </summary>
+    public float TimeScale
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    } = 1f;
+
+    /// <summary>Seconds of real frames since the start, paused ones included.</summary>
+    public double UnscaledTime { get; internal set; }
+
+    /// <summary>This frame's real length, whatever the time scale.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
 }
 
 /// <summary>Frame time for game code, from the current runtime's clock.</summary>
@@ -41,4 +57,13 @@ public static class Time
     public static double SinceStartPrecise => GameRuntime.Current.Clock.Time;
 
     public static int FrameCount => GameRuntime.Current.Clock.FrameCount;
+
+    /// <summary>How fast game time runs; 0 pauses the game (see <see cref="GameClock.TimeScale"/>).</summary>
+    public static float TimeScale
+    {
+        get => GameRuntime.Current.Clock.TimeScale;
+        set => GameRuntime.Current.Clock.TimeScale = value;
+    }
+
+    public static float UnscaledDeltaTime => GameRuntime.Current.Clock.UnscaledDeltaTime;
 }

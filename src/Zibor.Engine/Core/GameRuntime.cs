@@ -137,6 +137,9 @@ public sealed class GameRuntime : IDisposable
 
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus; the host keeps it up to date (a headless run is always focused).</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>Set by game code to end the program after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -161,6 +164,9 @@ public sealed class GameRuntime : IDisposable
         var clock = Clock;
         deltaTime = Math.Clamp(deltaTime, 0f, clock.MaxDeltaTime);
         clock.FrameCount++;
+        clock.UnscaledDeltaTime = deltaTime;
+        clock.UnscaledTime += deltaTime;
+        deltaTime *= clock.TimeScale;
         clock.DeltaTime = deltaTime;
         clock.Time += deltaTime;
 

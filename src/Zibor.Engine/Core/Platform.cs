@@ -51,6 +51,9 @@ public static class Application
 
     public static void Quit() => GameRuntime.Current.RequestQuit();
 
+    /// <summary>Whether the game's window has the focus.</summary>
+    public static bool IsFocused => GameRuntime.Current.IsFocused;
+
     public static int TargetFrameRate
     {
         get => GameRuntime.Current.TargetFrameRate;

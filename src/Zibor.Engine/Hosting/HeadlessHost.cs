@@ -80,8 +80,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFor(float seconds)
     {
-        var end = Runtime.Clock.Time + seconds - 1e-6;
-        while (Runtime.Clock.Time < end)
+        // Real frame time, so a paused game still lets the seconds pass.
+        var end = Runtime.Clock.UnscaledTime + seconds - 1e-6;
+        while (Runtime.Clock.UnscaledTime < end)
         {
             Runtime.RunFrame(FrameTime);
         }

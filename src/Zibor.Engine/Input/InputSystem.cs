@@ -58,6 +58,10 @@ public sealed class InputSystem
 
     public bool GetButtonDown(GamepadButton button) => _padNow.Contains(button) && !_padPrevious.Contains(button);
 
+    public bool GetButton(GamepadButton button) => _padNow.Contains(button);
+
+    public bool GetButtonUp(GamepadButton button) => !_padNow.Contains(button) && _padPrevious.Contains(button);
+
     internal void BeginFrame()
     {
         _raw.ScreenTouches.Clear();

@@ -34,6 +34,8 @@ public enum Key
     RightAlt,
     LeftShift,
     LeftControl,
+    P,
+    Tab,
 }
 
 public enum GamepadButton
@@ -43,6 +45,8 @@ public enum GamepadButton
     DPadDown,
     DPadUp,
     Start,
+    DPadLeft,
+    DPadRight,
 }
 
 /// <summary>What the backend read from the devices for one frame; the input system turns it into touches.</summary>

@@ -96,6 +96,7 @@ public sealed class SceneSystem
 
         var scene = new Scene(BuildList.NameOf(index), index);
         Active = scene;
+        Log.Info($"scene '{scene.Name}' (#{index}) loading");
         using (_runtime.BeginBatch())
         {
             try

@@ -15,7 +15,7 @@ namespace Zibor.Engine.UI;
 /// depend on who updates first. A lifted pointer counts as lifted where it was last seen down, as
 /// touches do, so a tap releases on what it pressed.
 /// </remarks>
-public sealed class UIEventSystem : IFramePump
+public sealed partial class UIEventSystem : IFramePump
 {
     private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, e) => h.OnPointerDown(e);
     private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, e) => h.OnPointerUp(e);
@@ -90,6 +90,13 @@ public sealed class UIEventSystem : IFramePump
         {
             return;
         }
+
+        PumpPointer();
+        Navigate();
+    }
+
+    private void PumpPointer()
+    {
 
         var input = _runtime.Input;
         var position = PointerPosition();

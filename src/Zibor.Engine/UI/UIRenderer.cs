@@ -19,18 +19,20 @@ public static class UIRenderer
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(measurer);
-        var canvases = UIRuntime.For(runtime).SortedRootCanvases();
+        var ui = UIRuntime.For(runtime);
+        var canvases = ui.SortedRootCanvases();
+        var focus = ui.Events is { FocusVisible: true, Selected: { } selected } ? selected.GameObject : null;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas.Enabled)
             {
-                Visit(canvas.GameObject, UIFrame.Canvas, 1f, default, true, list, measurer);
+                Visit(canvas.GameObject, UIFrame.Canvas, 1f, default, true, list, measurer, focus, (float)runtime.Clock.UnscaledTime);
             }
         }
     }
 
-    private static void Visit(GameObject go, in UIFrame parent, float alpha, Clip clip, bool isRoot, DrawList list, ITextMeasurer measurer)
+    private static void Visit(GameObject go, in UIFrame parent, float alpha, Clip clip, bool isRoot, DrawList list, ITextMeasurer measurer, GameObject? focus, float time)
     {
         if (!go.ActiveInHierarchy)
         {
@@ -101,7 +103,12 @@ public static class UIRenderer
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            Visit(t.GetChild(i).GameObject, frame, alpha, clip, false, list, measurer);
+            Visit(t.GetChild(i).GameObject, frame, alpha, clip, false, list, measurer, focus, time);
+        }
+
+        if (go == focus)
+        {
+            FocusRing.Emit(list, frame, alpha, time);
         }
 
         if (masked)

@@ -4,14 +4,17 @@ using Zibor.Engine.Rendering;
 namespace Zibor.Engine.UI;
 
 /// <summary>
-/// Something the player presses: it tints its target graphic for its state (normal, pressed while
-/// the pointer is down on it, disabled while it or a canvas group above is not interactable) and
-/// reacts to a click only while interactable.
+/// Something the player presses: it tints its target graphic for its state (normal, highlighted
+/// while the pointer is over it or it has the keyboard focus, pressed while the pointer or the
+/// submit key is down on it, disabled while it or a canvas group above is not interactable) and
+/// reacts to a click only while interactable. The event system moves the keyboard and gamepad
+/// focus among the selectables the pointer could reach.
 /// </summary>
 public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
     private bool _pressed;
     private bool _inside;
+    private bool _keyPressed;
 
     public bool Interactable { get; set; } = true;
 
@@ -24,8 +27,26 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>True while the pointer that went down on it is still down and over it.</summary>
-    public bool IsPressed => _pressed && _inside;
+    /// <summary>The tint while hovered or focused; white (no change) unless set.</summary>
+    public Color HighlightedColor { get; set; } = Color.White;
+
+    /// <summary>Whether the keyboard and gamepad focus may land here.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Where the focus goes first when a screen opens; the top-left selectable when none says so.</summary>
+    public bool SelectFirst { get; set; }
+
+    /// <summary>True while the pointer that went down on it is still down and over it, or the submit key is down on it.</summary>
+    public bool IsPressed => (_pressed && _inside) || _keyPressed;
+
+    /// <summary>True while the pointer is over it.</summary>
+    public bool IsHovered => _inside;
+
+    /// <summary>True while it holds the visible keyboard focus.</summary>
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Hovered or focused, and interactable: the state a button lights up for.</summary>
+    public bool IsHighlighted => (_inside || IsFocused) && IsInteractable();
 
     /// <summary>Interactable itself and under no canvas group that says otherwise.</summary>
     public bool IsInteractable()
@@ -98,6 +119,8 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
     protected internal override void OnDisable()
     {
         _pressed = false;
+        _inside = false;
+        _keyPressed = false;
         RefreshTint();
     }
 
@@ -107,6 +130,32 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
     /// <summary>A click while interactable.</summary>
     protected abstract void OnClicked();
 
+    internal void SetFocused(bool focused)
+    {
+        IsFocused = focused;
+        if (!focused)
+        {
+            _keyPressed = false;
+        }
+
+        RefreshTint();
+    }
+
+    internal void SetKeyPressed(bool pressed)
+    {
+        _keyPressed = pressed;
+        RefreshTint();
+    }
+
+    /// <summary>The submit key released on it: a click, as the pointer's.</summary>
+    internal void Submit()
+    {
+        if (IsInteractable())
+        {
+            OnClicked();
+        }
+    }
+
     private void RefreshTint()
     {
         if (TargetGraphic is not { IsDestroyed: false } g)
@@ -114,7 +163,7 @@ public abstract class UISelectable : Component, IPointerDownHandler, IPointerUpH
             return;
         }
 
-        g.StateTint = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        g.StateTint = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : IsHighlighted ? HighlightedColor : NormalColor;
     }
 }
 

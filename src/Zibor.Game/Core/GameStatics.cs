@@ -34,6 +34,9 @@ public static class GameStatics
         MenuManager.instance = null;
         LevelManager.instance = null;
         DATADDOL.instance = null;
+        BtnsScripts.p = null;
+        PersistentScreen.instance = null;
+        LevelPause.instance = null;
 
         // The wallets' registrations.
         WalletEarning.instance = null;

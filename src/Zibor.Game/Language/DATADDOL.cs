@@ -201,6 +201,16 @@ public class DATADDOL : Component
 
         // The table is there before anything built after this object wakes, so an element of the
         // same scene or a later one starts in the saved language (mirrored when it reads right to left).
+        LoadStartLanguage();
+    }
+
+    /// <summary>
+    /// Loads the language to start in: the play-testing one, else the saved choice, else English.
+    /// A scene builder that creates the data object calls it at once, because objects of a scene
+    /// being built wake only when the build ends and its texts are made before that.
+    /// </summary>
+    public void LoadStartLanguage()
+    {
         var saved = Preferences.GetString(LanguagePreference, "");
         LoadLanguage(!string.IsNullOrEmpty(startLanguage) ? startLanguage : string.IsNullOrEmpty(saved) ? DefaultLanguage : saved);
     }

@@ -16,7 +16,7 @@ namespace Zibor.Game.Menus;
 /// The level detail menu of a day: its name, its completed levels and its latest score, and the
 /// start button that launches the day's next level one second after it is pressed.
 /// </summary>
-public class MenuEquip : Component
+public class MenuEquip : Component, IDayDetailMenu
 {
     /// <summary>Seconds between the start button and the level's load; the menu stays meanwhile.</summary>
     public const float LaunchDelay = 1f;
@@ -66,6 +66,9 @@ public class MenuEquip : Component
     }
 
     /// <summary>Hides the menu and shows the day buttons again.</summary>
+    /// <summary>Whether the menu is shown now (the map's back action closes it first).</summary>
+    public bool IsShown => GameObject.ActiveInHierarchy;
+
     public void HideMenuDay()
     {
         GameObject.SetActive(false);

@@ -20,7 +20,7 @@ namespace Zibor.Game.Results;
 /// day records before the upgrade popup. Its sequence ends when that popup is left. The waiting
 /// result is kept in the store (<see cref="PendingRecap"/>) until then, so a closed game pays it once.
 /// </summary>
-public class RecapWindow : Component
+public class RecapWindow : Component, IRecapBack
 {
     public UIText? Score;
     public UIText? DayScoreTitle;
@@ -78,6 +78,9 @@ public class RecapWindow : Component
     public bool Collected => _collected;
 
     /// <summary>The collect button's handler (and the back key's on the level map): pays once, then opens the upgrade popup.</summary>
+    /// <summary>Whether the window is shown now (the back key then collects).</summary>
+    public bool IsShown => GameObject.ActiveInHierarchy;
+
     public void CloseRecap()
     {
         if (!_opened)

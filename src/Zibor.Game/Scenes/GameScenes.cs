@@ -1,4 +1,3 @@
-using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Scenes;
 
 namespace Zibor.Game.Scenes;
@@ -30,25 +29,29 @@ public static class GameScenes
     /// <summary>The scene name of day <paramref name="day"/>'s level: "RamadanDay1" … "RamadanDay10".</summary>
     public static string DaySceneName(int day) => "RamadanDay" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <param name="standIn">What the scenes of the menus show until they are built (the engine's gallery on the desktop); nothing when null.</param>
-    public static BuildList CreateBuildList(Action? standIn = null)
+    /// <summary>
+    /// The build list: the landing scene, the main menu, the level map, then day n's level at 2 + n,
+    /// each level with its pause. The voluntary-fasting scene, once it exists, goes after the last
+    /// day and is loaded by its name.
+    /// </summary>
+    public static BuildList CreateBuildList()
     {
         var list = new BuildList()
-            .Add(Landing, NotBuiltYet(Landing, standIn))
-            .Add(Menu, NotBuiltYet(Menu, standIn))
+            .Add(Landing, MenuScenes.BuildLanding)
+            .Add(Menu, MenuScenes.BuildMenu)
             .Add(LevelSelection, LevelMapScene.Build);
         for (var day = 1; day <= DayCount; day++)
         {
             var d = day;
-            list.Add(DaySceneName(d), () => LevelScene.Build(d));
+            list.Add(DaySceneName(d), () =>
+            {
+                LevelScene.Build(d);
+                // A level started on its own (play-testing) still gets the data object and the persistent screen.
+                MenuScenes.Persistent();
+                PauseWindow.Build();
+            });
         }
 
         return list;
     }
-
-    private static Action NotBuiltYet(string name, Action? standIn) => () =>
-    {
-        Log.Warning($"scene '{name}' is not built yet; showing its stand-in");
-        standIn?.Invoke();
-    };
 }

@@ -42,6 +42,7 @@ public static class LevelMapScene
         // into the levels.
         LevelScene.AddGameController();
         SoundManager.CreateInScene();
+        MenuScenes.Persistent();
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromHex("#2b1d4a"));
 
@@ -77,16 +78,10 @@ public static class LevelMapScene
         wallets.AddComponent<WalletBluePotion>();
         wallets.AddComponent<WalletGreenPotion>();
         UpgradePopupParts.BuildWallets();
-        if (MenuManager.instance is { } menus)
-        {
-            menus.upgradePopupController = upgradePopup;
-        }
-        else
-        {
-            new GameObject("MenuManager").AddComponent<MenuManager>(m => m.upgradePopupController = upgradePopup);
-        }
+        new GameObject("MenuManager").AddComponent<MenuManager>(m => m.upgradePopupController = upgradePopup);
+        new GameObject("BackClick").AddComponent<BackClick>(b => b.parentNeed = need.Parent);
 
-        top.Back.OnClick.AddPersistentListener(() => Back(menu));
+        top.Back.OnClick.AddPersistentListener(BtnsScripts.BackFromMap);
 
         new GameObject("LevelManager").AddComponent<LevelManager>(m =>
         {
@@ -107,20 +102,6 @@ public static class LevelMapScene
                 LevelManager.instance?.HideNeedPopups();
             });
         }
-    }
-
-    /// <summary>The map's back action: the detail menu closes if it is open; otherwise back to the main menu.</summary>
-    public static void Back(MenuEquip menu)
-    {
-        ArgumentNullException.ThrowIfNull(menu);
-        SoundManager.PlaySFXButtonCLick();
-        if (menu.GameObject.ActiveSelf)
-        {
-            menu.HideMenuDay();
-            return;
-        }
-
-        SceneManager.LoadScene(GameScenes.Menu);
     }
 
     /// <summary>The canvas point of a place given in picture coordinates (from the top-left).</summary>

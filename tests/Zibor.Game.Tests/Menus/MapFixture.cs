@@ -45,6 +45,13 @@ internal sealed class MapFixture : IDisposable
     /// <summary>Opens the map (again) as a scene load does, and runs its first frame.</summary>
     public void Open()
     {
+        if (DATADDOL.instance is null)
+        {
+            // The map would make one that quiets the diagnostic lines these tests read; with no
+            // day list it holds the offline default, as the map's own would.
+            DayList("");
+        }
+
         Host.Runtime.Scenes.Load(GameScenes.LevelSelectionIndex);
         Host.Step(2);
     }

@@ -61,8 +61,8 @@ public sealed class LevelSceneTests : IDisposable
         }
 
         _run.Host.Start(1);
-        Assert.True(_run.Host.LogSink.Contains("scene 'Menu' is not built yet", LogLevel.Warning));
-        Assert.Empty(_run.Host.ActiveScene.RootObjects);
+        Assert.NotEmpty(_run.Host.ActiveScene.RootObjects);
+        Assert.False(_run.Host.LogSink.Contains("not built yet", LogLevel.Warning));
     }
 
     [Fact]

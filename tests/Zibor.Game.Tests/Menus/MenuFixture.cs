@@ -1,0 +1,79 @@
+using System.Numerics;
+using Zibor.Engine.Configuration;
+using Zibor.Engine.Core;
+using Zibor.Engine.Hosting;
+using Zibor.Engine.Input;
+using Zibor.Engine.Scenes;
+using Zibor.Engine.Storage;
+using Zibor.Engine.UI;
+using Zibor.Game.Menus;
+using Zibor.Game.Scenes;
+using Zibor.Game.Tests.Run;
+
+namespace Zibor.Game.Tests.Menus;
+
+/// <summary>
+/// The game's real build list in a headless host, with the statics of the run and the menus emptied
+/// before and after; clicks land on a button's centre, keys are pressed and released a frame apart.
+/// </summary>
+internal sealed class MenuFixture : IDisposable
+{
+    public MenuFixture(BuildList? buildList = null, IPreferences? preferences = null, params string[] settings)
+    {
+        ClearStatics();
+        // The menus' diagnostic lines are part of what these tests read; the data object would quiet them.
+        var args = settings.Prepend("debugLog=true").Select(s => "--set=" + s).ToArray();
+        Host = new HeadlessHost(buildList ?? GameScenes.CreateBuildList(), preferences: preferences,
+            settings: Settings.Load(BuildSettings.Schema, null, args, new Dictionary<string, string>()));
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string Scene => Host.ActiveScene.Name;
+
+    /// <summary>A store in which the language is chosen and the terms are already accepted.</summary>
+    public static MemoryPreferences Accepted()
+    {
+        var store = new MemoryPreferences();
+        store.SetString(PrivacyDataPolicyScript.PolicyKey, PrivacyDataPolicyScript.Accepted);
+        store.SetString(Zibor.Game.Language.DATADDOL.LanguagePreference, "english");
+        return store;
+    }
+
+    /// <summary>Everything a real level registers, as well as the menus' singletons (emptied by the shared fixtures).</summary>
+    public static void ClearStatics() => Zibor.Game.Core.GameStatics.Reset();
+
+    public MenuFixture Start(string scene)
+    {
+        Host.Start(scene);
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>The active object of that name, anywhere in the loaded scenes.</summary>
+    public static GameObject Object(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no active '{name}'");
+
+    public static UIButton Button(string name) => Object(name).GetComponent<UIButton>()!;
+
+    /// <summary>A click (press and release) at the centre of the named object.</summary>
+    public void Click(string name) => Click(Object(name));
+
+    public void Click(GameObject go)
+    {
+        Host.Tap(UIRect.Of(go).Rect.Center);
+        Host.Step();
+    }
+
+    /// <summary>A key down for one frame, then up; the release frame is where back and submit act.</summary>
+    public void Press(Key key)
+    {
+        Host.PressKey(key);
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ClearStatics();
+    }
+}
