@@ -167,7 +167,7 @@ internal static class Program
         var last = Stopwatch.GetTimestamp();
         var first = true;
         var frames = 0;
-        var stats = options.Verbose ? new FrameStats() : null;
+        var stats = options.Verbose ? new FrameStats(renderer) : null;
         while (!window.CloseRequested && !runtime.QuitRequested)
         {
             var now = Stopwatch.GetTimestamp();
@@ -228,7 +228,7 @@ internal static class Program
     }
 
     /// <summary>With --verbose: every 300 frames, the CPU time of a frame's update and drawing, and what it allocated.</summary>
-    private sealed class FrameStats
+    private sealed class FrameStats(RaylibRenderer renderer)
     {
         private const int Window = 300;
         private long _start;
@@ -250,6 +250,7 @@ internal static class Program
             if (++_frames == Window)
             {
                 Log.Info(FormattableString.Invariant($"last {Window} frames: update and draw {_milliseconds / Window:0.00} ms, allocated {(double)_allocated / Window:0} B per frame"));
+                Log.Info(MemoryReport.Describe(renderer));
                 _frames = 0;
                 _milliseconds = 0;
                 _allocated = 0;

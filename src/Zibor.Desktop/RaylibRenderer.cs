@@ -85,6 +85,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public int TextureUploads => _textures.Uploads;
 
+    /// <summary>Bytes of the pictures held on the GPU.</summary>
+    public long GpuTextureBytes => _textures.Bytes;
+
     /// <summary>Adds a producer that appends its commands after those of the producers before it.</summary>
     public void AddProducer(string name, Action<GameRuntime, DrawList> producer)
     {

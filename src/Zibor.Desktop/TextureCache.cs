@@ -24,6 +24,21 @@ internal sealed class TextureCache : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>Bytes of the pictures held on the GPU (RGBA).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var entry in _entries.Values)
+            {
+                bytes += (long)entry.Gpu.Width * entry.Gpu.Height * 4;
+            }
+
+            return bytes;
+        }
+    }
+
     public Texture2D Get(EngineTexture texture)
     {
         if (ReferenceEquals(texture, _lastTexture) && _lastEntry!.Version == texture.Version && _lastEntry.Repeat == texture.Repeat)
@@ -170,6 +185,7 @@ internal sealed class TextureCache : IDisposable
                 Raylib.UpdateTexture(old, pixels);
             }
 
+            texture.ReleasePixels();
             return old;
         }
 
@@ -199,6 +215,8 @@ internal sealed class TextureCache : IDisposable
 
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        // The GPU holds the picture now; one that can be read back from the cache need not stay in memory too.
+        texture.ReleasePixels();
         return gpu;
     }
 

@@ -93,6 +93,9 @@ public sealed class AudioClip : IMade
         }
     }
 
+    /// <summary>Bytes of managed memory the clip's sound takes now (nothing while it is not made).</summary>
+    public long HeldBytes => ((long)(_samples?.Length ?? 0) * sizeof(float)) + ((long)(_pcm?.Length ?? 0) * sizeof(short));
+
     /// <summary>Length in seconds.</summary>
     public float Length => (float)SampleCount / SampleRate;
 

@@ -98,9 +98,9 @@ public sealed class ContentCache
     /// <summary>
     /// Stores a payload, replacing any entry of the same name made by another key. Written to a
     /// temporary file and moved into place, so a reader never sees half a file; a full disk or a
-    /// read-only folder costs only the cache.
+    /// read-only folder costs only the cache. Returns whether the entry was stored.
     /// </summary>
-    public void Write(string kind, string name, string key, ReadOnlySpan<byte> payload)
+    public bool Write(string kind, string name, string key, ReadOnlySpan<byte> payload)
     {
         var path = PathOf(kind, name, key);
         var temporary = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
@@ -127,11 +127,14 @@ public sealed class ContentCache
                     Delete(stale);
                 }
             }
+
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"content cache: {kind} '{name}' cannot be stored ({e.Message}); it will be made again next time");
             Delete(temporary);
+            return false;
         }
     }
 

@@ -83,6 +83,23 @@ public static class Preparation
         }
 
         Parallel.ForEach(pending, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, static i => i.Make());
+        if (Volatile.Read(ref _background) == 0)
+        {
+            Compact();
+        }
+    }
+
+    private static int _background;
+
+    /// <summary>
+    /// A full collection that also compacts the large-object heap, once: making leaves large scratch
+    /// buffers behind (a layer per glow, a buffer per note), and what stays of them is free space the
+    /// process keeps resident unless it is compacted away.
+    /// </summary>
+    public static void Compact()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
@@ -93,20 +110,34 @@ public static class Preparation
     {
         ArgumentNullException.ThrowIfNull(items);
         var pending = items.ToList();
+        Interlocked.Increment(ref _background);
         return Task.Run(() =>
         {
-            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-            Parallel.ForEach(pending, options, static item =>
+            try
             {
-                try
-                {
-                    item.Make();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception($"making '{item.Name}' ahead of use", e);
-                }
-            });
+                MakeEach(pending);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _background);
+                Compact();
+            }
+        });
+    }
+
+    private static void MakeEach(List<IMade> pending)
+    {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.ForEach(pending, options, static item =>
+        {
+            try
+            {
+                item.Make();
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"making '{item.Name}' ahead of use", e);
+            }
         });
     }
 }

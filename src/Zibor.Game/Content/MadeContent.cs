@@ -51,12 +51,53 @@ public static class MadeContent
         var key = cache?.KeyOf(ArtKind, name, "", typeof(MadeContent));
         if (cache is not null && cache.TryRead(ArtKind, name, key!, out var stored) && TryDecodeSprites(stored, out var read))
         {
+            LetPixelsBeReadBack(cache, name, key!, recipe, read);
             return read;
         }
 
         var sprites = recipe();
-        cache?.Write(ArtKind, name, key!, EncodeSprites(sprites));
+        if (cache is not null && cache.Write(ArtKind, name, key!, EncodeSprites(sprites)))
+        {
+            LetPixelsBeReadBack(cache, name, key!, recipe, sprites);
+        }
+
         return sprites;
+    }
+
+    // Once on the GPU a cached picture's pixels may be let go: they come back from the cache entry, or
+    // from the recipe when the entry has gone in the meantime.
+    private static void LetPixelsBeReadBack(ContentCache cache, string name, string key, Func<Sprite[]> recipe, Sprite[] sprites)
+    {
+        var textures = DistinctTextures(sprites);
+        for (var i = 0; i < textures.Count; i++)
+        {
+            var index = i;
+            textures[i].SetReload(() =>
+            {
+                if (cache.TryRead(ArtKind, name, key, out var stored) && TryDecodeSprites(stored, out var again))
+                {
+                    return DistinctTextures(again)[index].Pixels;
+                }
+
+                var painted = recipe();
+                cache.Write(ArtKind, name, key, EncodeSprites(painted));
+                return DistinctTextures(painted)[index].Pixels;
+            });
+        }
+    }
+
+    private static List<Texture> DistinctTextures(IReadOnlyList<Sprite> sprites)
+    {
+        var textures = new List<Texture>();
+        foreach (var sprite in sprites)
+        {
+            if (!textures.Contains(sprite.Texture))
+            {
+                textures.Add(sprite.Texture);
+            }
+        }
+
+        return textures;
     }
 
     // ---- Stored forms (little-endian): a clip is its rate, its length and its 16-bit samples; ----
@@ -118,14 +159,7 @@ public static class MadeContent
 
     internal static byte[] EncodeSprites(IReadOnlyList<Sprite> sprites)
     {
-        var textures = new List<Texture>();
-        foreach (var sprite in sprites)
-        {
-            if (!textures.Contains(sprite.Texture))
-            {
-                textures.Add(sprite.Texture);
-            }
-        }
+        var textures = DistinctTextures(sprites);
 
         var writer = new Writer();
         writer.Int(textures.Count);

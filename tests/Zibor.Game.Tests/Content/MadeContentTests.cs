@@ -54,6 +54,36 @@ public sealed class MadeContentTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_picture_may_let_its_pixels_go_and_reads_them_back_unless_they_changed()
+    {
+        MadeContent.Cache = new ContentCache(_folder, "test");
+        var paints = 0;
+        Sprite Paint()
+        {
+            paints++;
+            return new Sprite("dot", new Texture("dot", 2, 1, [1, 2, 3, 4, 5, 6, 7, 8]));
+        }
+
+        var texture = MadeContent.Art("dot", Paint).Value.Texture;
+        Assert.True(texture.ReleasePixels());
+        Assert.False(texture.HoldsPixels);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, texture.Pixels);
+
+        // With the entry gone the recipe paints it again.
+        Directory.Delete(Path.Combine(_folder, "art"), recursive: true);
+        Assert.True(texture.ReleasePixels());
+        Assert.Equal(5, texture.Pixels[4]);
+        Assert.Equal(2, paints);
+
+        // Pixels changed in memory are no longer what the cache holds: they stay.
+        texture.Pixels[0] = 99;
+        texture.MarkChanged();
+        Assert.False(texture.ReleasePixels());
+        Assert.Equal(99, texture.Pixels[0]);
+        Assert.False(new Texture("plain", 1, 1).ReleasePixels());
+    }
+
+    [Fact]
     public void A_damaged_cache_file_is_made_again_and_stored_afresh()
     {
         MadeContent.Cache = new ContentCache(_folder, "test");
