@@ -98,6 +98,7 @@ public static class Preparation
     /// </summary>
     public static void Compact()
     {
+        Rendering.Painter.ReleasePooledBuffers();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }

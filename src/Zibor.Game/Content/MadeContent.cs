@@ -33,8 +33,14 @@ public static class MadeContent
 
             var synth = new Synth(seed: seed);
             var clip = synth.Clip(name, build(synth), isLoop: loop);
-            cache?.Write(SoundKind, name, key!, EncodeClip(clip));
-            return clip;
+            if (cache is null)
+            {
+                return clip;
+            }
+
+            // Keep only the 16-bit form, as a later start reads it back: the same sound either way, at a third of the memory.
+            cache.Write(SoundKind, name, key!, EncodeClip(clip));
+            return AudioClip.FromPcmBuffer(name, clip.Pcm.ToArray(), clip.SampleRate, loop);
         });
 
     /// <summary>A picture made late: read from the cache, else painted by <paramref name="recipe"/>, then stored.</summary>
