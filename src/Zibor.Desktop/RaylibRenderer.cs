@@ -54,7 +54,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Needs an open window. Fonts come from <paramref name="fontFolder"/>.</summary>
     public RaylibRenderer(string fontFolder)
     {
-        Canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
+        Canvas = LoadCanvas(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(Canvas.Texture, TextureFilter.Bilinear);
         Fonts = new RaylibFonts(fontFolder);
         TextMeasurer = new RaylibTextMeasurer(Fonts);
@@ -222,6 +222,39 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var (r, g, b, a) = color.ToBytes();
         return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only: everything is drawn in order with no depth test, and
+    /// the depth buffer raylib would attach costs as much memory as the canvas itself.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        var id = Rlgl.LoadFramebuffer();
+        if (id == 0)
+        {
+            return Raylib.LoadRenderTexture(width, height);
+        }
+
+        Rlgl.EnableFramebuffer(id);
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(id);
+        Rlgl.DisableFramebuffer();
+        var canvas = new RenderTexture2D
+        {
+            Id = id,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = default,
+        };
+        if (complete)
+        {
+            return canvas;
+        }
+
+        Log.Warning("the canvas without a depth buffer is not complete on this GL; using raylib's own render texture");
+        Raylib.UnloadRenderTexture(canvas);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private static unsafe Shader LoadFlashShader()
