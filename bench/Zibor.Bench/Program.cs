@@ -6,16 +6,41 @@ namespace Zibor.Bench;
 /// <summary>Prints the engine's benchmark table. Run with: dotnet run -c Release --project bench/Zibor.Bench</summary>
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
+        BenchSettings.Parse(args);
         var table = new BenchTable();
-        CoreBench.Run(table);
-        StoreBench.Run(table);
-        Rendering.DrawBench.Run(table);
-        Run.RunBench.Run(table);
+        if (BenchSettings.Runs("core"))
+        {
+            CoreBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("store"))
+        {
+            StoreBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("draw"))
+        {
+            Rendering.DrawBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("run"))
+        {
+            Run.RunBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("level"))
+        {
+            Run.LevelBench.Run(table, Run.RunBench.FindCourses());
+        }
+
         table.Print(Console.Out);
-        Console.WriteLine();
-        Physics.PhysicsBench.Run(Console.Out);
+        if (BenchSettings.Runs("physics"))
+        {
+            Console.WriteLine();
+            Physics.PhysicsBench.Run(Console.Out);
+        }
         return 0;
     }
 }

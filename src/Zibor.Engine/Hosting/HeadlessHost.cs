@@ -16,11 +16,12 @@ namespace Zibor.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null)
+    /// <param name="logging">Info lines on (tests read them); a benchmark turns them off, as the game does at start.</param>
+    public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null, bool logging = true)
     {
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
-        Log.Enabled = true;
+        Log.Enabled = logging;
         Input = new ManualInput();
         Runtime = new GameRuntime(new RuntimeOptions
         {
