@@ -251,6 +251,7 @@ internal static class Program
             {
                 Log.Info(FormattableString.Invariant($"last {Window} frames: update and draw {_milliseconds / Window:0.00} ms, allocated {(double)_allocated / Window:0} B per frame"));
                 Log.Info(MemoryReport.Describe(renderer));
+                Log.Info(FormattableString.Invariant($"drawing: {renderer.LastFrameBatches} batches in the last frame, {renderer.AtlasPages} atlas pages ({renderer.AtlasUse}), {renderer.GpuTextures} pictures on the GPU"));
                 _frames = 0;
                 _milliseconds = 0;
                 _allocated = 0;

@@ -1,4 +1,6 @@
 using Zibor.Engine.Content;
+using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 
@@ -22,8 +24,35 @@ public static class SceneNeeds
     /// <summary>Every made clip and picture of the game, what the scenes will want first at the front.</summary>
     public static IReadOnlyList<IMade> Everything => [.. Menus, .. Level];
 
-    /// <summary>Makes what a scene needs that is not made yet, on all cores, and returns when it is done.</summary>
-    public static void Prepare(IEnumerable<IMade> needs) => Preparation.MakeAll(needs);
+    /// <summary>
+    /// Makes what a scene needs that is not made yet, on all cores, and returns when it is done; then
+    /// hands its pictures to the renderer, which packs them together before the first frame.
+    /// </summary>
+    public static void Prepare(IReadOnlyList<IMade> needs)
+    {
+        ArgumentNullException.ThrowIfNull(needs);
+        Preparation.MakeAll(needs);
+        if (!GameRuntime.HasCurrent || GameRuntime.Current.Renderer is not { } renderer)
+        {
+            return;
+        }
+
+        var textures = new List<Texture>();
+        foreach (var made in needs)
+        {
+            switch (made)
+            {
+                case Made<Sprite> one:
+                    textures.Add(one.Value.Texture);
+                    break;
+                case Made<Sprite[]> set:
+                    textures.AddRange(set.Value.Select(static s => s.Texture));
+                    break;
+            }
+        }
+
+        renderer.Prepare([.. textures.Distinct()]);
+    }
 
     /// <summary>Starts making, on other cores, whatever is not made yet; returns at once.</summary>
     public static Task MakeTheRestInBackground() => Preparation.MakeInBackground(Everything.Where(static m => !m.IsMade));
