@@ -35,7 +35,17 @@ internal static class Program
             Run.LevelBench.Run(table, Run.RunBench.FindCourses());
         }
 
+        if (BenchSettings.Runs("startup"))
+        {
+            Desktop.StartupBench.Run(table);
+        }
+
         table.Print(Console.Out);
+        foreach (var note in Desktop.StartupBench.Notes)
+        {
+            Console.WriteLine(note);
+        }
+
         if (BenchSettings.Runs("physics"))
         {
             Console.WriteLine();
