@@ -23,9 +23,15 @@ internal static class LevelBench
     {
         foreach (var day in Days)
         {
-            // A first play warms the code and the pools up; the second is measured, every frame of it.
+            // A first play warms the code up; then in one game, as a player plays: the level once, then
+            // again (the scene loaded afresh, as a restart does), measured frame by frame.
             Play(day, new CourseLibrary(courses), measure: false);
-            var (frames, total, allocating, worst) = Play(day, new CourseLibrary(courses), measure: true);
+            Zibor.Engine.Core.GameRuntime.Diag.Clear();
+            var (frames, total, allocating, worst) = PlayTwice(day, new CourseLibrary(courses));
+            foreach (var (k, v) in Zibor.Engine.Core.GameRuntime.Diag.OrderByDescending(kv => kv.Value).Take(8))
+            {
+                Console.WriteLine($"day {day}: {k} {v} B of {total}");
+            }
             table.Add($"level: day {day} played through by the demo player ({frames} frames), allocated per frame", (double)total / frames, "bytes", "0");
             table.Add($"level: day {day}, frames that allocated / the largest", allocating, "frames", $"largest {worst} B");
         }
@@ -43,9 +49,28 @@ internal static class LevelBench
         }
     }
 
+    private static (int Frames, long Bytes, int Allocating, long Worst) PlayTwice(int day, CourseLibrary courses)
+    {
+        using var host = NewHost(day, courses);
+        Play(host, measure: false);
+        GameController.startedPlaying = false;
+        GameController.finishedPlaying = false;
+        host.Runtime.Scenes.Load(GameScenes.DayIndex(day));
+        host.Step();
+        Zibor.Engine.Core.GameRuntime.DiagOn = true;
+        var result = Play(host, measure: true);
+        Zibor.Engine.Core.GameRuntime.DiagOn = false;
+        return result;
+    }
+
     private static (int Frames, long Bytes, int Allocating, long Worst) Play(int day, CourseLibrary courses, bool measure)
     {
         using var host = NewHost(day, courses);
+        return Play(host, measure);
+    }
+
+    private static (int Frames, long Bytes, int Allocating, long Worst) Play(HeadlessHost host, bool measure)
+    {
         var finish = Zibor.Engine.Core.GameObject.Find("FinishLine")!.Transform.Position.X;
         host.Step(30);
         var hero = PlatformerCharacter2D.instance!;

@@ -159,6 +159,30 @@ public sealed class GameRuntime : IDisposable
     public void Start(int sceneIndex = 0) => Scenes.LoadNow(sceneIndex);
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public static readonly Dictionary<string, long> Diag = [];
+    public static bool DiagOn;
+
+    public static void DiagAdd(string key, long b)
+    {
+        if (b > 0 && DiagOn)
+        {
+            DiagOn = false;
+            Diag[key] = Diag.GetValueOrDefault(key) + b;
+            DiagOn = true;
+        }
+    }
+
+    private static void D(string key, long before)
+    {
+        var b = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (b > 0 && DiagOn)
+        {
+            DiagOn = false;
+            Diag[key] = Diag.GetValueOrDefault(key) + b;
+            DiagOn = true;
+        }
+    }
+
     public void RunFrame(float deltaTime)
     {
         MakeCurrent();
@@ -168,7 +192,7 @@ public sealed class GameRuntime : IDisposable
         clock.DeltaTime = deltaTime;
         clock.Time += deltaTime;
 
-        Input.BeginFrame();
+        { var __b = GC.GetAllocatedBytesForCurrentThread(); Input.BeginFrame(); D("input", __b); }
         RunStarts();
 
         _accumulator += deltaTime;
@@ -178,22 +202,22 @@ public sealed class GameRuntime : IDisposable
         {
             _accumulator -= clock.FixedDeltaTime;
             steps++;
-            CallAll(_fixedUpdaters, Phase.FixedUpdate);
+            { var __b = GC.GetAllocatedBytesForCurrentThread(); CallAll(_fixedUpdaters, Phase.FixedUpdate); D("fixed", __b); }
             if (Physics is { } world)
             {
                 try
                 {
-                    world.Step(clock.FixedDeltaTime);
+                    { var __b = GC.GetAllocatedBytesForCurrentThread(); world.Step(clock.FixedDeltaTime); D("step", __b); }
                 }
                 catch (Exception e)
                 {
                     Log.Exception("physics step", e);
                 }
 
-                world.DeliverContacts();
+                { var __b = GC.GetAllocatedBytesForCurrentThread(); world.DeliverContacts(); D("contacts", __b); }
             }
 
-            SafePoint();
+            { var __b = GC.GetAllocatedBytesForCurrentThread(); SafePoint(); D("safepoint", __b); }
         }
 
         clock.InFixedStep = false;
@@ -203,22 +227,22 @@ public sealed class GameRuntime : IDisposable
         }
 
         RunStarts();
-        CallAll(_updaters, Phase.Update);
+        { var __b = GC.GetAllocatedBytesForCurrentThread(); CallAll(_updaters, Phase.Update); D("update", __b); }
         SafePoint();
 
         Web.Pump();
-        Routines.StepFrame();
-        Invokes.Step(this);
+        { var __b = GC.GetAllocatedBytesForCurrentThread(); Routines.StepFrame(); D("routines", __b); }
+        { var __b = GC.GetAllocatedBytesForCurrentThread(); Invokes.Step(this); D("invokes", __b); }
         for (var i = 0; i < _pumps.Count; i++)
         {
-            _pumps[i].Pump();
+            { var __b = GC.GetAllocatedBytesForCurrentThread(); _pumps[i].Pump(); D("pumps", __b); }
         }
 
-        Tweens.Step();
-        StepDelayedDestroys();
+        { var __b = GC.GetAllocatedBytesForCurrentThread(); Tweens.Step(); D("tweens", __b); }
+        { var __b = GC.GetAllocatedBytesForCurrentThread(); StepDelayedDestroys(); D("destroys", __b); }
         SafePoint();
 
-        CallAll(_lateUpdaters, Phase.LateUpdate);
+        { var __b = GC.GetAllocatedBytesForCurrentThread(); CallAll(_lateUpdaters, Phase.LateUpdate); D("late", __b); }
         SafePoint();
 
         if (Renderer is { } renderer)

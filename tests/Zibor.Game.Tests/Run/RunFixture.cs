@@ -56,6 +56,7 @@ internal sealed class RunFixture : IDisposable
         GameController.startedPlaying = false;
         GameController.finishedPlaying = false;
         PlatformerCharacter2D.instance = null;
+        HearthController.instance = null;
         Destroyer.instance = null;
         EnumContainerScript.menuState = EnumContainerScript.InGameMenuState.inActive;
         SoundManager.instance = null;
