@@ -26,12 +26,7 @@ internal static class LevelBench
             // A first play warms the code up; then in one game, as a player plays: the level once, then
             // again (the scene loaded afresh, as a restart does), measured frame by frame.
             Play(day, new CourseLibrary(courses), measure: false);
-            Zibor.Engine.Core.GameRuntime.Diag.Clear();
             var (frames, total, allocating, worst) = PlayTwice(day, new CourseLibrary(courses));
-            foreach (var (k, v) in Zibor.Engine.Core.GameRuntime.Diag.OrderByDescending(kv => kv.Value).Take(8))
-            {
-                Console.WriteLine($"day {day}: {k} {v} B of {total}");
-            }
             table.Add($"level: day {day} played through by the demo player ({frames} frames), allocated per frame", (double)total / frames, "bytes", "0");
             table.Add($"level: day {day}, frames that allocated / the largest", allocating, "frames", $"largest {worst} B");
         }
@@ -57,10 +52,7 @@ internal static class LevelBench
         GameController.finishedPlaying = false;
         host.Runtime.Scenes.Load(GameScenes.DayIndex(day));
         host.Step();
-        Zibor.Engine.Core.GameRuntime.DiagOn = true;
-        var result = Play(host, measure: true);
-        Zibor.Engine.Core.GameRuntime.DiagOn = false;
-        return result;
+        return Play(host, measure: true);
     }
 
     private static (int Frames, long Bytes, int Allocating, long Worst) Play(int day, CourseLibrary courses, bool measure)

@@ -159,30 +159,6 @@ public sealed class GameRuntime : IDisposable
     public void Start(int sceneIndex = 0) => Scenes.LoadNow(sceneIndex);
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
-    public static readonly Dictionary<string, long> Diag = [];
-    public static bool DiagOn;
-
-    public static void DiagAdd(string key, long b)
-    {
-        if (b > 0 && DiagOn)
-        {
-            DiagOn = false;
-            Diag[key] = Diag.GetValueOrDefault(key) + b;
-            DiagOn = true;
-        }
-    }
-
-    private static void D(string key, long before)
-    {
-        var b = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (b > 0 && DiagOn)
-        {
-            DiagOn = false;
-            Diag[key] = Diag.GetValueOrDefault(key) + b;
-            DiagOn = true;
-        }
-    }
-
     public void RunFrame(float deltaTime)
     {
         MakeCurrent();
@@ -192,7 +168,7 @@ public sealed class GameRuntime : IDisposable
         clock.DeltaTime = deltaTime;
         clock.Time += deltaTime;
 
-        { var __b = GC.GetAllocatedBytesForCurrentThread(); Input.BeginFrame(); D("input", __b); }
+        Input.BeginFrame();
         RunStarts();
 
         _accumulator += deltaTime;
@@ -202,22 +178,22 @@ public sealed class GameRuntime : IDisposable
         {
             _accumulator -= clock.FixedDeltaTime;
             steps++;
-            { var __b = GC.GetAllocatedBytesForCurrentThread(); CallAll(_fixedUpdaters, Phase.FixedUpdate); D("fixed", __b); }
+            CallAll(_fixedUpdaters, Phase.FixedUpdate);
             if (Physics is { } world)
             {
                 try
                 {
-                    { var __b = GC.GetAllocatedBytesForCurrentThread(); world.Step(clock.FixedDeltaTime); D("step", __b); }
+                    world.Step(clock.FixedDeltaTime);
                 }
                 catch (Exception e)
                 {
                     Log.Exception("physics step", e);
                 }
 
-                { var __b = GC.GetAllocatedBytesForCurrentThread(); world.DeliverContacts(); D("contacts", __b); }
+                world.DeliverContacts();
             }
 
-            { var __b = GC.GetAllocatedBytesForCurrentThread(); SafePoint(); D("safepoint", __b); }
+            SafePoint();
         }
 
         clock.InFixedStep = false;
@@ -227,22 +203,22 @@ public sealed class GameRuntime : IDisposable
         }
 
         RunStarts();
-        { var __b = GC.GetAllocatedBytesForCurrentThread(); CallAll(_updaters, Phase.Update); D("update", __b); }
+        CallAll(_updaters, Phase.Update);
         SafePoint();
 
         Web.Pump();
-        { var __b = GC.GetAllocatedBytesForCurrentThread(); Routines.StepFrame(); D("routines", __b); }
-        { var __b = GC.GetAllocatedBytesForCurrentThread(); Invokes.Step(this); D("invokes", __b); }
+        Routines.StepFrame();
+        Invokes.Step(this);
         for (var i = 0; i < _pumps.Count; i++)
         {
-            { var __b = GC.GetAllocatedBytesForCurrentThread(); _pumps[i].Pump(); D("pumps", __b); }
+            _pumps[i].Pump();
         }
 
-        { var __b = GC.GetAllocatedBytesForCurrentThread(); Tweens.Step(); D("tweens", __b); }
-        { var __b = GC.GetAllocatedBytesForCurrentThread(); StepDelayedDestroys(); D("destroys", __b); }
+        Tweens.Step();
+        StepDelayedDestroys();
         SafePoint();
 
-        { var __b = GC.GetAllocatedBytesForCurrentThread(); CallAll(_lateUpdaters, Phase.LateUpdate); D("late", __b); }
+        CallAll(_lateUpdaters, Phase.LateUpdate);
         SafePoint();
 
         if (Renderer is { } renderer)
