@@ -6,18 +6,61 @@ namespace Zibor.Bench;
 /// <summary>Prints the engine's benchmark table. Run with: dotnet run -c Release --project bench/Zibor.Bench</summary>
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
+        BenchSettings.Parse(args);
         var table = new BenchTable();
-        CoreBench.Run(table);
-        StoreBench.Run(table);
-        Rendering.DrawBench.Run(table);
-        Run.RunBench.Run(table);
-        Menus.MapBench.Run(table);
-        Language.LanguageBench.Run(table);
+        if (BenchSettings.Runs("core"))
+        {
+            CoreBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("store"))
+        {
+            StoreBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("draw"))
+        {
+            Rendering.DrawBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("run"))
+        {
+            Run.RunBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("level"))
+        {
+            Run.LevelBench.Run(table, Run.RunBench.FindCourses());
+        }
+
+        if (BenchSettings.Runs("startup"))
+        {
+            Desktop.StartupBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("map"))
+        {
+            Menus.MapBench.Run(table);
+        }
+
+        if (BenchSettings.Runs("language"))
+        {
+            Language.LanguageBench.Run(table);
+        }
+
         table.Print(Console.Out);
-        Console.WriteLine();
-        Physics.PhysicsBench.Run(Console.Out);
+        foreach (var note in Desktop.StartupBench.Notes)
+        {
+            Console.WriteLine(note);
+        }
+
+        if (BenchSettings.Runs("physics"))
+        {
+            Console.WriteLine();
+            Physics.PhysicsBench.Run(Console.Out);
+        }
         return 0;
     }
 }

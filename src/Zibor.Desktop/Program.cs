@@ -12,7 +12,8 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Engine.Storage;
 using Zibor.Game;
-using Zibor.Game.Content.Art;
+using Zibor.Engine.Content;
+using Zibor.Game.Content;
 using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
@@ -105,20 +106,9 @@ internal static class Program
 
     private static int Run(DesktopOptions options, string dataFolder, Settings settings)
     {
-        // The art and the sounds take a second or two to make; start them now, on other cores, so the
-        // first level does not wait for them (they are made once, whoever asks first).
-        _ = Task.Run(static () =>
-        {
-            try
-            {
-                SoundBank.Preload();
-                RunArt.PaintAll();
-            }
-            catch (Exception e)
-            {
-                Log.Exception("preparing the art and sounds", e);
-            }
-        });
+        // Made clips and pictures are kept in the data folder's cache: a second start makes nothing. A
+        // scene makes (or reads) only what it shows and plays; the rest follows after the first frame.
+        MadeContent.Cache = new ContentCache(Path.Combine(dataFolder, "cache"), settings.GetString(BuildSettings.CurrVersion));
 
         var preferences = DesktopPreferences.Load(dataFolder);
         // raylib saves a picture of the window on F12 into the working directory (built into the
@@ -208,7 +198,8 @@ internal static class Program
         var frameRate = runtime.TargetFrameRate;
         var last = Stopwatch.GetTimestamp();
         var first = true;
-        var stats = options.Verbose ? new FrameStats() : null;
+        var frames = 0;
+        var stats = options.Verbose ? new FrameStats(renderer) : null;
         while (!window.CloseRequested && !runtime.QuitRequested)
         {
             var now = Stopwatch.GetTimestamp();
@@ -255,6 +246,12 @@ internal static class Program
             }
 
             Raylib_cs.Raylib.EndDrawing();
+            if (frames++ == 0)
+            {
+                Log.Info(FormattableString.Invariant($"first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after start"));
+                _ = SceneNeeds.MakeTheRestInBackground();
+            }
+
             if (quitting)
             {
                 break;
@@ -265,7 +262,7 @@ internal static class Program
     }
 
     /// <summary>With --verbose: every 300 frames, the CPU time of a frame's update and drawing, and what it allocated.</summary>
-    private sealed class FrameStats
+    private sealed class FrameStats(RaylibRenderer renderer)
     {
         private const int Window = 300;
         private long _start;
@@ -287,6 +284,8 @@ internal static class Program
             if (++_frames == Window)
             {
                 Log.Info(FormattableString.Invariant($"last {Window} frames: update and draw {_milliseconds / Window:0.00} ms, allocated {(double)_allocated / Window:0} B per frame"));
+                Log.Info(MemoryReport.Describe(renderer));
+                Log.Info(FormattableString.Invariant($"drawing: {renderer.LastFrameBatches} batches in the last frame, {renderer.AtlasPages} atlas pages ({renderer.AtlasUse}), {renderer.GpuTextures} pictures on the GPU"));
                 _frames = 0;
                 _milliseconds = 0;
                 _allocated = 0;

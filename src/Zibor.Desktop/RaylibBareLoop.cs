@@ -167,16 +167,16 @@ public static class RaylibBareLoop
             }
         }
 
-        public void DrawBare(RaylibRenderer renderer, Texture2D[] textures, int frame)
+        public void DrawBare(RaylibRenderer renderer, (Texture2D Gpu, Rectangle Source)[] textures, int frame)
         {
             var t = frame / 60f;
             Raylib.BeginTextureMode(renderer.Canvas);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             for (var i = 0; i < QuadCount; i++)
             {
-                var texture = textures[i * TextureCount / QuadCount];
+                var (texture, source) = textures[i * TextureCount / QuadCount];
                 var position = QuadPosition(i, t);
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(position.X, position.Y, 48, 48), new Vector2(24, 24), (i * 13 + frame) % 360, Raylib_cs.Color.White);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(position.X, position.Y, 48, 48), new Vector2(24, 24), (i * 13 + frame) % 360, Raylib_cs.Color.White);
             }
 
             var tint = new Raylib_cs.Color(255, 204, 77, 204);

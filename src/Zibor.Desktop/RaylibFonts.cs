@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Zibor.Engine.Diagnostics;
@@ -88,9 +89,13 @@ public sealed class RaylibFonts : IDisposable
         (Bold, _ownsBold) = LoadFace(Path.Combine(fontFolder, BoldFile));
     }
 
-    public Font Regular { get; }
+    public Font Regular { get; private set; }
 
-    public Font Bold { get; }
+    public Font Bold { get; private set; }
+
+    // Glyph rectangles of a face moved into the atlas (ours to free), and whether each was moved.
+    private unsafe Rectangle* _regularRecs;
+    private unsafe Rectangle* _boldRecs;
 
     /// <summary>Strings whose UTF-8 form is kept right now.</summary>
     public int CachedStrings => _utf8.Count;
@@ -156,17 +161,126 @@ public sealed class RaylibFonts : IDisposable
 
     public void EndFrame() => _utf8.EndFrame();
 
-    public void Dispose()
+    /// <summary>
+    /// Copies the glyphs of both faces into the atlas and draws them from there, so text shares a
+    /// batch with the pictures on that page; the faces' own textures are let go. A face whose glyphs
+    /// would not all fit on one page keeps its own texture.
+    /// </summary>
+    internal unsafe void MoveInto(TextureAtlas atlas)
     {
-        if (_ownsRegular)
+        ArgumentNullException.ThrowIfNull(atlas);
+        if (_ownsRegular && Pack(Regular, atlas, out var regular, out _regularRecs))
         {
-            Raylib.UnloadFont(Regular);
+            Regular = regular;
         }
 
-        if (_ownsBold)
+        if (_ownsBold && Pack(Bold, atlas, out var bold, out _boldRecs))
         {
-            Raylib.UnloadFont(Bold);
+            Bold = bold;
         }
+    }
+
+    public unsafe void Dispose()
+    {
+        Unload(Regular, _ownsRegular, _regularRecs);
+        Unload(Bold, _ownsBold, _boldRecs);
+        _regularRecs = null;
+        _boldRecs = null;
+    }
+
+    private static unsafe void Unload(Font font, bool owned, Rectangle* packedRecs)
+    {
+        if (!owned)
+        {
+            return;
+        }
+
+        if (packedRecs is null)
+        {
+            Raylib.UnloadFont(font);
+            return;
+        }
+
+        // Its texture is the atlas page, which the atlas frees.
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        NativeMemory.Free(packedRecs);
+    }
+
+    private static unsafe bool Pack(Font font, TextureAtlas atlas, out Font packed, out Rectangle* recs)
+    {
+        packed = font;
+        var pad = font.GlyphPadding;
+        var count = font.GlyphCount;
+        recs = (Rectangle*)NativeMemory.Alloc((nuint)(count * sizeof(Rectangle)));
+        var regions = new List<TextureAtlas.Region>(count);
+        TextureAtlas.Page? page = null;
+        for (var i = 0; i < count; i++)
+        {
+            var rec = font.Recs[i];
+            var image = font.Glyphs[i].Image;
+            var w = (int)rec.Width;
+            var h = (int)rec.Height;
+            var rw = w + (2 * pad);
+            var rh = h + (2 * pad);
+            var rgba = new byte[rw * rh * 4];
+            if (w > 0 && h > 0 && image.Data is not null && image.Width == w && image.Height == h && image.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                var source = (byte*)image.Data;
+                for (var y = 0; y < h; y++)
+                {
+                    for (var x = 0; x < w; x++)
+                    {
+                        var from = ((y * w) + x) * 2;
+                        var to = (((y + pad) * rw) + x + pad) * 4;
+                        rgba[to] = rgba[to + 1] = rgba[to + 2] = source[from];
+                        rgba[to + 3] = source[from + 1];
+                    }
+                }
+            }
+            else if (w > 0 && h > 0)
+            {
+                Log.Warning($"font glyph {i} is not in the expected form; the face keeps its own texture");
+                Release(atlas, regions, recs);
+                recs = null;
+                return false;
+            }
+
+            var region = atlas.Add(rgba, rw, rh, wraps: false);
+            regions.Add(region);
+            if (page is not null && !ReferenceEquals(page, region.Page))
+            {
+                Log.Warning("a face's glyphs do not fit one atlas page; it keeps its own texture");
+                Release(atlas, regions, recs);
+                recs = null;
+                return false;
+            }
+
+            page = region.Page;
+            recs[i] = new Rectangle(region.X + pad, region.Y + pad, w, h);
+        }
+
+        if (page is null)
+        {
+            NativeMemory.Free(recs);
+            recs = null;
+            return false;
+        }
+
+        Raylib.UnloadTexture(font.Texture);
+        Raylib.MemFree(font.Recs);
+        packed.Texture = page.Gpu;
+        packed.Recs = recs;
+        return true;
+    }
+
+    private static unsafe void Release(TextureAtlas atlas, List<TextureAtlas.Region> regions, Rectangle* recs)
+    {
+        foreach (var region in regions)
+        {
+            atlas.Release(region);
+        }
+
+        NativeMemory.Free(recs);
     }
 
     private static void SetLineGap(float fontSize) => Raylib.SetTextLineSpacing((int)MathF.Round(fontSize * LineGapFraction));

@@ -50,14 +50,22 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private bool _flashOn;
     private float _flashValue;
     private bool _clipWarningGiven;
+    private readonly uint _shapesTexture;
+    private uint _boundTexture = uint.MaxValue;
+    private int _batches;
 
     /// <summary>Needs an open window. Fonts come from <paramref name="fontFolder"/>.</summary>
     public RaylibRenderer(string fontFolder)
     {
-        Canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
+        Canvas = LoadCanvas(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(Canvas.Texture, TextureFilter.Bilinear);
         Fonts = new RaylibFonts(fontFolder);
         TextMeasurer = new RaylibTextMeasurer(Fonts);
+
+        // The glyphs and a white block for solid rectangles go into the first atlas page, so text,
+        // rectangles and the pictures packed beside them are drawn in one batch.
+        Fonts.MoveInto(_textures.Atlas);
+        _shapesTexture = UseWhiteBlockForShapes(_textures.Atlas);
 
         _flashShader = LoadFlashShader();
         _flashLocation = Raylib.GetShaderLocation(_flashShader, "flashAmount");
@@ -84,6 +92,18 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public int GpuTextures => _textures.Count;
 
     public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Draw batches the last frame took: one per change of texture, shader or clip.</summary>
+    public int LastFrameBatches { get; private set; }
+
+    /// <summary>Atlas pages held on the GPU.</summary>
+    public int AtlasPages => _textures.Atlas.PageCount;
+
+    /// <summary>How full the atlas pages are.</summary>
+    public string AtlasUse => _textures.Atlas.Describe();
+
+    /// <summary>Bytes of the pictures held on the GPU.</summary>
+    public long GpuTextureBytes => _textures.Bytes;
 
     /// <summary>Adds a producer that appends its commands after those of the producers before it.</summary>
     public void AddProducer(string name, Action<GameRuntime, DrawList> producer)
@@ -116,6 +136,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Render(list);
     }
 
+    /// <summary>Packs a scene's pictures into the atlas now, tallest first, so they fill its pages tightly and share them.</summary>
+    public void Prepare(IReadOnlyList<EngineTexture> textures)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        foreach (var texture in textures.OrderByDescending(static t => t.Height).ThenByDescending(static t => t.Width))
+        {
+            _textures.Get(texture);
+        }
+    }
+
     /// <summary>Draws <paramref name="list"/> into <see cref="Canvas"/>, cleared first.</summary>
     public void Render(DrawList list)
     {
@@ -124,6 +154,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(ToRaylib(list.ClearColor with { A = 1 }));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _batches = 0;
+        _boundTexture = uint.MaxValue;
 
         var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
@@ -141,10 +173,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     break;
                 case DrawKind.Rect:
                     SetFlash(c.Flash);
+                    Bind(_shapesTexture);
                     Raylib.DrawRectanglePro(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, ToRaylib(c.Tint));
                     break;
                 case DrawKind.Text:
                     SetFlash(c.Flash);
+                    Bind(Fonts.Face(c.FontStyle).Texture.Id);
                     Fonts.Draw(c, ToRaylib(c.Tint));
                     break;
                 case DrawKind.BeginClip:
@@ -168,6 +202,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        LastFrameBatches = _batches;
         Fonts.EndFrame();
         _textures.EndFrame();
     }
@@ -201,7 +236,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The GPU copy of <paramref name="texture"/>, uploaded now if need be (the bench draws with it directly).</summary>
-    internal Texture2D GpuTextureFor(EngineTexture texture) => _textures.Get(texture);
+    internal (Texture2D Gpu, Rectangle Source) GpuTextureFor(EngineTexture texture)
+    {
+        var placed = _textures.Get(texture);
+        return (placed.Gpu, new Rectangle(placed.X, placed.Y, texture.Width, texture.Height));
+    }
 
     public void Dispose()
     {
@@ -221,6 +260,50 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         return new RlColor(r, g, b, a);
     }
 
+    private static uint UseWhiteBlockForShapes(TextureAtlas atlas)
+    {
+        const int Block = 4;
+        var white = new byte[Block * Block * 4];
+        Array.Fill(white, (byte)255);
+        var region = atlas.Add(white, Block, Block, wraps: false);
+        // The middle texel only: its neighbours are white too, so smooth sampling stays white.
+        Raylib.SetShapesTexture(region.Page.Gpu, new Rectangle(region.X + 1.5f, region.Y + 1.5f, 1, 1));
+        return region.Page.Gpu.Id;
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only: everything is drawn in order with no depth test, and
+    /// the depth buffer raylib would attach costs as much memory as the canvas itself.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        var id = Rlgl.LoadFramebuffer();
+        if (id == 0)
+        {
+            return Raylib.LoadRenderTexture(width, height);
+        }
+
+        Rlgl.EnableFramebuffer(id);
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(id, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(id);
+        Rlgl.DisableFramebuffer();
+        var canvas = new RenderTexture2D
+        {
+            Id = id,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = default,
+        };
+        if (complete)
+        {
+            return canvas;
+        }
+
+        Log.Warning("the canvas without a depth buffer is not complete on this GL; using raylib's own render texture");
+        Raylib.UnloadRenderTexture(canvas);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
     private static unsafe Shader LoadFlashShader()
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(FlashFragmentShader + "\0");
@@ -233,12 +316,84 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawQuad(in DrawCommand c, EngineTexture texture)
     {
-        var gpu = _textures.Get(texture);
-        var source = c.SourceWidth == 0 && c.SourceHeight == 0
-            ? new Rectangle(0, 0, texture.Width, texture.Height)
-            : new Rectangle(c.SourceX, c.SourceY, c.SourceWidth, c.SourceHeight);
-        Raylib.DrawTexturePro(gpu, source, new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), c.Origin, c.Rotation, ToRaylib(c.Tint));
+        var placed = _textures.Get(texture);
+        Bind(placed.Gpu.Id);
+        var sx = c.SourceX;
+        var sy = c.SourceY;
+        var sw = c.SourceWidth;
+        var sh = c.SourceHeight;
+        if (sw == 0 && sh == 0)
+        {
+            sx = 0;
+            sy = 0;
+            sw = texture.Width;
+            sh = texture.Height;
+        }
+
+        var tint = ToRaylib(c.Tint);
+        var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+        if (placed.Packed && texture.Repeat && (sx < 0 || sy < 0 || sx + sw > texture.Width || sy + sh > texture.Height))
+        {
+            // A picture that repeats, in a page: drawn as the pieces of itself the source covers.
+            if (c.Rotation == 0f && sw > 0 && sh > 0)
+            {
+                DrawRepeated(placed, texture, sx, sy, sw, sh, c.Position - c.Origin, c.Size, tint);
+                return;
+            }
+
+            // Turned or flipped repeats are rare: the source is kept inside one copy of the picture.
+            sx = Math.Clamp(sx, 0, texture.Width);
+            sy = Math.Clamp(sy, 0, texture.Height);
+            sw = Math.Clamp(sw, -texture.Width, texture.Width);
+            sh = Math.Clamp(sh, -texture.Height, texture.Height);
+        }
+
+        Raylib.DrawTexturePro(placed.Gpu, new Rectangle(placed.X + sx, placed.Y + sy, sw, sh), dest, c.Origin, c.Rotation, tint);
     }
+
+    private static void DrawRepeated(TextureCache.Placement placed, EngineTexture texture, float sx, float sy, float sw, float sh, Vector2 topLeft, Vector2 size, RlColor tint)
+    {
+        float w = texture.Width;
+        float h = texture.Height;
+        var scaleX = size.X / sw;
+        var scaleY = size.Y / sh;
+        var v = sy;
+        var doneY = 0f;
+        while (doneY < sh - 1e-3f)
+        {
+            var v0 = v - (MathF.Floor(v / h) * h);
+            var takeY = MathF.Min(h - v0, sh - doneY);
+            var u = sx;
+            var doneX = 0f;
+            while (doneX < sw - 1e-3f)
+            {
+                var u0 = u - (MathF.Floor(u / w) * w);
+                var takeX = MathF.Min(w - u0, sw - doneX);
+                Raylib.DrawTexturePro(placed.Gpu,
+                    new Rectangle(placed.X + u0, placed.Y + v0, takeX, takeY),
+                    new Rectangle(topLeft.X + (doneX * scaleX), topLeft.Y + (doneY * scaleY), takeX * scaleX, takeY * scaleY),
+                    Vector2.Zero, 0f, tint);
+                doneX += takeX;
+                u += takeX;
+            }
+
+            doneY += takeY;
+            v += takeY;
+        }
+    }
+
+    /// <summary>Counts a batch when the texture drawn from changes (raylib draws what it gathered then).</summary>
+    private void Bind(uint textureId)
+    {
+        if (textureId != _boundTexture)
+        {
+            _boundTexture = textureId;
+            _batches++;
+        }
+    }
+
+    /// <summary>Something that makes raylib draw what it gathered (a shader or clip change): the next draw starts a batch.</summary>
+    private void Flush() => _boundTexture = uint.MaxValue;
 
     // Changing the shader or its uniform needs the batch drawn first, so runs of one flash amount share a batch.
     private void SetFlash(float amount)
@@ -255,6 +410,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 Raylib.EndShaderMode();
                 _flashOn = false;
+                Flush();
             }
 
             return;
@@ -269,6 +425,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         if (amount != _flashValue)
         {
+            Flush();
             Rlgl.DrawRenderBatchActive();
             Raylib.SetShaderValue(_flashShader, _flashLocation, amount, ShaderUniformDataType.Float);
             _flashValue = amount;
@@ -309,12 +466,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         else
         {
+            Flush();
             Raylib.EndScissorMode();
         }
     }
 
     // Inside BeginTextureMode raylib's scissor works in render-texture pixels, top-left origin: canvas pixels.
-    private static void Scissor((int X, int Y, int W, int H) clip) => Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+    private void Scissor((int X, int Y, int W, int H) clip)
+    {
+        Flush();
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+    }
 
     private void WarnClipOnce(string message)
     {

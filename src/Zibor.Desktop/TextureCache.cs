@@ -5,15 +5,22 @@ using EngineTexture = Zibor.Engine.Rendering.Texture;
 namespace Zibor.Desktop;
 
 /// <summary>
-/// GPU copies of the engine's textures, by id: uploaded the first time one is drawn, again when its
-/// version changes, and dropped after a while unused so textures of finished scenes do not pile up.
+/// GPU copies of the engine's textures, by id: packed into the atlas pages the first time one is
+/// drawn (so the pictures a scene shows on its first frames share a page or two), written again when
+/// its version changes, and dropped after a while unused so the pictures of finished scenes do not
+/// pile up. A picture too big for a page keeps a texture of its own.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>Where a picture is on the GPU: a texture and the picture's top-left in it.</summary>
+    internal readonly record struct Placement(Texture2D Gpu, float X, float Y, bool Packed);
+
     private const int SweepEveryFrames = 600;
     private const int DropUnusedFrames = 1800;
 
     private readonly Dictionary<int, Entry> _entries = [];
+
+    public TextureAtlas Atlas { get; } = new();
     private readonly List<int> _dropScratch = [];
     private byte[] _uploadScratch = [];
     private int _frame;
@@ -24,35 +31,60 @@ internal sealed class TextureCache : IDisposable
 
     public int Uploads { get; private set; }
 
-    public Texture2D Get(EngineTexture texture)
+    /// <summary>Bytes of the pictures held on the GPU (RGBA).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var entry in _entries.Values)
+            {
+                bytes += entry.Region is null ? (long)entry.Placement.Gpu.Width * entry.Placement.Gpu.Height * 4 : 0;
+            }
+
+            return bytes + Atlas.Bytes;
+        }
+    }
+
+    public Placement Get(EngineTexture texture)
     {
         if (ReferenceEquals(texture, _lastTexture) && _lastEntry!.Version == texture.Version && _lastEntry.Repeat == texture.Repeat)
         {
             _lastEntry.LastUsed = _frame;
-            return _lastEntry.Gpu;
+            return _lastEntry.Placement;
         }
 
         if (!_entries.TryGetValue(texture.Id, out var entry))
         {
-            entry = new Entry { Gpu = Upload(texture, null), Version = texture.Version, Repeat = texture.Repeat };
+            entry = new Entry { Version = texture.Version, Repeat = texture.Repeat };
+            Upload(texture, entry);
             _entries.Add(texture.Id, entry);
         }
         else if (entry.Version != texture.Version)
         {
-            entry.Gpu = Upload(texture, entry.Gpu);
+            Upload(texture, entry);
             entry.Version = texture.Version;
         }
 
         if (entry.Repeat != texture.Repeat)
         {
-            Raylib.SetTextureWrap(entry.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            // A packed picture repeats through its border; only a texture of its own needs the wrap mode.
+            if (entry.Region is null)
+            {
+                Raylib.SetTextureWrap(entry.Placement.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            }
+            else
+            {
+                Upload(texture, entry);
+            }
+
             entry.Repeat = texture.Repeat;
         }
 
         entry.LastUsed = _frame;
         _lastTexture = texture;
         _lastEntry = entry;
-        return entry.Gpu;
+        return entry.Placement;
     }
 
     public void EndFrame()
@@ -74,7 +106,7 @@ internal sealed class TextureCache : IDisposable
 
         foreach (var id in _dropScratch)
         {
-            Raylib.UnloadTexture(_entries[id].Gpu);
+            Free(_entries[id]);
             _entries.Remove(id);
         }
 
@@ -89,10 +121,11 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var entry in _entries.Values)
         {
-            Raylib.UnloadTexture(entry.Gpu);
+            Free(entry);
         }
 
         _entries.Clear();
+        Atlas.Dispose();
         _lastTexture = null;
         _lastEntry = null;
     }
@@ -153,7 +186,21 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private unsafe Texture2D Upload(EngineTexture texture, Texture2D? previous)
+    private void Free(Entry entry)
+    {
+        if (entry.Region is { } region)
+        {
+            Atlas.Release(region);
+        }
+        else
+        {
+            Raylib.UnloadTexture(entry.Placement.Gpu);
+        }
+
+        entry.Region = null;
+    }
+
+    private unsafe void Upload(EngineTexture texture, Entry entry)
     {
         Uploads++;
         var byteCount = texture.Width * texture.Height * 4;
@@ -163,21 +210,43 @@ internal sealed class TextureCache : IDisposable
         }
 
         BleedIntoTransparent(texture.Pixels, _uploadScratch, texture.Width, texture.Height);
-        if (previous is { } old && old.Width == texture.Width && old.Height == texture.Height)
+        var pixels = _uploadScratch.AsSpan(0, byteCount);
+        if (entry.Region is { } region && region.Width == texture.Width && region.Height == texture.Height)
         {
-            fixed (byte* pixels = _uploadScratch)
+            Atlas.Write(region, pixels, texture.Repeat);
+        }
+        else if (entry.Region is null && entry.Placement.Gpu.Id != 0 && entry.Placement.Gpu.Width == texture.Width && entry.Placement.Gpu.Height == texture.Height)
+        {
+            fixed (byte* data = _uploadScratch)
             {
-                Raylib.UpdateTexture(old, pixels);
+                Raylib.UpdateTexture(entry.Placement.Gpu, data);
+            }
+        }
+        else
+        {
+            if (entry.Placement.Gpu.Id != 0)
+            {
+                Free(entry);
             }
 
-            return old;
+            if (TextureAtlas.Fits(texture.Width, texture.Height))
+            {
+                var placed = Atlas.Add(pixels, texture.Width, texture.Height, texture.Repeat);
+                entry.Region = placed;
+                entry.Placement = new Placement(placed.Page.Gpu, placed.X, placed.Y, Packed: true);
+            }
+            else
+            {
+                entry.Placement = new Placement(LoadOwn(texture), 0, 0, Packed: false);
+            }
         }
 
-        if (previous is { } replaced)
-        {
-            Raylib.UnloadTexture(replaced);
-        }
+        // The GPU holds the picture now; one that can be read back from the cache need not stay in memory too.
+        texture.ReleasePixels();
+    }
 
+    private unsafe Texture2D LoadOwn(EngineTexture texture)
+    {
         Texture2D gpu;
         fixed (byte* pixels = _uploadScratch)
         {
@@ -204,7 +273,9 @@ internal sealed class TextureCache : IDisposable
 
     private sealed class Entry
     {
-        public Texture2D Gpu { get; set; }
+        public Placement Placement { get; set; }
+
+        public TextureAtlas.Region? Region { get; set; }
 
         public int Version { get; set; }
 

@@ -19,7 +19,7 @@ internal static class RunBench
     {
         CourseLibrary.Shipped = new CourseLibrary(FindCourses());
         var logging = Log.Enabled;
-        Log.Enabled = false;
+        Log.Enabled = BenchSettings.Logging;
         try
         {
             Measure(table);
@@ -151,7 +151,7 @@ internal static class RunBench
         // A new process for each: the run's singletons and flags start empty.
         GameStatics.Reset();
         // The demo player steers (hops the food, slides under it), so the level is played, not lost.
-        var host = new HeadlessHost(GameScenes.CreateBuildList());
+        var host = new HeadlessHost(GameScenes.CreateBuildList(), logging: BenchSettings.Logging);
         host.Runtime.Input.Source = new DemoPilot(host.Input);
         return host;
     }
@@ -159,7 +159,7 @@ internal static class RunBench
     private static void Tap(HeadlessHost host) => host.Tap(new Vector2(960, 540));
 
     /// <summary>The course files: beside the program when copied there, else in the repository this runs from.</summary>
-    private static string FindCourses()
+    internal static string FindCourses()
     {
         if (Directory.Exists(CourseLibrary.DefaultFolder))
         {

@@ -24,11 +24,16 @@ public sealed record AnalyticsEvent(DateTime Time, string Kind, IReadOnlyDiction
 }
 
 /// <summary>
-/// The game-analytics client. Events are kept for tests and appended as one JSON line each to a local
-/// file; nothing goes to the network. Failing to write never disturbs play.
+/// The game-analytics client. Events are appended as one JSON line each to a local file, and the most
+/// recent ones are kept in memory for tests and diagnostics (<see cref="KeptInMemory"/>), so a long
+/// session does not hold every event it ever sent; nothing goes to the network. Failing to write
+/// never disturbs play.
 /// </summary>
 public sealed class AnalyticsClient : IDisposable
 {
+    /// <summary>How many of the latest events stay readable through <see cref="Events"/>.</summary>
+    public const int KeptInMemory = 256;
+
     private readonly List<AnalyticsEvent> _events = [];
     private StreamWriter? _writer;
     private bool _writeFailed;
@@ -44,6 +49,7 @@ public sealed class AnalyticsClient : IDisposable
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The latest events, oldest first (at most <see cref="KeptInMemory"/>; the file has them all).</summary>
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
     public void Initialize() => Started = true;
@@ -93,6 +99,11 @@ public sealed class AnalyticsClient : IDisposable
         }
 
         var e = new AnalyticsEvent(DateTime.UtcNow, kind, fields);
+        if (_events.Count == KeptInMemory)
+        {
+            _events.RemoveAt(0);
+        }
+
         _events.Add(e);
         if (FilePath is null || _writeFailed)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zibor.Engine.Content;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Audio;
@@ -6,14 +7,18 @@ namespace Zibor.Engine.Audio;
 /// <summary>
 /// A finished mono sound: what content code hands to the audio backend. Samples are kept as floats
 /// (full scale is ±1) and the 16-bit form the backend plays is made once, on first use. A clip
-/// never changes after it is made.
+/// never changes after it is made. A clip may also be made late (<see cref="Deferred"/>): its name
+/// and loop flag are known at once, its sound is made the first time anything reads it, so a scene
+/// can hold every clip it might play and pay only for those it plays.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : IMade
 {
     public const int DefaultSampleRate = 44100;
 
-    private readonly float[] _samples;
+    private float[]? _samples;
     private short[]? _pcm;
+    private Func<AudioClip>? _maker;
+    private Lock? _gate;
 
     /// <summary>Makes a clip from float samples (copied). Values past ±1 are clipped in the 16-bit form.</summary>
     public AudioClip(string name, ReadOnlySpan<float> samples, int sampleRate = DefaultSampleRate, bool isLoop = false)
@@ -23,11 +28,11 @@ public sealed class AudioClip
 
     /// <summary>Makes a clip from 16-bit samples (copied); <see cref="Pcm"/> gives them back unchanged.</summary>
     public AudioClip(string name, ReadOnlySpan<short> pcm, int sampleRate = DefaultSampleRate, bool isLoop = false)
-        : this(name, ToFloat(pcm), pcm.ToArray(), sampleRate, isLoop)
+        : this(name, null, pcm.ToArray(), sampleRate, isLoop)
     {
     }
 
-    private AudioClip(string name, float[] samples, short[]? pcm, int sampleRate, bool isLoop)
+    private AudioClip(string name, float[]? samples, short[]? pcm, int sampleRate, bool isLoop)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -36,7 +41,37 @@ public sealed class AudioClip
         IsLoop = isLoop;
         _samples = samples;
         _pcm = pcm;
-        CheckSamples();
+        if (samples is not null)
+        {
+            CheckSamples(samples);
+        }
+    }
+
+    private AudioClip(string name, int sampleRate, bool isLoop, Func<AudioClip> maker)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(maker);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        Name = name;
+        SampleRate = sampleRate;
+        IsLoop = isLoop;
+        _maker = maker;
+        _gate = new Lock();
+    }
+
+    /// <summary>
+    /// A clip whose sound <paramref name="make"/> makes the first time it is read, on whichever thread
+    /// reads it first (others wait). The made clip must have the same sample rate; its name and loop
+    /// flag are this one's.
+    /// </summary>
+    public static AudioClip Deferred(string name, bool isLoop, Func<AudioClip> make, int sampleRate = DefaultSampleRate) =>
+        new(name, sampleRate, isLoop, make);
+
+    /// <summary>A clip that keeps <paramref name="pcm"/> itself rather than a copy (nothing may change it afterwards).</summary>
+    public static AudioClip FromPcmBuffer(string name, short[] pcm, int sampleRate = DefaultSampleRate, bool isLoop = false)
+    {
+        ArgumentNullException.ThrowIfNull(pcm);
+        return new AudioClip(name, null, pcm, sampleRate, isLoop);
     }
 
     public string Name { get; }
@@ -46,15 +81,71 @@ public sealed class AudioClip
     /// <summary>True for a clip made to repeat: its last sample runs on into its first.</summary>
     public bool IsLoop { get; }
 
-    public int SampleCount => _samples.Length;
+    /// <summary>False for a deferred clip whose sound is not made yet.</summary>
+    public bool IsMade => Volatile.Read(ref _maker) is null;
+
+    public int SampleCount
+    {
+        get
+        {
+            Make();
+            return _samples?.Length ?? _pcm!.Length;
+        }
+    }
+
+    /// <summary>Bytes of managed memory the clip's sound takes now (nothing while it is not made).</summary>
+    public long HeldBytes => ((long)(_samples?.Length ?? 0) * sizeof(float)) + ((long)(_pcm?.Length ?? 0) * sizeof(short));
 
     /// <summary>Length in seconds.</summary>
-    public float Length => (float)_samples.Length / SampleRate;
+    public float Length => (float)SampleCount / SampleRate;
 
-    public ReadOnlySpan<float> Samples => _samples;
+    /// <summary>The float form; a clip made from 16-bit samples makes it on first use.</summary>
+    public ReadOnlySpan<float> Samples
+    {
+        get
+        {
+            Make();
+            return _samples ??= ToFloat(_pcm!);
+        }
+    }
 
     /// <summary>The 16-bit form (mono, signed), made on first use and kept.</summary>
-    public ReadOnlySpan<short> Pcm => _pcm ??= ToPcm(_samples);
+    public ReadOnlySpan<short> Pcm
+    {
+        get
+        {
+            Make();
+            return _pcm ??= ToPcm(_samples!);
+        }
+    }
+
+    /// <summary>Makes a deferred clip's sound now (nothing for a clip made already).</summary>
+    public void Make()
+    {
+        if (Volatile.Read(ref _maker) is null)
+        {
+            return;
+        }
+
+        lock (_gate!)
+        {
+            if (_maker is not { } maker)
+            {
+                return;
+            }
+
+            var made = maker() ?? throw new InvalidOperationException($"clip '{Name}' was made as nothing");
+            if (made.SampleRate != SampleRate)
+            {
+                throw new InvalidOperationException($"clip '{Name}' was made at {made.SampleRate} Hz, not {SampleRate} Hz");
+            }
+
+            made.Make();
+            _samples = made._samples;
+            _pcm = made._pcm;
+            Volatile.Write(ref _maker, null);
+        }
+    }
 
     /// <summary>A RIFF/WAVE file: 16-bit mono PCM, plus a loop marker when <see cref="IsLoop"/>.</summary>
     public byte[] ToWav() => WavFile.Write(Pcm, SampleRate, IsLoop);
@@ -77,7 +168,7 @@ public sealed class AudioClip
         return new AudioClip(name, new float[DefaultSampleRate / 100], null, DefaultSampleRate, false);
     }
 
-    public override string ToString() =>
+    public override string ToString() => !IsMade ? $"{Name} (not made yet)" :
         string.Create(CultureInfo.InvariantCulture, $"{Name} ({Length:0.###} s, {SampleRate} Hz{(IsLoop ? ", loop" : "")})");
 
     internal static short ToPcm(float sample) =>
@@ -106,21 +197,21 @@ public sealed class AudioClip
         return samples;
     }
 
-    private void CheckSamples()
+    private void CheckSamples(float[] samples)
     {
         // A broken filter shows up as NaN; silence it here rather than let it reach the speaker.
         var broken = 0;
         var peak = 0f;
-        for (var i = 0; i < _samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            if (!float.IsFinite(_samples[i]))
+            if (!float.IsFinite(samples[i]))
             {
-                _samples[i] = 0f;
+                samples[i] = 0f;
                 broken++;
             }
             else
             {
-                peak = MathF.Max(peak, MathF.Abs(_samples[i]));
+                peak = MathF.Max(peak, MathF.Abs(samples[i]));
             }
         }
 

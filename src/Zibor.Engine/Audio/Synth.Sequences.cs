@@ -12,20 +12,25 @@ public sealed partial class Synth
     /// </summary>
     public float[] Render(IEnumerable<Note> notes, float bpm, Instrument instrument)
     {
-        var placed = Place(notes, bpm, instrument);
+        // Each note is mixed in as soon as it is played, into a buffer that grows as notes reach past
+        // its end, so no note outlives its own mixing.
+        var buffer = Array.Empty<float>();
         long end = 0;
-        foreach (var (start, sound) in placed)
+        Place(notes, bpm, instrument, (start, sound) =>
         {
-            end = Math.Max(end, start + sound.Length);
-        }
+            var needed = start + sound.Length;
+            if (needed > buffer.Length)
+            {
+                var grown = new float[Math.Max(needed, Math.Min(int.MaxValue, buffer.Length * 2L))];
+                buffer.CopyTo(grown, 0);
+                buffer = grown;
+            }
 
-        var buffer = new float[end];
-        foreach (var (start, sound) in placed)
-        {
+            end = Math.Max(end, needed);
             MixAt(buffer, sound, start, 1f, wrap: false);
-        }
+        });
 
-        return buffer;
+        return end == buffer.Length ? buffer : buffer.AsSpan(0, (int)end).ToArray();
     }
 
     /// <summary>
@@ -38,11 +43,7 @@ public sealed partial class Synth
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(beats);
         var buffer = new float[Math.Max(1, SamplesFor(beats * BeatSeconds(bpm)))];
-        foreach (var (start, sound) in Place(notes, bpm, instrument))
-        {
-            MixAt(buffer, sound, start, 1f, wrap: true);
-        }
-
+        Place(notes, bpm, instrument, (start, sound) => MixAt(buffer, sound, start, 1f, wrap: true));
         return buffer;
     }
 
@@ -55,25 +56,41 @@ public sealed partial class Synth
         return 60f / bpm;
     }
 
-    private List<(long Start, float[] Sound)> Place(IEnumerable<Note> notes, float bpm, Instrument instrument)
+    private delegate void Placed(long start, ReadOnlySpan<float> sound);
+
+    // Plays each note and hands it, edge-faded, to mix; the faded copy lives in one scratch buffer
+    // reused from note to note (an instrument may hand back a cached buffer, which must not be faded).
+    private void Place(IEnumerable<Note> notes, float bpm, Instrument instrument, Placed mix)
     {
         ArgumentNullException.ThrowIfNull(notes);
         ArgumentNullException.ThrowIfNull(instrument);
         var beat = BeatSeconds(bpm);
-        var placed = new List<(long, float[])>();
-        foreach (var note in notes)
+        var scratch = System.Buffers.ArrayPool<float>.Shared.Rent(SampleRate);
+        try
         {
-            var sound = instrument(note.Hz, Math.Max(note.Length, 0f) * beat, note.Velocity);
-            if (sound is null || sound.Length == 0)
+            foreach (var note in notes)
             {
-                continue;
+                var sound = instrument(note.Hz, Math.Max(note.Length, 0f) * beat, note.Velocity);
+                if (sound is null || sound.Length == 0)
+                {
+                    continue;
+                }
+
+                if (scratch.Length < sound.Length)
+                {
+                    System.Buffers.ArrayPool<float>.Shared.Return(scratch);
+                    scratch = System.Buffers.ArrayPool<float>.Shared.Rent(sound.Length);
+                }
+
+                var faded = scratch.AsSpan(0, sound.Length);
+                sound.CopyTo(faded);
+                FadeEdges(faded, NoteFadeIn, NoteFadeOut);
+                mix((long)Math.Round(note.Beat * (double)beat * SampleRate), faded);
             }
-
-            // Copy: an instrument may hand back a cached buffer, which must not be faded twice.
-            sound = Fade((float[])sound.Clone(), NoteFadeIn, NoteFadeOut);
-            placed.Add(((long)Math.Round(note.Beat * (double)beat * SampleRate), sound));
         }
-
-        return placed;
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(scratch);
+        }
     }
 }

@@ -330,6 +330,12 @@ public sealed partial class Synth
     public float[] Fade(float[] buffer, float inSeconds = 0.003f, float outSeconds = 0.005f)
     {
         ArgumentNullException.ThrowIfNull(buffer);
+        FadeEdges(buffer, inSeconds, outSeconds);
+        return buffer;
+    }
+
+    private void FadeEdges(Span<float> buffer, float inSeconds, float outSeconds)
+    {
         var n = buffer.Length;
         var fadeIn = Math.Min(Math.Max(1, SamplesFor(inSeconds)), n);
         var fadeOut = Math.Min(Math.Max(1, SamplesFor(outSeconds)), n);
@@ -342,8 +348,6 @@ public sealed partial class Synth
         {
             buffer[n - 1 - i] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / fadeOut));
         }
-
-        return buffer;
     }
 
     /// <summary>A copy with <paramref name="seconds"/> of silence added at the end: room for a release or echo.</summary>

@@ -16,9 +16,13 @@ internal sealed class ComponentTypeInfo
     private readonly ConcurrentDictionary<string, Action<Component>?> _operations = new(StringComparer.Ordinal);
     private readonly Type _type;
 
+    // Kept as one delegate: a method group passed to GetOrAdd would make a new one on every call.
+    private readonly Func<string, Action<Component>?> _resolve;
+
     private ComponentTypeInfo(Type type)
     {
         _type = type;
+        _resolve = Resolve;
         HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
         HasUpdate = Overrides(type, nameof(Component.Update));
         HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
@@ -32,7 +36,8 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
-    public Action<Component>? FindOperation(string name) => _operations.GetOrAdd(name, Resolve);
+    public Action<Component>? FindOperation(string name) =>
+        _operations.TryGetValue(name, out var found) ? found : _operations.GetOrAdd(name, _resolve);
 
     private static bool Overrides(Type type, string name)
     {

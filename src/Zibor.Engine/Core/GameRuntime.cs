@@ -11,6 +11,11 @@ namespace Zibor.Engine.Core;
 public interface IFrameRenderer
 {
     void DrawFrame(GameRuntime runtime);
+
+    /// <summary>The pictures a scene being built will draw, so a backend can pack them together now (optional).</summary>
+    void Prepare(IReadOnlyList<Rendering.Texture> textures)
+    {
+    }
 }
 
 /// <summary>A world stepped at the fixed rate, whose contact callbacks are delivered after each step.</summary>

@@ -13,6 +13,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private float _localRotation;
 
+    // Every change of any transform takes the next number, so a reader that remembers the number it
+    // last saw can tell in a few steps up the chain whether anything above an object moved since.
+    private static long _changes;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -26,38 +30,80 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set
+        {
+            _localRotation = value;
+            Touch();
+        }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Touch();
+        }
     }
 
     public float Rotation
     {
         get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
-        set => _localRotation = Parent is null ? value : value - Parent.Rotation;
+        set
+        {
+            _localRotation = Parent is null ? value : value - Parent.Rotation;
+            Touch();
+        }
     }
 
     /// <summary>The product of the scales up the chain (no shear: rotations and scales compose per axis).</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
     public Transform Root => Parent is null ? this : Parent.Root;
+
+    /// <summary>The number of the latest change of any transform so far.</summary>
+    internal static long LatestChange => _changes;
+
+    /// <summary>The number of the latest change of this transform or of one above it (its world place depends on them all).</summary>
+    internal long ChangedAt
+    {
+        get
+        {
+            var latest = _changedAt;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                latest = Math.Max(latest, p._changedAt);
+            }
+
+            return latest;
+        }
+    }
+
+    private long _changedAt;
+
+    private void Touch() => _changedAt = ++_changes;
 
     public Transform GetChild(int index) => _children[index];
 
@@ -144,6 +190,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        Touch();
         if (parent is null)
         {
             GameObject.Scene?.AddRoot(GameObject);
@@ -172,6 +219,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     private static Vector3 Rotate(Vector3 p, float degrees)

@@ -21,12 +21,13 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="web">Time-out and answer cap of the web client; the defaults when null.</param>
     /// <param name="settings">The build settings; the shipped defaults when null.</param>
+    /// <param name="logging">Info lines on (tests read them); a benchmark turns them off, as the game does at start.</param>
     public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null,
-        WebClientOptions? web = null, Configuration.Settings? settings = null)
+        WebClientOptions? web = null, Configuration.Settings? settings = null, bool logging = true)
     {
         LogSink = new MemoryLogSink();
         _logScope = Log.Capture(LogSink);
-        Log.Enabled = true;
+        Log.Enabled = logging;
         Input = new ManualInput();
         Runtime = new GameRuntime(new RuntimeOptions
         {

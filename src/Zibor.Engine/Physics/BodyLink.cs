@@ -22,6 +22,9 @@ internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigi
     /// <summary>Place in the world's list, for removal without a search.</summary>
     public int Index { get; set; } = -1;
 
+    /// <summary>Place in the world's list of links with a Rigidbody2D (-1 for a static collider's own body).</summary>
+    public int BodyIndex { get; set; } = -1;
+
     // The transform as it was when we last wrote or read it: any other value means game code moved it.
     public Vector2 SyncedPosition { get; set; }
 

@@ -93,9 +93,23 @@ public abstract class Collider2D : Component
 
     internal Vector2 FrameScale { get; set; }
 
-    internal void SubscribeLayer() => GameObject.LayerChanged += _onLayerChanged;
+    /// <summary>The fixture of the last detach from a body that stays, for the next attach to the same body.</summary>
+    internal Fixture? SpareFixture { get; set; }
 
-    internal void UnsubscribeLayer() => GameObject.LayerChanged -= _onLayerChanged;
+    internal nkast.Aether.Physics2D.Dynamics.Body? SpareBody { get; set; }
+
+    // Subscribed once and kept while the collider lives (a detached collider ignores the call): adding
+    // and removing a handler on every hide and show would build a new delegate list each time.
+    internal void SubscribeLayer()
+    {
+        if (!_layerSubscribed)
+        {
+            _layerSubscribed = true;
+            GameObject.LayerChanged += _onLayerChanged;
+        }
+    }
+
+    private bool _layerSubscribed;
 
     /// <summary>A new shape for the current frame; density 0 keeps triggers out of the body's mass.</summary>
     internal abstract Shape CreateShape(float density);
@@ -110,6 +124,18 @@ public abstract class Collider2D : Component
     }
 
     protected internal override void OnDisable() => World?.DetachCollider(this);
+
+    protected internal override void OnDestroy()
+    {
+        if (_layerSubscribed)
+        {
+            _layerSubscribed = false;
+            GameObject.LayerChanged -= _onLayerChanged;
+        }
+
+        SpareFixture = null;
+        SpareBody = null;
+    }
 
     private protected void ShapeChanged()
     {

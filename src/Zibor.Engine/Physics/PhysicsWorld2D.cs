@@ -26,6 +26,9 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
     private readonly World _world;
     private readonly List<BodyLink> _links = [];
+
+    // The links with a Rigidbody2D: the only ones the step's before and after passes look at.
+    private readonly List<BodyLink> _bodyLinks = [];
     private readonly Dictionary<Contact, ContactPair> _pairs = [];
     private readonly List<ContactEvent> _events = [];
     private readonly List<ContactPair> _stayScratch = [];
@@ -62,6 +65,10 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         _rayCallback = OnRayFixture;
         _layersVersion = layers.Version;
     }
+
+    // The transform change last synced, and whether bodies came or went since (see SyncTransforms).
+    private long _syncedChange = -1;
+    private bool _bodiesChanged = true;
 
     /// <summary>The world of the current runtime; one is attached on first use.</summary>
     public static PhysicsWorld2D Current => Attach(GameRuntime.Current);
@@ -136,14 +143,27 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
             RefilterAll();
         }
 
+        // Only what moved since the last sync is looked at: a transform's change number (its own and
+        // those above it) tells in a few steps, so still and off-screen objects cost next to nothing.
+        // When bodies came or went, which body a collider belongs to may have changed: all are looked at.
+        var since = _syncedChange;
+        var everything = _bodiesChanged;
+        _bodiesChanged = false;
+        _syncedChange = Transform.LatestChange;
         var moved = false;
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
+            var linkMoved = everything || link.Transform.ChangedAt > since;
             var colliders = link.Colliders;
             for (var j = 0; j < colliders.Count; j++)
             {
                 var c = colliders[j];
+                if (!everything && !c.ShapeDirty && !(ReferenceEquals(c.Transform, link.Transform) ? linkMoved : c.Transform.ChangedAt > since))
+                {
+                    continue;
+                }
+
                 var owner = ResolveFrame(c, out var center, out var angle, out var scale);
                 if (owner != link.Rigidbody)
                 {
@@ -155,7 +175,10 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
                 }
             }
 
-            moved |= Push(link);
+            if (linkMoved)
+            {
+                moved |= Push(link);
+            }
         }
 
         if (_reattachScratch.Count > 0)
@@ -183,19 +206,43 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
         var owner = ResolveFrame(c, out var center, out var angle, out var scale);
         var link = owner is null ? CreateLink(c.Transform, null) : owner.Link ?? CreateLink(owner.Transform, owner);
-        c.FrameCenter = center;
-        c.FrameAngle = angle;
-        c.FrameScale = scale;
-        c.ShapeDirty = false;
-
-        var fixture = new Fixture(c.CreateShape(c.IsTrigger ? 0f : 1f))
+        var density = c.IsTrigger ? 0f : 1f;
+        Fixture fixture;
+        if (c.SpareFixture is { Body: null } spare && ReferenceEquals(c.SpareBody, link.Body) && spare.Shape.Density == density)
         {
-            // Triggers stay solid to the library and are switched off before solving (OnPreSolve):
-            // its sensor test builds fresh vertex lists for every nearby pair on every step.
-            Tag = c,
-            Friction = c.Friction,
-            Restitution = c.Bounciness,
-        };
+            // Back on the body it left (a dish shown again): the same fixture and shape, rebuilt only
+            // if its place on the body changed meanwhile.
+            var reshape = c.ShapeDirty || center != c.FrameCenter || angle != c.FrameAngle || scale != c.FrameScale;
+            c.FrameCenter = center;
+            c.FrameAngle = angle;
+            c.FrameScale = scale;
+            if (reshape)
+            {
+                c.UpdateShape(spare.Shape);
+            }
+
+            spare.Friction = c.Friction;
+            spare.Restitution = c.Bounciness;
+            fixture = spare;
+        }
+        else
+        {
+            c.FrameCenter = center;
+            c.FrameAngle = angle;
+            c.FrameScale = scale;
+            fixture = new Fixture(c.CreateShape(density))
+            {
+                // Triggers stay solid to the library and are switched off before solving (OnPreSolve):
+                // its sensor test builds fresh vertex lists for every nearby pair on every step.
+                Tag = c,
+                Friction = c.Friction,
+                Restitution = c.Bounciness,
+            };
+        }
+
+        c.ShapeDirty = false;
+        c.SpareFixture = null;
+        c.SpareBody = null;
         link.Body.Add(fixture);
         c.Fixture = fixture;
         c.Link = link;
@@ -211,7 +258,6 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
             return;
         }
 
-        c.UnsubscribeLayer();
         link.Colliders.Remove(c);
         c.Link = null;
         c.Fixture = null;
@@ -224,6 +270,9 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         {
             link.Body.Remove(fixture);
             link.Rigidbody.ApplyMass();
+            // Kept for the next attach to this body, so hiding and showing an object builds nothing.
+            c.SpareFixture = fixture;
+            c.SpareBody = link.Body;
         }
     }
 
@@ -446,6 +495,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
     private BodyLink CreateLink(Transform t, Rigidbody2D? rb)
     {
+        _bodiesChanged |= rb is not null;
         var pos = t.Position;
         var rot = t.Rotation;
         var type = rb is null ? BodyType.Static : Rigidbody2D.ToAether(rb.BodyType);
@@ -462,6 +512,8 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         _links.Add(link);
         if (rb is not null)
         {
+            link.BodyIndex = _bodyLinks.Count;
+            _bodyLinks.Add(link);
             rb.Link = link;
             rb.InitBody(body);
             rb.ApplyMass();
@@ -473,12 +525,21 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
     private void RemoveLink(BodyLink link)
     {
+        _bodiesChanged |= link.Rigidbody is not null;
         _world.Remove(link.Body);
         var last = _links[^1];
         _links[link.Index] = last;
         last.Index = link.Index;
         _links.RemoveAt(_links.Count - 1);
         link.Index = -1;
+        if (link.BodyIndex >= 0)
+        {
+            var lastBody = _bodyLinks[^1];
+            _bodyLinks[link.BodyIndex] = lastBody;
+            lastBody.BodyIndex = link.BodyIndex;
+            _bodyLinks.RemoveAt(_bodyLinks.Count - 1);
+            link.BodyIndex = -1;
+        }
     }
 
     private void Reshape(BodyLink link, Collider2D c, Vector2 center, float angle, Vector2 scale)
@@ -535,7 +596,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
     private void BeginStep(float dt)
     {
         var gravity = _world.Gravity;
-        foreach (var link in _links)
+        foreach (var link in _bodyLinks)
         {
             if (link.Rigidbody is not { } rb)
             {
@@ -585,7 +646,7 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
 
     private void EndStep()
     {
-        foreach (var link in _links)
+        foreach (var link in _bodyLinks)
         {
             if (link.Moving)
             {

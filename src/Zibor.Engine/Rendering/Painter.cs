@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Zibor.Engine.Rendering;
@@ -11,6 +12,11 @@ namespace Zibor.Engine.Rendering;
 /// </summary>
 public sealed class Painter
 {
+    // Layers and blur buffers are as big as the picture and live for one glow or shadow: they come from
+    // these pools rather than the large-object heap, and the pools are let go when making is done.
+    private static ArrayPool<Vector4> _layers = NewLayerPool();
+    private static ArrayPool<float> _planes = NewPlanePool();
+
     private const int SubRows = 16;
     private const float SubRowWeight = 1f / SubRows;
 
@@ -40,6 +46,17 @@ public sealed class Painter
     private int _dirtyY0;
     private int _dirtyX1;
     private int _dirtyY1;
+
+    /// <summary>Lets go of the pooled scratch buffers (painting later simply fills new pools).</summary>
+    public static void ReleasePooledBuffers()
+    {
+        Volatile.Write(ref _layers, NewLayerPool());
+        Volatile.Write(ref _planes, NewPlanePool());
+    }
+
+    private static ArrayPool<Vector4> NewLayerPool() => ArrayPool<Vector4>.Create(1 << 24, 8);
+
+    private static ArrayPool<float> NewPlanePool() => ArrayPool<float>.Create(1 << 26, 8);
 
     public Painter(int width, int height)
     {
@@ -182,20 +199,36 @@ public sealed class Painter
     {
         ArgumentNullException.ThrowIfNull(draw);
         var offset = Vector2.TransformNormal(new Vector2(offsetX, offsetY), Transform);
-        var (layer, drawn) = PaintLayer(draw);
-        LaySilhouette(layer, drawn, color, blurRadius * ScaleFactor() / 2f, 1f, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y));
-        CompositeOver(layer, drawn);
+        var pool = Volatile.Read(ref _layers);
+        var (layer, drawn) = PaintLayer(draw, pool);
+        try
+        {
+            LaySilhouette(layer, drawn, color, blurRadius * ScaleFactor() / 2f, 1f, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y));
+            CompositeOver(layer, drawn);
+        }
+        finally
+        {
+            pool.Return(layer);
+        }
     }
 
     /// <summary>A soft halo in <paramref name="color"/> around what <paramref name="draw"/> paints; <paramref name="strength"/> above 1 makes it denser.</summary>
     public void DrawWithGlow(Color color, float radius, Action<Painter> draw, float strength = 1f, bool drawContent = true)
     {
         ArgumentNullException.ThrowIfNull(draw);
-        var (layer, drawn) = PaintLayer(draw);
-        LaySilhouette(layer, drawn, color, radius * ScaleFactor() / 2f, strength, 0, 0);
-        if (drawContent)
+        var pool = Volatile.Read(ref _layers);
+        var (layer, drawn) = PaintLayer(draw, pool);
+        try
         {
-            CompositeOver(layer, drawn);
+            LaySilhouette(layer, drawn, color, radius * ScaleFactor() / 2f, strength, 0, 0);
+            if (drawContent)
+            {
+                CompositeOver(layer, drawn);
+            }
+        }
+        finally
+        {
+            pool.Return(layer);
         }
     }
 
@@ -230,7 +263,8 @@ public sealed class Painter
         }
 
         var bytes = texture.Pixels;
-        for (var i = 0; i < _target.Length; i++)
+        var count = Width * Height;
+        for (var i = 0; i < count; i++)
         {
             var p = _target[i];
             var a = Math.Clamp(p.W, 0f, 1f);
@@ -259,11 +293,12 @@ public sealed class Painter
         return MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
     }
 
-    private (Vector4[] Layer, Region Drawn) PaintLayer(Action<Painter> draw)
+    private (Vector4[] Layer, Region Drawn) PaintLayer(Action<Painter> draw, ArrayPool<Vector4> pool)
     {
         var outer = _target;
         var outerDirty = (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1);
-        var layer = new Vector4[outer.Length];
+        var layer = pool.Rent(Width * Height);
+        Array.Clear(layer, 0, Width * Height);
         _target = layer;
         ResetDirty();
         try
@@ -302,7 +337,25 @@ public sealed class Painter
 
         var w = area.X1 - area.X0;
         var h = area.Y1 - area.Y0;
-        var alpha = new float[w * h];
+        var planes = Volatile.Read(ref _planes);
+        var alpha = planes.Rent(w * h);
+        var scratch = planes.Rent(w * h);
+        try
+        {
+            LaySilhouette(layer, area, alpha, scratch, radii, reach, color, gain, dx, dy);
+        }
+        finally
+        {
+            planes.Return(alpha);
+            planes.Return(scratch);
+        }
+    }
+
+    private void LaySilhouette(Vector4[] layer, Region area, float[] alpha, float[] scratch, int[] radii, int reach, Color color, float gain, int dx, int dy)
+    {
+        var w = area.X1 - area.X0;
+        var h = area.Y1 - area.Y0;
+        Array.Clear(alpha, 0, w * h);
         for (var y = 0; y < h; y++)
         {
             var sy = area.Y0 + y - dy;
@@ -323,7 +376,6 @@ public sealed class Painter
 
         if (reach > 0)
         {
-            var scratch = new float[alpha.Length];
             foreach (var r in radii)
             {
                 BoxBlur(alpha, scratch, w, h, r, horizontal: true);
@@ -453,11 +505,19 @@ public sealed class Painter
             return;
         }
 
-        var scratch = new Vector4[pixels.Length];
-        foreach (var r in radii)
+        var pool = Volatile.Read(ref _layers);
+        var scratch = pool.Rent(width * height);
+        try
         {
-            BoxBlur(pixels, scratch, width, height, r, horizontal: true);
-            BoxBlur(scratch, pixels, width, height, r, horizontal: false);
+            foreach (var r in radii)
+            {
+                BoxBlur(pixels, scratch, width, height, r, horizontal: true);
+                BoxBlur(scratch, pixels, width, height, r, horizontal: false);
+            }
+        }
+        finally
+        {
+            pool.Return(scratch);
         }
     }
 

@@ -3,10 +3,14 @@ namespace Zibor.Engine.Rendering;
 /// <summary>
 /// A picture in memory: RGBA bytes, top row first. Our art recipes paint these once at start-up; the
 /// backend uploads a texture the first time it is drawn and again when <see cref="Version"/> changes.
+/// A picture that can be read again from elsewhere (<see cref="SetReload"/>: the content cache) may
+/// let its pixels go once the GPU holds them, and reads them back if they are ever wanted again.
 /// </summary>
 public sealed class Texture
 {
     private static int _nextId;
+    private byte[]? _pixels;
+    private Func<byte[]>? _reload;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -15,10 +19,10 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4)
         {
-            throw new ArgumentException($"texture '{name}': {Pixels.Length} bytes for {width}×{height} pixels", nameof(pixels));
+            throw new ArgumentException($"texture '{name}': {_pixels.Length} bytes for {width}×{height} pixels", nameof(pixels));
         }
 
         Id = Interlocked.Increment(ref _nextId);
@@ -32,16 +36,61 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>RGBA, 4 bytes per pixel, top row first, not premultiplied.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA, 4 bytes per pixel, top row first, not premultiplied; read back first if they were let go.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _pixels) is { } held)
+            {
+                return held;
+            }
+
+            var read = _reload!();
+            if (read.Length != Width * Height * 4)
+            {
+                throw new InvalidOperationException($"texture '{Name}': {read.Length} bytes read back for {Width}×{Height} pixels");
+            }
+
+            Volatile.Write(ref _pixels, read);
+            return read;
+        }
+    }
+
+    /// <summary>False while the pixels are let go (the GPU has them; <see cref="Pixels"/> reads them back).</summary>
+    public bool HoldsPixels => Volatile.Read(ref _pixels) is not null;
 
     /// <summary>Bumped by whoever changes <see cref="Pixels"/>, so the backend uploads again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Where these exact pixels can be read again; only then may <see cref="ReleasePixels"/> let them go.</summary>
+    public void SetReload(Func<byte[]> reload)
+    {
+        ArgumentNullException.ThrowIfNull(reload);
+        _reload = reload;
+    }
+
+    /// <summary>Lets the pixels go when they can be read again; returns whether it did.</summary>
+    public bool ReleasePixels()
+    {
+        if (_reload is null)
+        {
+            return false;
+        }
+
+        Volatile.Write(ref _pixels, null);
+        return true;
+    }
+
     /// <summary>Repeat when drawn past its edges (tiled backgrounds) rather than clamp.</summary>
     public bool Repeat { get; set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        // Changed pixels are no longer what could be read back.
+        _reload = null;
+        Version++;
+    }
 }
 
 /// <summary>A region of a texture, with the pivot it turns and scales about and its size in world units.</summary>

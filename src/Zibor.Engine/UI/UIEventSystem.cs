@@ -105,7 +105,7 @@ public sealed partial class UIEventSystem : IFramePump
             _lastDown = position;
         }
 
-        var hit = Raycast(position);
+        var hit = HitUnder(position, input.PointerPressedThisFrame || input.PointerReleasedThisFrame);
         _data.Position = position;
         _data.Hit = hit;
 
@@ -151,6 +151,27 @@ public sealed partial class UIEventSystem : IFramePump
 
             _data.PressTarget = null;
         }
+    }
+
+    // A pointer that rests where it was, with no press or release, is looked up again only every few
+    // frames (for hovers over widgets that moved or appeared under it); a press, a release, a move or
+    // the widget it was over going away looks at once.
+    private const int StillPointerRecheckFrames = 10;
+    private Vector2 _lastLookedAt = new(float.NaN, float.NaN);
+    private GameObject? _lastHit;
+    private int _framesSinceLook;
+
+    private GameObject? HitUnder(Vector2 position, bool pressOrRelease)
+    {
+        if (!pressOrRelease && position == _lastLookedAt && ++_framesSinceLook < StillPointerRecheckFrames && (_lastHit is null || IsAlive(_lastHit)))
+        {
+            return _lastHit;
+        }
+
+        _lastLookedAt = position;
+        _framesSinceLook = 0;
+        _lastHit = Raycast(position);
+        return _lastHit;
     }
 
     private static bool IsAlive(GameObject? go) => go is { IsDestroyed: false, ActiveInHierarchy: true };

@@ -159,6 +159,10 @@ public class GameController : Component
 
     private void LoadRecords() => scrSaveInf = SCRSaveInfo.LoadStored();
 
+    // Finished bursts are put away rather than destroyed and played again for the next pickup, so a
+    // run of pickups builds no objects.
+    private readonly Dictionary<Template, List<GameObject>> _bursts = [];
+
     private void Burst(Template? template, Vector3 position)
     {
         if (template is null)
@@ -166,10 +170,59 @@ public class GameController : Component
             return;
         }
 
-        var copy = Instantiate(template, new Vector3(position.X, position.Y + yStep, position.Z));
-        foreach (var ps in copy.GetComponentsInChildren<ParticleSystem>())
+        var at = new Vector3(position.X, position.Y + yStep, position.Z);
+        if (!_bursts.TryGetValue(template, out var copies))
         {
-            ps.Play(withChildren: false);
+            copies = [];
+            _bursts.Add(template, copies);
+        }
+
+        GameObject? copy = null;
+        for (var i = copies.Count - 1; i >= 0; i--)
+        {
+            if (copies[i].IsDestroyed)
+            {
+                copies.RemoveAt(i);
+            }
+            else if (!copies[i].ActiveSelf)
+            {
+                copy = copies[i];
+                break;
+            }
+        }
+
+        if (copy is null)
+        {
+            copy = Instantiate(template, at);
+            if (copy.GetComponent<psDestroyer>() is { } destroyer)
+            {
+                destroyer.keepForReuse = true;
+                copies.Add(copy);
+            }
+        }
+        else
+        {
+            copy.Transform.Position = at;
+            copy.SetActive(true);
+        }
+
+        PlayAll(copy.Transform);
+    }
+
+    private static void PlayAll(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem ps)
+            {
+                ps.Play(withChildren: false);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            PlayAll(t.GetChild(i));
         }
     }
 }

@@ -158,11 +158,21 @@ public class psDestroyer : Component
 {
     public ParticleSystem? ps;
 
+    /// <summary>Put the finished burst away (inactive) for its owner to play again, rather than destroy it.</summary>
+    public bool keepForReuse;
+
     protected override void Update()
     {
         if (ps is not null && !ps.IsPlaying)
         {
-            Destroy(GameObject);
+            if (keepForReuse)
+            {
+                GameObject.SetActive(false);
+            }
+            else
+            {
+                Destroy(GameObject);
+            }
         }
     }
 }

@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
+using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
@@ -38,6 +39,7 @@ public static class LevelMapScene
 
     public static void Build()
     {
+        SceneNeeds.Prepare(SceneNeeds.Menus);
         // The day records the map shows live with the game controller, which survives from here
         // into the levels.
         LevelScene.AddGameController();

@@ -5,6 +5,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
+using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Menus;
@@ -61,6 +62,9 @@ public static class LevelScene
             return;
         }
 
+        // What the level shows and plays is made (or read from the cache) on all cores before it is
+        // built; the menus' music is not among it.
+        SceneNeeds.Prepare(SceneNeeds.Level);
         AddGameController();
         SoundManager.CreateInScene();
 

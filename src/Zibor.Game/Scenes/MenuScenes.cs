@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
+using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
@@ -31,6 +32,8 @@ public static class MenuScenes
 
     public static void BuildLanding()
     {
+        // The menus' sounds only: the level's are made on other cores while the logo shows.
+        SceneNeeds.Prepare(SceneNeeds.Menus);
         Camera();
         Persistent();
         var canvas = Canvas("Landing", MenuCanvasOrder);
@@ -49,6 +52,7 @@ public static class MenuScenes
 
     public static void BuildMenu()
     {
+        SceneNeeds.Prepare(SceneNeeds.Menus);
         Camera();
         Persistent();
         SoundManager.insideLevel = false;

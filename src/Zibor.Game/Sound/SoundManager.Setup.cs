@@ -26,7 +26,8 @@ public sealed partial class SoundManager
     /// </summary>
     public static SoundManager CreateInScene(string name = "SoundManager")
     {
-        SoundBank.Preload();
+        // The clips are handed over unmade: each is made when first played (a scene makes what it
+        // plays ahead of its build, see SceneNeeds), so a level never waits for the menu music.
         var root = new GameObject(name);
         AudioSource Channel(string channelName, float volume)
         {

@@ -42,6 +42,20 @@ public sealed class ServicesTests
             Assert.Equal(3, lines.Count);
             Assert.Equal("Restart Level", lines[2].GetProperty("eventId").GetString());
             Assert.Equal("sink", lines[1].GetProperty("flow").GetString());
+
+            // A long session keeps only the latest events in memory; the file has every one.
+            using (var host = new HeadlessHost(analyticsFile: file))
+            {
+                for (var i = 0; i < AnalyticsClient.KeptInMemory + 10; i++)
+                {
+                    host.Runtime.Analytics.Design("tap", i);
+                }
+
+                Assert.Equal(AnalyticsClient.KeptInMemory, host.AnalyticsEvents.Count);
+                Assert.Equal(10f, host.AnalyticsEvents[0]["value"]);
+            }
+
+            Assert.Equal(3 + AnalyticsClient.KeptInMemory + 10, AnalyticsClient.ReadFile(file).Count);
         }
         finally
         {

@@ -220,6 +220,27 @@ public sealed class UIEventTests : IDisposable
     }
 
     [Fact]
+    public void A_resting_pointer_sees_a_card_shown_under_it_within_a_few_frames_and_a_press_at_once()
+    {
+        var canvas = UiFixture.Canvas();
+        _ui.Host.Input.MousePosition = new Vector2(50, 50);
+        _ui.Host.Step(3);
+        var card = UiFixture.Box(canvas, "card", Vector2.Zero, new Vector2(300, 300));
+        card.AddComponent<UIImage>();
+        var recorder = card.AddComponent<PointerRecorder>();
+
+        _ui.Host.Step(12);
+        Assert.Equal(["enter"], recorder.Events);
+
+        // Hidden under the resting pointer: it leaves at once; shown again and pressed in one frame: pressed.
+        card.SetActive(false);
+        _ui.Host.Step();
+        card.SetActive(true);
+        _ui.Tap(new Vector2(50, 50));
+        Assert.Equal(["enter", "enter", "down", "up", "click"], recorder.Events);
+    }
+
+    [Fact]
     public void Is_pointer_over_ui_is_true_only_over_raycast_targets()
     {
         var canvas = UiFixture.Canvas();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zibor.Engine.Content;
 using Zibor.Engine.Rendering;
 
 namespace Zibor.Game.Content.Art;
@@ -24,17 +25,17 @@ internal static class HeroParts
     private static readonly Color Hair = Kit.Hex("#3A2418");
     private static readonly Color Eye = Kit.Hex("#2A1A24");
 
-    private static readonly Lazy<Sprite> TorsoArt = new(Torso);
-    private static readonly Lazy<Sprite[]> HeadArt = new(() => [Head(Face.Happy), Head(Face.Blink), Head(Face.Cheer), Head(Face.Dizzy)]);
-    private static readonly Lazy<Sprite> UpperArmNear = new(() => UpperArm(1f, "near"));
-    private static readonly Lazy<Sprite> UpperArmFar = new(() => UpperArm(0.8f, "far"));
-    private static readonly Lazy<Sprite> ForearmNear = new(() => Forearm(1f, "near"));
-    private static readonly Lazy<Sprite> ForearmFar = new(() => Forearm(0.8f, "far"));
-    private static readonly Lazy<Sprite> ThighNear = new(() => Thigh(1f, "near"));
-    private static readonly Lazy<Sprite> ThighFar = new(() => Thigh(0.78f, "far"));
-    private static readonly Lazy<Sprite> ShinNear = new(() => Shin(1f, "near"));
-    private static readonly Lazy<Sprite> ShinFar = new(() => Shin(0.78f, "far"));
-    private static readonly Lazy<Sprite> DizzyArt = new(DizzyStars);
+    private static readonly Made<Sprite> TorsoArt = MadeContent.Art("heroTorso", Torso);
+    private static readonly Made<Sprite[]> HeadArt = MadeContent.ArtSet("heroHeads", () => [Head(Face.Happy), Head(Face.Blink), Head(Face.Cheer), Head(Face.Dizzy)]);
+    private static readonly Made<Sprite> UpperArmNear = MadeContent.Art("heroUpperArmNear", () => UpperArm(1f, "near"));
+    private static readonly Made<Sprite> UpperArmFar = MadeContent.Art("heroUpperArmFar", () => UpperArm(0.8f, "far"));
+    private static readonly Made<Sprite> ForearmNear = MadeContent.Art("heroForearmNear", () => Forearm(1f, "near"));
+    private static readonly Made<Sprite> ForearmFar = MadeContent.Art("heroForearmFar", () => Forearm(0.8f, "far"));
+    private static readonly Made<Sprite> ThighNear = MadeContent.Art("heroThighNear", () => Thigh(1f, "near"));
+    private static readonly Made<Sprite> ThighFar = MadeContent.Art("heroThighFar", () => Thigh(0.78f, "far"));
+    private static readonly Made<Sprite> ShinNear = MadeContent.Art("heroShinNear", () => Shin(1f, "near"));
+    private static readonly Made<Sprite> ShinFar = MadeContent.Art("heroShinFar", () => Shin(0.78f, "far"));
+    private static readonly Made<Sprite> DizzyArt = MadeContent.Art("heroDizzy", DizzyStars);
 
     /// <summary>The head's faces, in the order of the head's sprite frames.</summary>
     public enum Face
@@ -61,21 +62,10 @@ internal static class HeroParts
 
     public static Sprite DizzySprite => DizzyArt.Value;
 
-    public static void PaintAll()
-    {
-        Parallel.Invoke(
-            () => _ = TorsoArt.Value,
-            () => _ = HeadArt.Value,
-            () => _ = UpperArmNear.Value,
-            () => _ = UpperArmFar.Value,
-            () => _ = ForearmNear.Value,
-            () => _ = ForearmFar.Value,
-            () => _ = ThighNear.Value,
-            () => _ = ThighFar.Value,
-            () => _ = ShinNear.Value,
-            () => _ = ShinFar.Value,
-            () => _ = DizzyArt.Value);
-    }
+    public static void PaintAll() => Preparation.MakeAll(All());
+
+    public static IReadOnlyList<IMade> All() =>
+        [TorsoArt, HeadArt, UpperArmNear, UpperArmFar, ForearmNear, ForearmFar, ThighNear, ThighFar, ShinNear, ShinFar, DizzyArt];
 
     private static Sprite Torso()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zibor.Engine.Content;
 using Zibor.Engine.Rendering;
 
 namespace Zibor.Game.Content.Art;
@@ -10,27 +11,27 @@ namespace Zibor.Game.Content.Art;
 /// </summary>
 public static class RunArt
 {
-    private static readonly Lazy<Sprite> SkyDuskArt = new(SkyRecipes.SkyDusk);
-    private static readonly Lazy<Sprite> FarHillsArt = new(StripRecipes.FarHills);
-    private static readonly Lazy<Sprite> TownArt = new(StripRecipes.Town);
-    private static readonly Lazy<Sprite> LanternsArt = new(StripRecipes.Lanterns);
-    private static readonly Lazy<Sprite> GroundTileArt = new(GroundRecipes.GroundTile);
-    private static readonly Lazy<Sprite> PlatformArt = new(GroundRecipes.Platform);
-    private static readonly Lazy<Sprite> SpringArt = new(GroundRecipes.Spring);
-    private static readonly Lazy<Sprite> FinishGateArt = new(GroundRecipes.FinishGate);
-    private static readonly Lazy<Sprite> NightSkyArt = new(SkyRecipes.NightSky);
-    private static readonly Lazy<Sprite> StarsArt = new(SkyRecipes.Stars);
-    private static readonly Lazy<Sprite> NightFilterArt = new(SkyRecipes.NightFilter);
-    private static readonly Lazy<Sprite> MoonArt = new(SkyRecipes.Moon);
-    private static readonly Lazy<Sprite>[] FoodArt = [.. FoodRecipes.All.Select(static recipe => new Lazy<Sprite>(recipe))];
+    private static readonly Made<Sprite> SkyDuskArt = MadeContent.Art("skyDusk", SkyRecipes.SkyDusk);
+    private static readonly Made<Sprite> FarHillsArt = MadeContent.Art("farHills", StripRecipes.FarHills);
+    private static readonly Made<Sprite> TownArt = MadeContent.Art("town", StripRecipes.Town);
+    private static readonly Made<Sprite> LanternsArt = MadeContent.Art("lanterns", StripRecipes.Lanterns);
+    private static readonly Made<Sprite> GroundTileArt = MadeContent.Art("groundTile", GroundRecipes.GroundTile);
+    private static readonly Made<Sprite> PlatformArt = MadeContent.Art("platform", GroundRecipes.Platform);
+    private static readonly Made<Sprite> SpringArt = MadeContent.Art("spring", GroundRecipes.Spring);
+    private static readonly Made<Sprite> FinishGateArt = MadeContent.Art("finishGate", GroundRecipes.FinishGate);
+    private static readonly Made<Sprite> NightSkyArt = MadeContent.Art("nightSky", SkyRecipes.NightSky);
+    private static readonly Made<Sprite> StarsArt = MadeContent.Art("stars", SkyRecipes.Stars);
+    private static readonly Made<Sprite> NightFilterArt = MadeContent.Art("nightFilter", SkyRecipes.NightFilter);
+    private static readonly Made<Sprite> MoonArt = MadeContent.Art("moon", SkyRecipes.Moon);
+    private static readonly Made<Sprite>[] FoodArt = [.. FoodRecipes.All.Select(static (recipe, i) => MadeContent.Art("food" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), recipe))];
     private static readonly Lazy<IReadOnlyList<Sprite>> FoodList = new(static () => Array.AsReadOnly(FoodArt.Select(static f => f.Value).ToArray()));
-    private static readonly Lazy<Sprite> MoneyBagArt = new(PickupRecipes.MoneyBag);
-    private static readonly Lazy<Sprite> BasketArt = new(PickupRecipes.Basket);
-    private static readonly Lazy<Sprite> StarPickupArt = new(PickupRecipes.StarPickup);
-    private static readonly Lazy<Sprite> HeartArt = new(() => PickupRecipes.Heart(PickupRecipes.HeartKind.Full));
-    private static readonly Lazy<Sprite> HeartEmptyArt = new(() => PickupRecipes.Heart(PickupRecipes.HeartKind.Empty));
-    private static readonly Lazy<Sprite> HeartLockedArt = new(() => PickupRecipes.Heart(PickupRecipes.HeartKind.Locked));
-    private static readonly Lazy<Sprite> DustArt = new(PickupRecipes.Dust);
+    private static readonly Made<Sprite> MoneyBagArt = MadeContent.Art("moneyBag", PickupRecipes.MoneyBag);
+    private static readonly Made<Sprite> BasketArt = MadeContent.Art("basket", PickupRecipes.Basket);
+    private static readonly Made<Sprite> StarPickupArt = MadeContent.Art("starPickup", PickupRecipes.StarPickup);
+    private static readonly Made<Sprite> HeartArt = MadeContent.Art("heart", () => PickupRecipes.Heart(PickupRecipes.HeartKind.Full));
+    private static readonly Made<Sprite> HeartEmptyArt = MadeContent.Art("heartEmpty", () => PickupRecipes.Heart(PickupRecipes.HeartKind.Empty));
+    private static readonly Made<Sprite> HeartLockedArt = MadeContent.Art("heartLocked", () => PickupRecipes.Heart(PickupRecipes.HeartKind.Locked));
+    private static readonly Made<Sprite> DustArt = MadeContent.Art("dust", PickupRecipes.Dust);
 
     /// <summary>Vertical dusk gradient, warm low to deep blue high, with the sun's glow; 19.2 × 10.8 units, pivot centre, drawn camera-fixed.</summary>
     public static Sprite SkyDusk => SkyDuskArt.Value;
@@ -97,16 +98,16 @@ public static class RunArt
     public static TimeSpan PaintAll()
     {
         var watch = Stopwatch.StartNew();
-        var all = new List<Lazy<Sprite>>
-        {
-            TownArt, GroundTileArt, LanternsArt, StarsArt, SkyDuskArt, FinishGateArt, FarHillsArt, NightSkyArt,
-            PlatformArt, SpringArt, MoonArt, NightFilterArt, MoneyBagArt, BasketArt, StarPickupArt,
-            HeartArt, HeartEmptyArt, HeartLockedArt, DustArt,
-        };
-        all.AddRange(FoodArt);
-        Parallel.ForEach(all, static art => _ = art.Value);
+        Preparation.MakeAll(All());
         _ = FoodList.Value;
-        HeroArt.PaintParts();
         return watch.Elapsed;
     }
+
+    /// <summary>Everything a level shows: the scenery, the course's pieces, the pickups, the HUD hearts, the dust and the hero.</summary>
+    public static IReadOnlyList<IMade> All() =>
+    [
+        TownArt, GroundTileArt, LanternsArt, StarsArt, SkyDuskArt, FinishGateArt, FarHillsArt, NightSkyArt,
+        PlatformArt, SpringArt, MoonArt, NightFilterArt, MoneyBagArt, BasketArt, StarPickupArt,
+        HeartArt, HeartEmptyArt, HeartLockedArt, DustArt, .. FoodArt, .. HeroParts.All(),
+    ];
 }

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Zibor.Bench.Desktop;
+
+/// <summary>
+/// The desktop program measured from outside, as a player meets it: a process started on a display
+/// (under Xvfb the GL driver is a software one), with a data folder whose cache was filled by a
+/// first start. Each figure is the median of several starts: the first frame on screen and a level
+/// ready to play (the program's own clock from its process start, and the whole process's wall
+/// time to the exit after that frame), the resident memory of a level running for a while and how
+/// it divides, and the draw batches of a level frame.
+/// </summary>
+internal static partial class StartupBench
+{
+    private const int Runs = 5;
+
+    /// <summary>Lines printed under the table (too long for a row).</summary>
+    public static List<string> Notes { get; } = [];
+
+    public static void Run(BenchTable table)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var program = FindProgram();
+        if (string.IsNullOrEmpty(display) || program is null)
+        {
+            table.Add($"desktop: skipped ({(program is null ? "the desktop program is not built" : "no display: run the bench under xvfb-run")})", double.NaN, "", "");
+            return;
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), "zibor-bench-desktop-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            // The first start makes everything and fills the cache; the ones measured are warm.
+            _ = Start(program, data, "--day", "1", "--quit-after", "3");
+            Startup(table, program, data, "first frame of the first scene", "≤ 0.5", []);
+            Startup(table, program, data, "a level ready to play (--day 1, its first frame)", "≤ 1", ["--day", "1"]);
+            Running(table, program, data);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Startup(BenchTable table, string program, string data, string what, string goal, string[] extra)
+    {
+        var own = new List<double>();
+        var wall = new List<double>();
+        for (var i = 0; i < Runs; i++)
+        {
+            var (output, seconds) = Start(program, data, [.. extra, "--quit-after", "0"]);
+            if (FirstFrame().Match(output) is { Success: true } m)
+            {
+                own.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+
+            wall.Add(seconds);
+        }
+
+        table.Add($"desktop: {what}, after process start (median of {own.Count})", Median(own), "s", goal);
+        table.Add($"desktop: the same, whole process to its exit after that frame, from outside (median of {Runs})", Median(wall), "s", "");
+    }
+
+    private static void Running(BenchTable table, string program, string data)
+    {
+        var resident = new List<double>();
+        var heap = new List<double>();
+        var textures = new List<double>();
+        var batches = new List<double>();
+        var last = "";
+        for (var i = 0; i < 3; i++)
+        {
+            var (output, _) = Start(program, data, "--day", "1", "--autoplay", "--quit-after", "11");
+            foreach (Match m in Memory().Matches(output))
+            {
+                last = m.Value;
+                resident.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                heap.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                textures.Add(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            }
+
+            foreach (Match m in Batches().Matches(output))
+            {
+                batches.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+
+        table.Add("desktop: resident memory of day 1 running (5 s and 10 s in, 3 runs, median)", Median(resident), "MB", "≤ 200");
+        table.Add("desktop: of which the managed heap (committed)", Median(heap), "MB", "≤ 64");
+        table.Add("desktop: of which pictures on the GPU (resident too under a software GL)", Median(textures), "MB", "");
+        table.Add("desktop: draw batches of a level frame (largest seen)", batches.Count == 0 ? double.NaN : batches.Max(), "", "≤ 8");
+        if (last.Length > 0)
+        {
+            Notes.Add("desktop, a running level's " + last);
+        }
+    }
+
+    private static (string Output, double Seconds) Start(string program, string data, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(data);
+        start.ArgumentList.Add("--verbose");
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (stdout + stderr.Result, watch.Elapsed.TotalSeconds);
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    /// <summary>The desktop program built beside the bench (same configuration), found from the bench's folder upwards.</summary>
+    private static string? FindProgram()
+    {
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Zibor.Desktop", "bin", configuration, "net10.0", "zibor-adventures.dll");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    [GeneratedRegex(@"first frame presented ([0-9.]+) s after start")]
+    private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"memory: resident ([0-9.]+) MB = managed heap committed ([0-9.]+) MB.*?GPU textures ([0-9.]+) MB[^\r\n]*")]
+    private static partial Regex Memory();
+
+    [GeneratedRegex(@"drawing: ([0-9]+) batches")]
+    private static partial Regex Batches();
+}
