@@ -1,3 +1,4 @@
+using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Scenes;
 
@@ -34,17 +35,24 @@ public static class GameScenes
     public static BuildList CreateBuildList(Action? standIn = null)
     {
         var list = new BuildList()
-            .Add(Landing, NotBuiltYet(Landing, standIn))
-            .Add(Menu, NotBuiltYet(Menu, standIn))
-            .Add(LevelSelection, NotBuiltYet(LevelSelection, standIn));
+            .Add(Landing, WithControls(NotBuiltYet(Landing, standIn)))
+            .Add(Menu, WithControls(NotBuiltYet(Menu, standIn)))
+            .Add(LevelSelection, WithControls(NotBuiltYet(LevelSelection, standIn)));
         for (var day = 1; day <= DayCount; day++)
         {
             var d = day;
-            list.Add(DaySceneName(d), () => LevelScene.Build(d));
+            list.Add(DaySceneName(d), WithControls(() => LevelScene.Build(d)));
         }
 
         return list;
     }
+
+    /// <summary>Every scene of the game finds the game's input actions declared.</summary>
+    private static Action WithControls(Action build) => () =>
+    {
+        GameControls.Declare(GameRuntime.Current.Input);
+        build();
+    };
 
     private static Action NotBuiltYet(string name, Action? standIn) => () =>
     {
