@@ -141,7 +141,8 @@ internal static class Program
             Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
             Settings = settings,
         });
-        IInputSource devices = new RaylibInput(() => window.Letterbox);
+        using var raylibInput = new RaylibInput(() => window.Letterbox);
+        IInputSource devices = raylibInput;
         if (options.Presses.Count > 0 || options.Clicks.Count > 0)
         {
             devices = new ScriptedKeys(devices, options.Presses, options.Clicks, runtime.Clock);
@@ -163,12 +164,12 @@ internal static class Program
         {
             runtime.Start();
         }
-        var result = Loop(options, window, renderer, runtime);
+        var result = Loop(options, window, renderer, runtime, options.TraceInput ? new InputTrace(raylibInput) : null);
         Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");
         return result;
     }
 
-    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime)
+    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, InputTrace? trace)
     {
         var wantCanvasShot = options.ScreenshotPath is not null;
         var wantWindowShot = options.WindowScreenshotPath is not null;
@@ -194,6 +195,7 @@ internal static class Program
             stats?.BeginFrame();
             runtime.RunFrame(dt);
             stats?.EndFrame();
+            trace?.AfterFrame(runtime);
 
             var time = runtime.Clock.Time;
             var quitting = options.QuitAfter is { } quitAfter && time >= quitAfter;
