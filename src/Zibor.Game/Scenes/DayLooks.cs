@@ -14,7 +14,7 @@ public sealed record DayLook(int Day, float Dusk, District District, HangingSupp
     /// <summary>The hero's speed on day one; each later day adds <see cref="SpeedPerDay"/>.</summary>
     public const float FirstDaySpeed = 9f;
 
-    public const float SpeedPerDay = 0.25f;
+    public const float SpeedPerDay = 0.3f;
 }
 
 /// <summary>The ten days' looks, and their pictures, painted the first time a day asks for them.</summary>
