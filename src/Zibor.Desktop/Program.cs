@@ -114,9 +114,8 @@ internal static class Program
         });
 
         var preferences = DesktopPreferences.Load(dataFolder);
-        // raylib saves a picture of the window on F12 into the working directory (built into the
-        // native library); let those land in the data folder rather than wherever we were started.
-        // Paths from the command line are absolute by now.
+        // Paths from the command line are absolute by now; the working directory is the data folder (F12
+        // screenshots are pointed at the pictures folder once the window is open: ScreenshotKey).
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -164,12 +163,13 @@ internal static class Program
         {
             runtime.Start();
         }
-        var result = Loop(options, window, renderer, runtime, options.TraceInput ? new InputTrace(raylibInput) : null);
+        var screenshots = ScreenshotKey.Open();
+        var result = Loop(options, window, renderer, runtime, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots);
         Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");
         return result;
     }
 
-    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, InputTrace? trace)
+    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, InputTrace? trace, ScreenshotKey screenshots)
     {
         var wantCanvasShot = options.ScreenshotPath is not null;
         var wantWindowShot = options.WindowScreenshotPath is not null;
@@ -213,8 +213,10 @@ internal static class Program
             }
 
             var box = window.Letterbox;
+            screenshots.BeforeDraw();
             Raylib_cs.Raylib.BeginDrawing();
             DesktopWindow.DrawCanvas(renderer.Canvas, box);
+            screenshots.DrawNotice(renderer.Fonts, dt);
             if (wantWindowShot && shotDue)
             {
                 wantWindowShot = false;
@@ -223,6 +225,7 @@ internal static class Program
             }
 
             Raylib_cs.Raylib.EndDrawing();
+            screenshots.AfterDraw();
             if (quitting)
             {
                 break;

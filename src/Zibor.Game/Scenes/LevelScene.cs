@@ -72,6 +72,7 @@ public static class LevelScene
 
         // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
         var hud = LevelHud.Build().GetComponent<LevelHudParts>()!;
+        StartPrompt.Build(hud.GameObject);
         AddRunCounters(hud.bagCounterText);
         SaveMeWindows.Build(hud, HudPictures.Run);
 
