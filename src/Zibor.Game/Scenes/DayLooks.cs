@@ -36,6 +36,13 @@ public static class DayLooks
         (District.FeastStreet, HangingSupport.LanternWire),
     ];
 
+    // Each day's own cast on the skyline (sandstone, rose, lilac ...), darkened as the month goes on.
+    private static readonly Color[] Casts =
+    [
+        new(1f, 1f, 1f), new(1f, 0.88f, 0.78f), new(0.92f, 0.88f, 1f), new(1f, 0.84f, 0.9f), new(0.96f, 0.92f, 0.86f),
+        new(0.88f, 0.92f, 1f), new(1f, 0.9f, 0.84f), new(0.86f, 0.9f, 1f), new(0.94f, 0.86f, 1f), new(1f, 0.9f, 0.96f),
+    ];
+
     private static readonly Lazy<Sprite>[] Skies =
         [.. Enumerable.Range(1, GameScenes.DayCount).Select(d => new Lazy<Sprite>(() => SkyRecipes.SkyAt(DuskOf(d))))];
 
@@ -53,7 +60,8 @@ public static class DayLooks
         ArgumentOutOfRangeException.ThrowIfGreaterThan(day, GameScenes.DayCount);
         var (district, hanging) = Plan[day - 1];
         var dusk = DuskOf(day);
-        var tint = new Color(1f - (0.3f * dusk), 1f - (0.32f * dusk), 1f - (0.12f * dusk));
+        var cast = Casts[day - 1];
+        var tint = new Color(cast.R * (1f - (0.3f * dusk)), cast.G * (1f - (0.32f * dusk)), cast.B * (1f - (0.12f * dusk)));
         return new DayLook(day, dusk, district, hanging, tint, DayLook.FirstDaySpeed + (DayLook.SpeedPerDay * (day - 1)));
     }
 
