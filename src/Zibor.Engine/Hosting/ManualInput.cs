@@ -65,7 +65,11 @@ public sealed class ManualInput : IInputSource
 
     public void Poll(RawInput raw)
     {
-        raw.Events.AddRange(_events);
+        foreach (var e in _events)
+        {
+            raw.Events.Add(e);
+        }
+
         _events.Clear();
         // Finger 0 is the mouse; the others are touchscreen points, as on a device.
         raw.MouseDown = _fingers.TryGetValue(0, out var mouse);
@@ -78,8 +82,16 @@ public sealed class ManualInput : IInputSource
             }
         }
 
-        raw.KeysHeld.UnionWith(_keys);
-        raw.GamepadHeld.UnionWith(_buttons);
+        // Copied key by key: a set's UnionWith goes through a boxed enumerator every frame.
+        foreach (var key in _keys)
+        {
+            raw.KeysHeld.Add(key);
+        }
+
+        foreach (var button in _buttons)
+        {
+            raw.GamepadHeld.Add(button);
+        }
         raw.GamepadStickY = StickY;
     }
 }

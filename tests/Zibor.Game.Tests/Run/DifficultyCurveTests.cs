@@ -1,10 +1,10 @@
 using System.Globalization;
+using Xunit.Abstractions;
 using Zibor.Engine.Core;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Xunit.Abstractions;
 
 namespace Zibor.Game.Tests.Run;
 

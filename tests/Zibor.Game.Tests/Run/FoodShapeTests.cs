@@ -1,8 +1,8 @@
 using System.Numerics;
+using Xunit.Abstractions;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Run;
-using Xunit.Abstractions;
 
 namespace Zibor.Game.Tests.Run;
 
