@@ -156,6 +156,31 @@ public sealed class JumpTimingTests
         Assert.True(RunFixture.Hero.m_Body.Velocity.Y < vy, "still slowing down: the second press did not jump again");
     }
 
+    [Fact]
+    public void In_the_air_the_feet_are_drawn_up_as_the_jump_pose_shows_and_down_again_before_landing()
+    {
+        using var run = new RunFixture();
+        run.BuildFlatLevel();
+        run.StartRun();
+        var pose = RunFixture.Hero.GetComponent<HeroPoseBody>()!;
+        var standing = pose.feet!.Offset;
+        run.Host.Input.TapKey(Key.Space);
+        var tuckedAtTop = false;
+        var landedTucked = false;
+        run.Host.Step(3);
+        for (var i = 0; i < 120 && !(RunFixture.Hero.m_Grounded && RunFixture.Hero.m_Body!.Velocity.Y <= 0); i++)
+        {
+            run.Host.Step();
+            tuckedAtTop |= pose.Tucked && pose.feet.Offset.Y > standing.Y + 0.1f;
+            landedTucked |= RunFixture.Hero.m_Grounded && pose.Tucked;
+        }
+
+        Assert.True(tuckedAtTop);
+        Assert.False(landedTucked);
+        Assert.Equal(standing, pose.feet.Offset);
+        Assert.Equal(RunFixture.StandingY, RunFixture.HeroY, 1);
+    }
+
     private static void Press(RunFixture run, How how)
     {
         switch (how)
