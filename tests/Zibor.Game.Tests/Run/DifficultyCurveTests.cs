@@ -93,10 +93,6 @@ public sealed class DifficultyCurveTests(ITestOutputHelper output)
 
         Assert.True(GameController.finishedPlaying, $"day {day} level {completed}: the bot reached the finish");
         var result = (bot.Hits, bot.Obstacles);
-        if (Environment.GetEnvironmentVariable("ZIBOR_CURVE_DEBUG") == "1")
-        {
-            Console.Error.WriteLine($"day {day} level {completed}: {string.Join(' ', bot.HitKinds)}");
-        }
         HudFixture.ClearStatics();
         return result;
     }

@@ -15,8 +15,12 @@ namespace Zibor.Game.Tests.Run;
 internal sealed class HumanBot
 {
     private const float Lookahead = 12f;
+
+    // How far before a row's middle the jump is pressed, and before a hanging group the slide, at 10
+    // units a second (scaled with the speed): the timings a practised player keeps.
+    private const float JumpAim = 3.5f;
     private const float SlideAim = 3.5f;
-    private static readonly float JumpAim = float.TryParse(Environment.GetEnvironmentVariable("ZIBOR_AIM"), System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 3.5f;
+
     private readonly HeadlessHost _host;
     private readonly Random _random;
     private readonly float _reaction;
@@ -62,10 +66,6 @@ internal sealed class HumanBot
     public int Obstacles => _obstacles.Count;
 
     public int Hits => _obstacles.Count(o => o.Hit);
-
-    /// <summary>What was hit: "h" for a hanging group, "s" for a standing one, with its length, and the gap before it.</summary>
-    public IEnumerable<string> HitKinds => _obstacles.Select((o, i) => (o, i)).Where(p => p.o.Hit)
-        .Select(p => $"{(p.o.Hanging ? "h" : "s")}{p.o.Count}@{p.o.Start:0}/gap{(p.i > 0 ? p.o.Start - _obstacles[p.i - 1].End : 99):0}");
 
     public void Step()
     {
@@ -155,7 +155,6 @@ internal sealed class HumanBot
 
         public float Middle => (Start + End) / 2f;
 
-        public int Count => _probes.Count;
 
         public bool Hit => _probes.Any(p => p.Touched);
 
