@@ -54,6 +54,8 @@ public sealed class DesktopOptions
                                   our draw list and with bare raylib calls, print both costs, quit
           --set name=value        override a build setting (listed below)
           --verbose               echo every log line to standard error
+          --trace-input           log every press the game sees and every takeoff of the hero, with
+                                  frame numbers and times (measuring input delay)
           --help                  show this help
 
         Exit codes: 0 done, 1 failed, 2 bad command line, 3 no display.
@@ -79,6 +81,8 @@ public sealed class DesktopOptions
     public string? CheckScreenshotPath { get; private set; }
 
     public bool Verbose { get; private set; }
+
+    public bool TraceInput { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -154,6 +158,9 @@ public sealed class DesktopOptions
                     break;
                 case "--verbose" when !hasInlineValue:
                     options.Verbose = true;
+                    break;
+                case "--trace-input" when !hasInlineValue:
+                    options.TraceInput = true;
                     break;
                 case "--fullscreen" or "--windowed" when !hasInlineValue:
                     var wanted = name == "--fullscreen";

@@ -111,9 +111,8 @@ internal static class Program
         MadeContent.Cache = new ContentCache(Path.Combine(dataFolder, "cache"), settings.GetString(BuildSettings.CurrVersion));
 
         var preferences = DesktopPreferences.Load(dataFolder);
-        // raylib saves a picture of the window on F12 into the working directory (built into the
-        // native library); let those land in the data folder rather than wherever we were started.
-        // Paths from the command line are absolute by now.
+        // Paths from the command line are absolute by now; the working directory is the data folder (F12
+        // screenshots are pointed at the pictures folder once the window is open: ScreenshotKey).
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -144,7 +143,8 @@ internal static class Program
             Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
             Settings = settings,
         });
-        IInputSource devices = new RaylibInput(() => window.Letterbox);
+        using var raylibInput = new RaylibInput(() => window.Letterbox);
+        IInputSource devices = raylibInput;
         if (options.Presses.Count > 0 || options.Clicks.Count > 0)
         {
             devices = new ScriptedKeys(devices, options.Presses, options.Clicks, runtime.Clock);
@@ -185,12 +185,13 @@ internal static class Program
         {
             runtime.Start();
         }
-        var result = Loop(options, window, renderer, runtime);
+        var screenshots = ScreenshotKey.Open();
+        var result = Loop(options, window, renderer, runtime, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots);
         Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");
         return result;
     }
 
-    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime)
+    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, InputTrace? trace, ScreenshotKey screenshots)
     {
         var wantCanvasShot = options.ScreenshotPath is not null;
         var wantWindowShot = options.WindowScreenshotPath is not null;
@@ -218,6 +219,7 @@ internal static class Program
             stats?.BeginFrame();
             runtime.RunFrame(dt);
             stats?.EndFrame();
+            trace?.AfterFrame(runtime);
 
             // Real time: a paused game still reaches its screenshot and its end.
             var time = runtime.Clock.UnscaledTime;
@@ -236,8 +238,10 @@ internal static class Program
             }
 
             var box = window.Letterbox;
+            screenshots.BeforeDraw();
             Raylib_cs.Raylib.BeginDrawing();
             DesktopWindow.DrawCanvas(renderer.Canvas, box);
+            screenshots.DrawNotice(renderer.Fonts, dt);
             if (wantWindowShot && shotDue)
             {
                 wantWindowShot = false;
@@ -246,6 +250,7 @@ internal static class Program
             }
 
             Raylib_cs.Raylib.EndDrawing();
+            screenshots.AfterDraw();
             if (frames++ == 0)
             {
                 Log.Info(FormattableString.Invariant($"first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after start"));

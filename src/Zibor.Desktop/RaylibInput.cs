@@ -8,9 +8,11 @@ namespace Zibor.Desktop;
 /// <summary>
 /// Reads the mouse, touchscreen, keyboard and first gamepad through raylib, in canvas pixels (y up).
 /// A press that begins in the black bars is ignored; one that began on the canvas is followed
-/// wherever it goes until it is released.
+/// wherever it goes until it is released. Presses are reported as events, in order, so a key tapped
+/// or a button clicked inside one frame still counts: keys from raylib's queue of presses, the mouse
+/// from its pressed and released flags plus the clicks it lost (see <see cref="LostClickWatch"/>).
 /// </summary>
-public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
+public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource, IDisposable
 {
     private const int Gamepad = 0;
 
@@ -50,9 +52,19 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
         (RlGamepadButton.LeftFaceRight, EngineGamepadButton.DPadRight),
     ];
 
+    private static readonly Dictionary<int, Key> KeyByCode = KeyMap.ToDictionary(m => (int)m.From, m => m.To);
+
     private readonly HashSet<int> _followedTouches = [];
     private readonly HashSet<int> _touchesNow = [];
+    private readonly HashSet<Key> _keysBefore = [];
+    private readonly HashSet<Key> _pressedNow = [];
+    private readonly LostClickWatch? _lostClicks = LostClickWatch.TryOpen();
     private bool _mouseFollowed;
+
+    /// <summary>Clicks raylib lost and this input gave back, since the start.</summary>
+    public int ClicksRecovered { get; private set; }
+
+    public void Dispose() => _lostClicks?.Dispose();
 
     public void Poll(RawInput raw)
     {
@@ -61,16 +73,42 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
 
         var mouseInside = box.ToCanvas(Raylib.GetMousePosition(), out var mouse);
         raw.MousePosition = mouse;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var lost = _lostClicks?.LostClicks(pressed, released, down, mouseInside && Raylib.IsWindowFocused()) ?? 0;
+        for (var i = 0; i < lost; i++)
+        {
+            raw.Events.Add(InputEvent.OfMouse(down: true, mouse));
+            raw.Events.Add(InputEvent.OfMouse(down: false, mouse));
+        }
+
+        ClicksRecovered += lost;
+        if (_mouseFollowed && released)
+        {
+            // Released and (maybe) pressed again inside this frame: the release comes first.
+            raw.Events.Add(InputEvent.OfMouse(down: false, mouse));
+            _mouseFollowed = false;
+        }
+
+        if (pressed)
         {
             // Only a press that began on the canvas counts; a drag out to the bars keeps going.
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            _mouseFollowed = mouseInside;
+            if (_mouseFollowed)
             {
-                _mouseFollowed = mouseInside;
+                raw.Events.Add(InputEvent.OfMouse(down: true, mouse));
             }
         }
-        else
+
+        if (!down)
         {
+            if (_mouseFollowed)
+            {
+                // Pressed and released inside this frame.
+                raw.Events.Add(InputEvent.OfMouse(down: false, mouse));
+            }
+
             _mouseFollowed = false;
         }
 
@@ -97,6 +135,39 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
             {
                 raw.KeysHeld.Add(to);
             }
+        }
+
+        // raylib queues every key press of the frame, even one already let go again.
+        _pressedNow.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!KeyByCode.TryGetValue(code, out var key))
+            {
+                continue;
+            }
+
+            if (_keysBefore.Contains(key) || _pressedNow.Contains(key))
+            {
+                // Held before (or pressed already this frame): it went up first.
+                raw.Events.Add(InputEvent.OfKey(key, down: false));
+            }
+
+            raw.Events.Add(InputEvent.OfKey(key, down: true));
+            _pressedNow.Add(key);
+        }
+
+        foreach (var key in _pressedNow)
+        {
+            if (!raw.KeysHeld.Contains(key))
+            {
+                raw.Events.Add(InputEvent.OfKey(key, down: false));
+            }
+        }
+
+        _keysBefore.Clear();
+        foreach (var key in raw.KeysHeld)
+        {
+            _keysBefore.Add(key);
         }
 
         if (Raylib.IsGamepadAvailable(Gamepad))

@@ -5,6 +5,19 @@ using Zibor.Engine.Rendering;
 
 namespace Zibor.Game.Run;
 
+/// <summary>What hanging dishes hang from.</summary>
+public enum HangingSupport
+{
+    /// <summary>Nothing drawn (tests, bare courses).</summary>
+    None,
+
+    /// <summary>A wire of small lanterns strung between two poles.</summary>
+    LanternWire,
+
+    /// <summary>A striped market awning on two poles.</summary>
+    Awning,
+}
+
 /// <summary>The pictures a course is built with; a missing one leaves its piece without a picture.</summary>
 public sealed record CourseArt(
     IReadOnlyList<Sprite> Foods,
@@ -12,7 +25,8 @@ public sealed record CourseArt(
     Sprite? Spring = null,
     Sprite? MoneyBag = null,
     Sprite? Basket = null,
-    Sprite? StarPickup = null);
+    Sprite? StarPickup = null,
+    HangingSupport Hanging = HangingSupport.None);
 
 /// <summary>
 /// Turns course data into objects. A section's root carries <see cref="FoodPartSections"/> with its
@@ -28,6 +42,12 @@ public static class CourseBuilder
     public const float ItemSpacing = 0.9f;
 
     public const float FoodSize = 0.8f;
+
+    /// <summary>How much larger than its painted size a dish is drawn (and its body with it): big enough to read at a glance.</summary>
+    public const float FoodScale = 1.25f;
+
+    /// <summary>Height of the line hanging dishes hang from (a wire's ends, an awning's top).</summary>
+    public const float SupportHeight = 3.4f;
 
     /// <summary>Width of a food item's body.</summary>
     public const float FoodWidth = FoodSize * 0.85f;
@@ -123,17 +143,26 @@ public static class CourseBuilder
             item.Tag = "Food";
             item.Layer = RunLayers.Food;
             var picture = AddPicture(item, sprite, SortingFood, always: true)!;
+            picture.Transform.LocalPosition *= FoodScale;
+            picture.Transform.LocalScale = new Vector3(FoodScale, FoodScale, 1f);
             item.AddComponent<Rigidbody2D>(rb =>
             {
                 rb.BodyType = RigidbodyType2D.Kinematic;
                 rb.Mass = FoodMass;
                 rb.GravityScale = KnockedGravityScale;
             });
-            item.AddComponent<BoxCollider2D>(b =>
+            var solid = new List<BoxCollider2D>(FoodShape.Bands);
+            for (var b = 0; b < FoodShape.Bands; b++)
             {
-                b.Size = new Vector2(FoodWidth, FoodSize);
-                b.Offset = new Vector2(0f, FoodSize * 0.5f);
-            });
+                solid.Add(item.AddComponent<BoxCollider2D>());
+            }
+
+            FoodScript.FitBody(solid, sprite, FoodScale);
+            if (piece.Hanging && art.Hanging != HangingSupport.None)
+            {
+                AddCord(item, piece, art.Hanging, i);
+            }
+
             item.AddComponent<BoxCollider2D>(b =>
             {
                 b.IsTrigger = true;
@@ -151,8 +180,70 @@ public static class CourseBuilder
                     b.Offset = new Vector2(0f, PassOverHeight + (PassOverAreaHeight * 0.5f));
                 }
             });
-            item.AddComponent<FoodScript>(f => f.sprRenderer.Add(picture));
+            item.AddComponent<FoodScript>(f =>
+            {
+                f.sprRenderer.Add(picture);
+                f.solid = solid;
+                f.pictureScale = FoodScale;
+            });
         }
+
+        if (piece.Hanging && art.Hanging != HangingSupport.None)
+        {
+            AddSupport(group, piece, art.Hanging);
+        }
+    }
+
+    /// <summary>The group's span along the run, in its own x: from before its first dish to beyond its last.</summary>
+    private static (float Near, float Far) Span(CoursePiece piece) => (0.9f, -((piece.Count - 1) * ItemSpacing) - 0.9f);
+
+    /// <summary>
+    /// What a hanging group hangs from, and its shadow on the street: two poles on the street and a
+    /// lantern wire or an awning between them, so the dishes read as hung up high — duck under them.
+    /// </summary>
+    private static void AddSupport(GameObject group, CoursePiece piece, HangingSupport support)
+    {
+        var (near, far) = Span(piece);
+        var street = -piece.Y;
+        var line = SupportHeight - piece.Y;
+        var width = near - far;
+        foreach (var x in new[] { near, far })
+        {
+            var pole = Child(group, "Pole", new Vector3(x, street, 0f));
+            pole.Transform.LocalScale = new Vector3(1f, (SupportHeight + 0.15f) / Content.Art.HazardArt.Pole.WorldHeight, 1f);
+            pole.AddComponent<SpriteRenderer>(r => { r.Sprite = Content.Art.HazardArt.Pole; r.SortingOrder = SortingProps; });
+        }
+
+        var top = support == HangingSupport.Awning ? Content.Art.HazardArt.MarketAwning : Content.Art.HazardArt.LanternWire;
+        var across = Child(group, support == HangingSupport.Awning ? "Awning" : "Wire", new Vector3((near + far) * 0.5f, line, 0f));
+        across.Transform.LocalScale = new Vector3(width / top.WorldWidth, 1f, 1f);
+        across.AddComponent<SpriteRenderer>(r => { r.Sprite = top; r.SortingOrder = SortingProps + 1; });
+
+        var shadow = Child(group, "StreetShadow", new Vector3((near + far) * 0.5f, street + 0.04f, 0f));
+        var shadowArt = Content.Art.HazardArt.StreetShadow;
+        shadow.Transform.LocalScale = new Vector3((width - 1f) / shadowArt.WorldWidth, 1f, 1f);
+        shadow.AddComponent<SpriteRenderer>(r => { r.Sprite = shadowArt; r.SortingOrder = SortingProps + 2; });
+    }
+
+    /// <summary>The cord from a hanging dish's top up to the wire (which sags in its middle) or the awning's edge.</summary>
+    private static void AddCord(GameObject item, CoursePiece piece, HangingSupport support, int index)
+    {
+        var (near, far) = Span(piece);
+        var x = -index * ItemSpacing;
+        var t = (near - x) / (near - far);
+        var hangFrom = support == HangingSupport.Awning
+            ? SupportHeight - 0.55f
+            : SupportHeight - (0.33f * 4f * t * (1f - t)) - 0.03f;
+        var length = hangFrom - piece.Y - 0.1f;
+        if (length <= 0.05f)
+        {
+            return;
+        }
+
+        var cordArt = Content.Art.HazardArt.HangingCord;
+        var cord = Child(item, "Cord", new Vector3(0f, length + 0.1f, 0f));
+        cord.Transform.LocalScale = new Vector3(1f, length / cordArt.WorldHeight, 1f);
+        cord.AddComponent<SpriteRenderer>(r => { r.Sprite = cordArt; r.SortingOrder = SortingFood - 1; });
     }
 
     /// <summary>The trigger area of a container: from its items to <see cref="AheadDistance"/> before them, high above and below.</summary>

@@ -29,6 +29,12 @@ public class FoodScript : Component
     // The hero has several colliders; passing scores once, however many of them cross the area.
     private bool _passed;
 
+    /// <summary>The solid body's boxes, refitted to each new picture.</summary>
+    public List<BoxCollider2D> solid = [];
+
+    /// <summary>How much larger than painted the picture is drawn.</summary>
+    public float pictureScale = 1f;
+
     public void SetSprTo(Sprite? spr)
     {
         foreach (var r in sprRenderer)
@@ -37,6 +43,31 @@ public class FoodScript : Component
             {
                 r.Sprite = spr;
             }
+        }
+
+        if (solid.Count > 0 && spr is not null)
+        {
+            FitBody(solid, spr, pictureScale);
+        }
+    }
+
+    /// <summary>
+    /// Gives a dish's solid body the boxes that lie inside its drawn picture (the picture's base at
+    /// the object's origin); boxes the shape does not need are turned off.
+    /// </summary>
+    public static void FitBody(IReadOnlyList<BoxCollider2D> boxes, Sprite? picture, float scale)
+    {
+        var shape = FoodShape.Of(picture).Scaled(picture is null ? 1f : scale);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var on = i < shape.Boxes.Count;
+            if (on)
+            {
+                boxes[i].Size = shape.Boxes[i].Size;
+                boxes[i].Offset = shape.Boxes[i].Offset;
+            }
+
+            boxes[i].Enabled = on;
         }
     }
 

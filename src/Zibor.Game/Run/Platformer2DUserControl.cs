@@ -11,10 +11,12 @@ using Zibor.Game.Menus;
 namespace Zibor.Game.Run;
 
 /// <summary>
-/// Turns touches into the hero's jump and slide requests: a tap jumps on release, a touch held
-/// still jumps after <see cref="timeCheck"/>, a finger that goes down slides while it stays down,
-/// a second finger's tap jumps. Keys and the mouse arrive as touches too. The first released tap
-/// with no menu open starts the run and does nothing else.
+/// Turns the player's input into the hero's jump and slide requests. Touches (and the mouse): a tap
+/// jumps on release, a touch held still jumps after <see cref="timeCheck"/>, a finger that goes down
+/// slides while it stays down, a second finger's tap jumps. Keys and the gamepad (the game's "jump"
+/// and "slide" actions): a jump the moment the key goes down, holding it does nothing more; a slide
+/// while the key is held. The first released tap, or the first jump key, with no menu open starts
+/// the run and does nothing else.
 /// </summary>
 public class Platformer2DUserControl : Component
 {
@@ -31,13 +33,45 @@ public class Platformer2DUserControl : Component
     public Vector2 initialPos;
     public bool startedSliding;
 
-    private Coroutine? _holdCheck;
+    /// <summary>A slide key (or the stick) is held.</summary>
+    public bool keySliding;
 
-    protected override void Awake() => m_Character = GetComponent<PlatformerCharacter2D>();
+    private Coroutine? _holdCheck;
+    private InputAction? _jumpAction;
+    private InputAction? _slideAction;
+    private int _keyJumpFrame = -1;
+
+    protected override void Awake()
+    {
+        m_Character = GetComponent<PlatformerCharacter2D>();
+        var input = GameRuntime.Current.Input;
+        GameControls.Declare(input);
+        _jumpAction = input.Actions[GameControls.Jump];
+        _slideAction = input.Actions[GameControls.Slide];
+    }
 
     protected override void Update()
     {
+        var jumpKey = _jumpAction is { Pressed: true };
+        keySliding = _slideAction is { Held: true } && GameController.startedPlaying;
         var touches = GameRuntime.Current.Input.Touches;
+        if (!GameController.startedPlaying)
+        {
+            var ended = touches.Count > 0 && touches[0].Phase == TouchPhase.Ended;
+            if ((ended || jumpKey) && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive)
+            {
+                GameController.startedPlaying = true;
+            }
+
+            return;
+        }
+
+        if (jumpKey && _keyJumpFrame != GameRuntime.Current.Clock.FrameCount)
+        {
+            // No physics step ran this frame to take it: the next one will.
+            m_Jump = true;
+        }
+
         if (touches.Count == 0)
         {
             isSliding = false;
@@ -45,15 +79,6 @@ public class Platformer2DUserControl : Component
         }
 
         var touch = touches[0];
-        if (!GameController.startedPlaying)
-        {
-            if (touch.Phase == TouchPhase.Ended && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive)
-            {
-                GameController.startedPlaying = true;
-            }
-
-            return;
-        }
 
         switch (touch.Phase)
         {
@@ -101,7 +126,16 @@ public class Platformer2DUserControl : Component
             return;
         }
 
-        m_Character?.Move(-1f, m_Jump, isSliding);
+        // A key pressed this frame jumps in this frame's first physics step, not one frame later.
+        var frame = GameRuntime.Current.Clock.FrameCount;
+        if (_jumpAction is { Pressed: true } && _keyJumpFrame != frame)
+        {
+            _keyJumpFrame = frame;
+            m_Jump = true;
+        }
+
+        keySliding = _slideAction is { Held: true };
+        m_Character?.Move(-1f, m_Jump, isSliding || keySliding);
         m_Jump = false;
     }
 

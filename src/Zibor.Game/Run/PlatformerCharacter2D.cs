@@ -57,6 +57,29 @@ public class PlatformerCharacter2D : Component
     public bool canSave = true;
     public float RollbackTimeSpeed;
 
+    /// <summary>
+    /// Seconds a jump asked for in the air is kept: landing within it jumps at once. 0 drops a jump
+    /// asked for in the air at the next physics step.
+    /// </summary>
+    public float jumpBuffer = DefaultJumpBuffer;
+
+    /// <summary>
+    /// Seconds after running off an edge (not jumping off it) during which a jump still happens. 0
+    /// jumps only from the ground.
+    /// </summary>
+    public float ledgeGrace = DefaultLedgeGrace;
+
+    public const float DefaultJumpBuffer = 0.1f;
+    public const float DefaultLedgeGrace = 0.08f;
+
+    // Half a millisecond of slack so that an edge exactly on a step's boundary counts.
+    private const float EdgeSlack = 5e-4f;
+
+    private bool _jumpPending;
+    private float _jumpPendingFor;
+    private float _airborneFor;
+    private bool _leftGroundByJump;
+
     /// <summary>The hearts bar a hit takes a heart from; found at creation.</summary>
     public IHeartBar? hearts;
 
@@ -131,8 +154,45 @@ public class PlatformerCharacter2D : Component
             }
         }
 
-        if (m_Grounded && jump && (m_Anim is null || m_Anim.GetBool("Ground")))
+        if (jump)
         {
+            _jumpPending = true;
+            _jumpPendingFor = 0f;
+        }
+
+        // Just after a jump the ground test still touches the street while the hero rises: that is
+        // not a landing, for the grace nor for a kept jump.
+        var rising = body.Velocity.Y > 0.01f;
+        if (m_Grounded && !rising)
+        {
+            _airborneFor = 0f;
+            _leftGroundByJump = false;
+        }
+
+        var onGround = m_Grounded && (m_Anim is null || m_Anim.GetBool("Ground")) && (jump || !rising);
+        var inGrace = !m_Grounded && !_leftGroundByJump && ledgeGrace > 0f && _airborneFor <= ledgeGrace + EdgeSlack;
+        var jumpNow = _jumpPending && (onGround || inGrace);
+
+        var step = Time.FixedDeltaTime;
+        if (!m_Grounded)
+        {
+            _airborneFor += step;
+        }
+
+        if (_jumpPending && !jumpNow)
+        {
+            // Kept for the buffer's time; with no buffer it is dropped now.
+            _jumpPendingFor += step;
+            if (_jumpPendingFor > jumpBuffer + EdgeSlack)
+            {
+                _jumpPending = false;
+            }
+        }
+
+        if (jumpNow)
+        {
+            _jumpPending = false;
+            _leftGroundByJump = true;
             m_Grounded = false;
             m_Anim?.SetBool("Ground", false);
             body.Velocity = new Vector2(body.Velocity.X, 0f);
@@ -151,6 +211,9 @@ public class PlatformerCharacter2D : Component
 
         body.Velocity = new Vector2(body.Velocity.X, 0f);
         body.AddForce(new Vector2(0f, force));
+
+        // Thrown up by a spring is not running off an edge.
+        _leftGroundByJump = true;
     }
 
     public void KillPlayer()

@@ -1,3 +1,4 @@
+using Zibor.Engine.Core;
 using Zibor.Engine.Scenes;
 
 namespace Zibor.Game.Scenes;
@@ -37,21 +38,28 @@ public static class GameScenes
     public static BuildList CreateBuildList()
     {
         var list = new BuildList()
-            .Add(Landing, MenuScenes.BuildLanding)
-            .Add(Menu, MenuScenes.BuildMenu)
-            .Add(LevelSelection, LevelMapScene.Build);
+            .Add(Landing, WithControls(MenuScenes.BuildLanding))
+            .Add(Menu, WithControls(MenuScenes.BuildMenu))
+            .Add(LevelSelection, WithControls(LevelMapScene.Build));
         for (var day = 1; day <= DayCount; day++)
         {
             var d = day;
-            list.Add(DaySceneName(d), () =>
+            list.Add(DaySceneName(d), WithControls(() =>
             {
                 LevelScene.Build(d);
                 // A level started on its own (play-testing) still gets the data object and the persistent screen.
                 MenuScenes.Persistent();
                 PauseWindow.Build();
-            });
+            }));
         }
 
         return list;
     }
+
+    /// <summary>Every scene of the game finds the game's input actions declared.</summary>
+    private static Action WithControls(Action build) => () =>
+    {
+        GameControls.Declare(GameRuntime.Current.Input);
+        build();
+    };
 }

@@ -69,7 +69,7 @@ public static class LevelParts
             b.Offset = new Vector2(0f, -0.275f);
             b.Friction = 0f;
         });
-        hero.AddComponent<CircleCollider2D>(c =>
+        var roundFeet = hero.AddComponent<CircleCollider2D>(c =>
         {
             c.Radius = 0.35f;
             c.Offset = new Vector2(0f, -0.45f);
@@ -117,6 +117,7 @@ public static class LevelParts
             c.FlashAmount = 0.75f;
         });
         hero.AddComponent<Platformer2DUserControl>(u => u.l = RunLayers.TapBlockMask);
+        hero.AddComponent<HeroPoseBody>(b => b.feet = roundFeet);
         return hero;
     }
 

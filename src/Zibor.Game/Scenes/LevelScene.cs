@@ -29,6 +29,7 @@ public static class LevelScene
     public const int SortingNightSky = -95;
     public const int SortingFarHills = -80;
     public const int SortingTown = -60;
+    public const int SortingQuarter = -50;
     public const int SortingLanterns = -40;
     public const int SortingFinish = 20;
     public const int SortingNightFilter = 150;
@@ -37,6 +38,7 @@ public static class LevelScene
     /// <summary>How much of the ground's speed across the view each background layer shows.</summary>
     public const float FarHillsParallax = 0.08f;
     public const float TownParallax = 0.25f;
+    public const float QuarterParallax = 0.4f;
     public const float LanternsParallax = 0.55f;
 
     private static readonly Color DuskBackground = Color.FromHex("#2b1d4a");
@@ -79,18 +81,21 @@ public static class LevelScene
 
         // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
         var hud = LevelHud.Build().GetComponent<LevelHudParts>()!;
+        StartPrompt.Build(hud.GameObject);
         AddRunCounters(hud.bagCounterText);
         SaveMeWindows.Build(hud, HudPictures.Run);
 
+        var look = DayLooks.For(day);
         var hero = CreateHero();
+        hero.GetComponent<PlatformerCharacter2D>()!.m_MaxSpeed = look.RunSpeed;
         var camera = LevelParts.CreateCamera(hero.Transform, DuskBackground);
         LevelParts.CreateGround(RunArt.GroundTile, LevelParts.FirstGroundTileX(camera.Transform.Position.X));
-        AddScenery(camera);
+        AddScenery(camera, look);
 
         var finish = CreateFinishLine(camera).GameObject;
 
         var start = LevelParts.CreateStartSection(LevelParts.HeroStartX + 6f, StartSectionLength);
-        var art = new CourseArt(RunArt.Foods, RunArt.Platform, RunArt.Spring, RunArt.MoneyBag, RunArt.Basket, RunArt.StarPickup);
+        var art = new CourseArt(RunArt.Foods, RunArt.Platform, RunArt.Spring, RunArt.MoneyBag, RunArt.Basket, RunArt.StarPickup, look.Hanging);
         var generator = new GameObject("LevelGenerator");
         generator.Transform.Position = new Vector3(0f, LevelParts.GroundTop, 0f);
         generator.AddComponent<LevelGenerator>(g =>
@@ -243,20 +248,28 @@ public static class LevelScene
         return m;
     }
 
-    /// <summary>The dusk sky on the camera and three strips that scroll slower than the ground: hills, town, lanterns.</summary>
-    private static void AddScenery(GameObject camera)
+    /// <summary>
+    /// The day's sky on the camera and the strips that scroll slower than the ground: hills, the
+    /// town's skyline (tinted darker as the month goes on), the day's own quarter, lanterns.
+    /// </summary>
+    private static void AddScenery(GameObject camera, DayLook look)
     {
         var sky = LevelParts.Child(camera, "SkyDusk", new Vector3(0f, 0f, 50f));
-        CoverView(sky, RunArt.SkyDusk, SortingSky);
+        CoverView(sky, DayLooks.Sky(look.Day), SortingSky);
 
-        Strip(camera, "FarHills", RunArt.FarHills, LevelParts.GroundTop + 0.8f, FarHillsParallax, SortingFarHills);
-        Strip(camera, "Town", RunArt.Town, LevelParts.GroundTop - 0.3f, TownParallax, SortingTown); // its foot hidden behind the street
+        Strip(camera, "FarHills", RunArt.FarHills, LevelParts.GroundTop + 0.8f, FarHillsParallax, SortingFarHills).Color = look.SkylineTint;
+        Strip(camera, "Town", RunArt.Town, LevelParts.GroundTop - 0.3f, TownParallax, SortingTown).Color = look.SkylineTint; // its foot hidden behind the street
+        if (DayLooks.NearStrip(look.Day) is { } near)
+        {
+            Strip(camera, "Quarter " + look.District, near, LevelParts.GroundTop - 0.2f, QuarterParallax, SortingQuarter);
+        }
+
         var lanterns = RunArt.Lanterns;
         Strip(camera, "Lanterns", lanterns, Camera.CanvasHeight / 200f - 0.15f - lanterns.WorldHeight, LanternsParallax, SortingLanterns);
     }
 
     /// <summary>A tiled strip on the camera, bottom at <paramref name="bottom"/>, its texture scrolling so it seems to move at <paramref name="parallax"/> of the ground's speed.</summary>
-    private static void Strip(GameObject camera, string name, Sprite sprite, float bottom, float parallax, int order)
+    private static TiledSpriteRenderer Strip(GameObject camera, string name, Sprite sprite, float bottom, float parallax, int order)
     {
         var width = 19.2f + 2f;
         var height = sprite.WorldHeight;
@@ -272,6 +285,7 @@ public static class LevelScene
             p.mr = renderer;
             p.speedScrolling = parallax / sprite.WorldWidth;
         });
+        return renderer;
     }
 
     private static SpriteRenderer CoverView(GameObject go, Sprite sprite, int order)

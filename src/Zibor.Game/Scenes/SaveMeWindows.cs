@@ -107,7 +107,7 @@ public static class SaveMeWindows
 
         var menuObject = Child(window, "SaveMeMenu");
         UIRect.Of(menuObject).Stretch();
-        var plate = Plate(menuObject, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(1120f, 820f));
+        var plate = Plate(menuObject, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -85f), new Vector2(1120f, 890f));
         var title = Key(plate, "SaveMe", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 100f));
         var day = Label(plate, "DayLabel", "", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1000f, 56f));
         title.Color = Color.FromHex("#FFD56B");
@@ -128,7 +128,7 @@ public static class SaveMeWindows
             var (kind, name, color) = Kinds[i];
             var x = (i - 1) * 330f;
             var slot = Child(plate, name + "Potion");
-            UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), new Vector2(x, -44f), new Vector2(280f, 300f));
+            UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(280f, 300f));
 
             var drink = Child(slot, "Drink");
             UIRect.Of(drink).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200f, 200f));
@@ -167,9 +167,18 @@ public static class SaveMeWindows
 
         var fast = Child(plate, "FastButtons");
         var answers = Child(plate, "Answers");
-        UIRect.Of(answers).Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 110f));
+        UIRect.Of(answers).Place(new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(1000f, 110f));
         var giveUp = Button(answers, "GiveUp", "GiveUp", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
         var resume = Button(answers, "Continue", "Continue", new Vector2(250f, 0f), Color.FromHex("#3FAE5E"));
+        StatsLine(plate, new Vector2(0.5f, 0f), new Vector2(0f, 212f));
+        var reason = Label(answers, "ContinueReason", "", 30f, new Vector2(0.5f, 0.5f), new Vector2(250f, -88f), new Vector2(520f, 40f));
+        reason.Color = Color.FromHex("#FFC9A0");
+        resume.GameObject.AddComponent<ContinueState>(c =>
+        {
+            c.face = resume.TargetGraphic as UIImage;
+            c.label = resume.GameObject.GetComponentInChildren<UIText>();
+            c.reason = reason;
+        });
 
         // The sparkle flies on a canvas above the HUD's lit hearts, to their slots; its position is
         // canvas pixels.
@@ -210,15 +219,16 @@ public static class SaveMeWindows
         UIRect.Of(window).Stretch();
         DimLayer(window);
         var plate = Plate(window, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 560f));
-        var title = Key(plate, "GameOver", 96f, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 120f));
+        var title = Key(plate, "GameOver", 96f, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 120f));
         title.Color = Color.FromHex("#FFD56B");
-        Key(plate, "GameOverHint", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 60f));
+        Key(plate, "GameOverHint", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 60f));
+        StatsLine(plate, new Vector2(0.5f, 1f), new Vector2(0f, -262f));
 
         // With no heart and no potion left, the window gives one red potion and says so.
         var gift = Child(plate, "RedPotionGift");
-        UIRect.Of(gift).Place(new Vector2(0.5f, 1f), new Vector2(0f, -274f), new Vector2(900f, 100f));
-        Potion(gift, Color.FromHex("#E5484D"), new Vector2(0.12f, 0.5f), 88f);
-        WindowKit.Translated(Label(gift, "RedPotionGift", "RedPotionGift", 40f, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(740f, 60f)));
+        UIRect.Of(gift).Place(new Vector2(0.5f, 1f), new Vector2(0f, -335f), new Vector2(900f, 80f));
+        Potion(gift, Color.FromHex("#E5484D"), new Vector2(0.12f, 0.5f), 76f);
+        WindowKit.Translated(Label(gift, "RedPotionGift", "RedPotionGift", 38f, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(740f, 60f)));
         window.AddComponent<GameOverGift>(g => g.giftShown = gift);
         gift.SetActive(false);
 
@@ -232,6 +242,22 @@ public static class SaveMeWindows
         restart.OnClick.AddListener(fastOver.Restart);
         back.OnClick.AddListener(fastOver.GoBackToMainMenu);
         return (window, fastOver);
+    }
+
+    /// <summary>The level's score and bags, on a darker band across the plate.</summary>
+    private static void StatsLine(GameObject plate, Vector2 anchor, Vector2 position)
+    {
+        var band = Child(plate, "LevelStats");
+        UIRect.Of(band).Place(anchor, position, new Vector2(820f, 64f));
+        var back = Child(band, "Back");
+        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
+        back.AddComponent<UIImage>(img =>
+        {
+            img.Sprite = HudArt.Plate(820, 64, 30);
+            img.RaycastTarget = false;
+        });
+        var text = Label(band, "Text", "", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 56f));
+        band.AddComponent<LevelStatsLine>(l => l.text = text);
     }
 
     private static void DimLayer(GameObject window)

@@ -180,7 +180,7 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void The_keys_make_the_same_touches_a_tap_key_jumps_and_a_slide_key_slides()
+    public void A_jump_key_jumps_and_a_slide_key_slides_while_it_is_held()
     {
         var hero = _run.BuildFlatLevel();
         _run.StartRun();

@@ -98,6 +98,33 @@ public sealed class CourseDataTests
             _ => 0,
         }) * 100.0 / s.Length;
 
+    /// <summary>
+    /// Every section file shipped (used by a day or not) reads without error and keeps the format's
+    /// rule: obstacles that each need their own jump or slide are at least 10 units apart.
+    /// </summary>
+    [Fact]
+    public void Every_shipped_section_file_reads_and_keeps_obstacles_ten_units_apart()
+    {
+        var files = Directory.GetFiles(CourseLibrary.DefaultFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Where(n => n != "days").ToList();
+        Assert.NotEmpty(files);
+        var used = Shipped.LoadDays().Values.SelectMany(v => v).ToHashSet();
+        foreach (var name in files)
+        {
+            Assert.Contains(name!, used);
+            var section = Shipped.LoadSection(name!);
+            var obstacles = section.Pieces
+                .Where(p => (p.Kind == CoursePieceKind.Food && (p.Hanging || p.Y == 0)) || p.Kind == CoursePieceKind.Spring)
+                .Select(p => (Start: p.X, End: p.X + (p.Kind == CoursePieceKind.Food ? (p.Count - 1) * CourseBuilder.ItemSpacing : 0f)))
+                .OrderBy(o => o.Start)
+                .ToList();
+            for (var i = 1; i < obstacles.Count; i++)
+            {
+                var gap = obstacles[i].Start - obstacles[i - 1].End;
+                Assert.True(gap >= 10f - 1e-3f, $"{name}: obstacles at {obstacles[i - 1].Start} and {obstacles[i].Start} are {gap:0.0} apart");
+            }
+        }
+    }
+
     public static TheoryData<string> SectionNames()
     {
         var data = new TheoryData<string>();
@@ -127,7 +154,7 @@ public sealed class CourseDataTests
             pilot.Step();
         }
 
-        Assert.True(-PlatformerHero.Transform.Position.X >= end + 5f, "the hero did not get through");
+        Assert.True(-PlatformerHero.Transform.Position.X >= end + 5f, $"the hero did not get through: he touched the dishes at {string.Join(", ", pilot.Touched.Select(t => (t + LevelParts.HeroStartX - 10f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} of the section, and stopped at {-PlatformerHero.Transform.Position.X - end + section.Length:0.0} (dead: {PlatformerHero.isPlayerDead})");
         Assert.Empty(pilot.Touched);
         Assert.True(pilot.Jumps > 0);
     }

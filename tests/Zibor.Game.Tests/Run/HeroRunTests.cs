@@ -87,7 +87,9 @@ public sealed class HeroRunTests : IDisposable
 
         var travelled = MathF.Abs(Hero.Transform.Position.X - start);
         var seconds = (float)(_run.Host.Runtime.Clock.Time - startTime);
-        Assert.InRange(travelled / seconds, 9.5f, 10.5f);
+        // He runs at his day's speed (each day sets its own).
+        var speed = Hero.GetComponent<PlatformerCharacter2D>()!.m_MaxSpeed;
+        Assert.InRange(travelled / seconds, 0.95f * speed, 1.05f * speed);
 
         // A foot that stands moves no more than a tenth of what the street does under him meanwhile.
         Assert.True(standingTime > 0.2f * seconds, $"the feet stood only {standingTime:0.00} s of {seconds:0.00} s");

@@ -21,7 +21,15 @@ internal static class FoodRecipes
     private static readonly Color Porcelain = Kit.Hex("#F4F1EA");
     private static readonly Color Blue = Kit.Hex("#2F6FC4");
 
-    private static Sprite Finish(Painter p, string name) => p.ToSprite("food." + name, 0.5f, 0f, Ppu);
+    /// <summary>The dark rim round every dish, so it stands out from any street and sky.</summary>
+    private static readonly Color Rim = Kit.Hex("#24121A").WithAlpha(0.92f);
+
+    private static Sprite Finish(Painter p, string name)
+    {
+        var sprite = p.ToSprite("food." + name, 0.5f, 0f, Ppu);
+        HazardArt.Outline(sprite, Rim, 3);
+        return sprite;
+    }
 
     /// <summary>A plate seen from a little above, its rim painted with a ring of blue.</summary>
     private static void Plate(Painter p, float cx, float cy, float rx, float ry, Color glaze, Color pattern)
@@ -119,7 +127,7 @@ internal static class FoodRecipes
                     curl.LineTo(x + (MathF.Sin((k * 0.9f) + phase) * 5f), y);
                 }
 
-                q.StrokePath(curl, 4f, Color.White.WithAlpha(0.75f));
+                q.StrokePath(curl, 4f, Color.White.WithAlpha(0.55f));
             }
         }, 1f);
         return Finish(p, "soup");

@@ -18,8 +18,9 @@ public static class HudArt
 
     private static readonly ConcurrentDictionary<(string Kind, int A, int B, int C), Sprite> Cache = new();
 
-    private static readonly Color PlateTop = Color.FromHex("#2B2150").WithAlpha(0.80f);
-    private static readonly Color PlateBottom = Color.FromHex("#120C24").WithAlpha(0.72f);
+    // Near opaque: the numbers must read over the brightest lanterns and sky behind them.
+    private static readonly Color PlateTop = Color.FromHex("#2B2150").WithAlpha(0.97f);
+    private static readonly Color PlateBottom = Color.FromHex("#120C24").WithAlpha(0.96f);
     private static readonly Color GoldLight = Color.FromHex("#FFE9A6");
     private static readonly Color Gold = Color.FromHex("#F2B844");
     private static readonly Color GoldDeep = Color.FromHex("#B9772A");

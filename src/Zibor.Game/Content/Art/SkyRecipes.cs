@@ -11,32 +11,49 @@ internal static class SkyRecipes
     private const int SkyHeight = 540;
     private const float SkyPpu = SkyWidth / 19.2f;
 
-    public static Sprite SkyDusk()
+    public static Sprite SkyDusk() => SkyAt(0.5f);
+
+    // The sky's colours from the top down at three moments: late afternoon, sunset, and the last light.
+    private static readonly float[] SkyStops = [0f, 0.16f, 0.3f, 0.42f, 0.52f, 0.6f, 0.7f, 1f];
+    private static readonly string[][] SkyPalettes =
+    [
+        ["#3A74C4", "#4E88D2", "#78A6DC", "#B4BED6", "#EBC8A4", "#F7D592", "#FFE2A6", "#FFF0C8"],
+        ["#1C2A66", "#33388A", "#6A4A9E", "#B4589A", "#EC7A72", "#FBA25E", "#FFCB7E", "#FFE3A6"],
+        ["#0A1238", "#161E58", "#2C2C74", "#4E347E", "#7E3E7C", "#B0526E", "#D46E5C", "#E8925E"],
+    ];
+
+    /// <summary>
+    /// The sky of one day: <paramref name="dusk"/> 0 is the late afternoon of the month's first days,
+    /// 0.5 the sunset, 1 the last light before night; the sun sinks and the first stars come out.
+    /// </summary>
+    public static Sprite SkyAt(float dusk)
     {
+        dusk = Math.Clamp(dusk, 0f, 1f);
+        var (from, to, t) = dusk < 0.5f ? (0, 1, dusk * 2f) : (1, 2, (dusk - 0.5f) * 2f);
+        var keys = new GradientKey[SkyStops.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = new GradientKey(SkyStops[i], Mix(Kit.Hex(SkyPalettes[from][i]), Kit.Hex(SkyPalettes[to][i]), t));
+        }
+
         var p = new Painter(SkyWidth, SkyHeight);
         // The warm band sits around the middle of the view, where the hills and roofs meet the sky.
-        p.Fill(Paint.Linear(new Vector2(0, 0), new Vector2(0, SkyHeight), new Gradient(
-            new GradientKey(0f, Kit.Hex("#1C2A66")),
-            new GradientKey(0.16f, Kit.Hex("#33388A")),
-            new GradientKey(0.3f, Kit.Hex("#6A4A9E")),
-            new GradientKey(0.42f, Kit.Hex("#B4589A")),
-            new GradientKey(0.52f, Kit.Hex("#EC7A72")),
-            new GradientKey(0.6f, Kit.Hex("#FBA25E")),
-            new GradientKey(0.7f, Kit.Hex("#FFCB7E")),
-            new GradientKey(1f, Kit.Hex("#FFE3A6")))));
+        p.Fill(Paint.Linear(new Vector2(0, 0), new Vector2(0, SkyHeight), new Gradient(keys)));
 
-        // The setting sun's warmth, a little right of centre, just above the hills.
+        // The sun's warmth, a little right of centre, lower each day until it has set behind the hills.
         var sunX = SkyWidth * 0.66f;
-        var sunY = SkyHeight * 0.6f;
+        var sunY = SkyHeight * (0.46f + (0.3f * dusk));
         var warm = Kit.Hex("#FFE3A0");
+        var glow = 0.75f * (1.15f - (0.5f * dusk));
         p.FillRect(0, 0, SkyWidth, SkyHeight, Paint.Radial(new Vector2(sunX, sunY), SkyHeight * 0.5f, new Gradient(
-            new GradientKey(0f, warm.WithAlpha(0.75f)),
-            new GradientKey(0.35f, warm.WithAlpha(0.3f)),
+            new GradientKey(0f, warm.WithAlpha(glow)),
+            new GradientKey(0.35f, warm.WithAlpha(glow * 0.4f)),
             new GradientKey(1f, warm.WithAlpha(0f)))));
         p.DrawWithGlow(Kit.Hex("#FFD48A"), 30f, q => q.FillCircle(sunX, sunY, 30f, Paint.Radial(new Vector2(sunX - 8, sunY - 10), 36f, Kit.Hex("#FFFBE6"), Kit.Hex("#FFE08A"))), 1.4f);
 
-        // Long soft clouds, lit pink from the sun beneath them.
-        p.DrawWithGlow(Kit.Hex("#F7A7B0").WithAlpha(0.55f), 10f, q =>
+        // Long soft clouds, lit from the sun beneath them: white in the afternoon, pink at sunset.
+        var cloudLit = Mix(Kit.Hex("#FFF4E8"), Kit.Hex("#F7A7B0"), Math.Min(1f, dusk * 2f));
+        p.DrawWithGlow(cloudLit.WithAlpha(0.55f), 10f, q =>
         {
             Cloud(q, 130, 196, 150, 11);
             Cloud(q, 420, 140, 110, 8);
@@ -51,8 +68,9 @@ internal static class SkyRecipes
             Cloud(q, 305, 265, 90, 4);
         }, 1f, drawContent: false);
 
-        // The first stars, only where the sky is already deep.
-        for (var i = 0; i < 46; i++)
+        // The first stars, only where the sky is already deep; more of them as the month goes on.
+        var stars = (int)(90 * Math.Max(0f, dusk - 0.15f));
+        for (var i = 0; i < stars; i++)
         {
             var x = Kit.Noise(i, 11) * SkyWidth;
             var y = MathF.Pow(Kit.Noise(i, 12), 1.7f) * SkyHeight * 0.3f;
@@ -60,8 +78,12 @@ internal static class SkyRecipes
             p.FillCircle(x, y, Kit.Noise(i, 14, 0.6f, 1.3f), new Color(1f, 0.97f, 0.9f, a));
         }
 
-        return p.ToSprite("sky.dusk", 0.5f, 0.5f, SkyPpu);
+        var name = dusk == 0.5f ? "sky.dusk" : "sky.dusk." + ((int)MathF.Round(dusk * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return p.ToSprite(name, 0.5f, 0.5f, SkyPpu);
     }
+
+    private static Color Mix(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
     private static void Cloud(Painter p, float x, float y, float length, float thickness)
     {

@@ -8,7 +8,7 @@ namespace Zibor.Game.Content.Art;
 /// 19.2 units wide and tiles with itself: waves have whole periods across the width, and anything
 /// crossing an edge is drawn again a width away.
 /// </summary>
-internal static class StripRecipes
+internal static partial class StripRecipes
 {
     private const float Width = 1920f;
 
