@@ -27,6 +27,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> BagPickupClip = Make("bagPickup", 212, Effects.BagPickup);
     private static readonly Lazy<AudioClip> HeartFillClip = Make("heartFill", 213, Effects.HeartFill);
     private static readonly Lazy<AudioClip> CoinsCollectedClip = Make("coinsCollected", 214, Effects.CoinsCollected);
+    private static readonly Lazy<AudioClip> FeatureScoreClip = Make("featureScore", 103, v => MusicLoops.Feature(v.Synth));
 
     /// <summary>The menus' music: a calm evening tune, looping.</summary>
     public static AudioClip MenuMusic => MenuMusicClip.Value;
@@ -58,6 +59,9 @@ public static class SoundBank
     public static AudioClip HeartFill => HeartFillClip.Value;
 
     public static AudioClip CoinsCollected => CoinsCollectedClip.Value;
+
+    /// <summary>The score of our rewarded video, 15 s; made when a video first plays, not at start-up.</summary>
+    public static AudioClip FeatureScore => FeatureScoreClip.Value;
 
     /// <summary>
     /// Makes every clip not made yet, side by side on the thread pool, and returns when all are done.
