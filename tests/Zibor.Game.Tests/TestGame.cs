@@ -1,7 +1,10 @@
 using System.Globalization;
 using Zibor.Engine.Hosting;
+using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
+using Zibor.Game.Ads;
 using Zibor.Game.Economy;
+using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 
@@ -16,11 +19,11 @@ internal sealed class TestGame : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public TestGame(IPreferences? preferences = null)
+    public TestGame(IPreferences? preferences = null, BuildList? buildList = null)
     {
         ClearStatics();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        Host = new HeadlessHost(preferences: preferences);
+        Host = new HeadlessHost(buildList, preferences: preferences);
     }
 
     public HeadlessHost Host { get; }
@@ -49,6 +52,9 @@ internal sealed class TestGame : IDisposable
         LevelManager.instance = null;
         LevelManager.levelInPlay = "";
         LevelManager.recap = RecapLevel.zero;
+        AdManager.instance = null;
+        AdBaseClass.UseTestDevice = false;
+        DATADDOL.instance = null;
     }
 }
 
