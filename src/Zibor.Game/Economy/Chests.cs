@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
@@ -71,7 +72,7 @@ public class ChessClass : Component
         SetText(greenPotionText, value.greenPotionCount.ToString("00"));
         SetText(bluePotionText, value.bluePotionCount.ToString("00"));
         SetText(redPotionText, value.redPotionCount.ToString("00"));
-        SetText(chestCountText, "x " + countCrypted);
+        SetText(chestCountText, "x " + countCrypted.ToInt().ToString(CultureInfo.CurrentCulture));
     }
 
     protected override void Awake()

@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
+using Zibor.Game.Core;
 using Zibor.Game.Language;
 using Zibor.Game.Sound;
 
@@ -45,10 +47,10 @@ public class FanoussRewardOnBuy : Component
     {
         ArgumentNullException.ThrowIfNull(chest);
         var contents = chest.GetValueOfTheChest();
-        SetText(valueFanousGold, "+" + contents.redPotionCount);
-        SetText(valueFanousBronze, "+" + contents.greenPotionCount);
-        SetText(valueFanousSilver, "+" + contents.bluePotionCount);
-        SetText(chestCount, "x" + chest.count);
+        SetText(valueFanousGold, Gained(contents.redPotionCount));
+        SetText(valueFanousBronze, Gained(contents.greenPotionCount));
+        SetText(valueFanousSilver, Gained(contents.bluePotionCount));
+        SetText(chestCount, "x" + chest.count.ToString(CultureInfo.CurrentCulture));
         if (ImgValue is not null)
         {
             ImgValue.Sprite = specialProduct ? sprChestBronze : imgToShow;
@@ -88,6 +90,9 @@ public class FanoussRewardOnBuy : Component
         SetText(valueFanousSilverTotal, Balance(WalletBluePotion.instance));
         SetText(valueFanousBronzeTotal, Balance(WalletGreenPotion.instance));
     }
+
+    // Decoded first: a protected value added to a text would read the text as protected.
+    private static string Gained(EncryptedValue amount) => "+" + amount.ToInt().ToString(CultureInfo.CurrentCulture);
 
     private static string Balance(WalletPotionMother? wallet) => wallet?.GetBalance().ToString("N0") ?? "";
 
