@@ -28,6 +28,7 @@ public sealed class DesktopOptions
 
         Play-testing:
           --day N                 start in day N's level (1 to 10)
+          --chest-video           play-test the chest button, its rewarded video and reward popup
           --autoplay              let a demo player play the level (hops food, slides under it)
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
@@ -86,6 +87,9 @@ public sealed class DesktopOptions
     /// <summary>The day whose level the program starts in; null starts at the landing scene.</summary>
     public int? Day { get; private set; }
 
+    /// <summary>Start on the chest video's play-testing screen.</summary>
+    public bool ChestVideo { get; private set; }
+
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
 
@@ -129,6 +133,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h" when !hasInlineValue:
                     options.Help = true;
+                    break;
+                case "--chest-video" when !hasInlineValue:
+                    options.ChestVideo = true;
                     break;
                 case "--autoplay" when !hasInlineValue:
                     options.Autoplay = true;
@@ -283,7 +290,7 @@ public sealed class DesktopOptions
                     }
 
                     break;
-                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay":
+                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay" or "--chest-video":
                     error = $"option {name} takes no value";
                     return null;
                 default:

@@ -162,6 +162,10 @@ internal static class Program
         else
         {
             runtime.Start();
+            if (options.ChestVideo)
+            {
+                Zibor.Game.Scenes.ChestPreview.Build();
+            }
         }
         var result = Loop(options, window, renderer, runtime);
         Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");

@@ -81,7 +81,7 @@ public sealed class FeatureVideo
         Full(root, "Dusk", RunArt.SkyDusk);
         v._night = Full(root, "Night", RunArt.NightSky);
         v._stars = Full(root, "Stars", RunArt.Stars);
-        var moon = Image(root, "Moon", RunArt.Moon, new Vector2(0.5f, 0.5f), new Vector2(420f, 300f), new Vector2(200f, 200f));
+        var moon = Image(root, "Moon", RunArt.Moon, Vector2.Zero, new Vector2(1560f, 520f), new Vector2(180f, 180f));
         v._moon = moon.Layout;
 
         v.Strip(root, "Hills", RunArt.FarHills, 250f, 0.12f, 1920f);
@@ -167,7 +167,7 @@ public sealed class FeatureVideo
         var night = Smooth(Math.Clamp((t - 10f) / 1.4f, 0f, 1f));
         _night.Opacity = night;
         _stars.Opacity = night;
-        _moon.AnchoredPosition = new Vector2(420f, 120f + (night * 180f));
+        _moon.AnchoredPosition = new Vector2(1560f, 420f + (night * 220f));
         _moon.GameObject.SetActive(night > 0f);
 
         foreach (var (rect, image, worldX) in _dishes)
@@ -306,6 +306,9 @@ public sealed class FeatureVideo
 
     private void Strip(GameObject parent, string name, Sprite sprite, float bottom, float factor, float width)
     {
+        // The run's strips repeat their texture; a row in from the top and bottom keeps the filtered
+        // edge from picking up the far edge's pixels as a line across the sky.
+        sprite = new Sprite(sprite.Name + "Inset", sprite.Texture, sprite.X, sprite.Y + 1f, sprite.Width, sprite.Height - 2f);
         var height = width * sprite.Height / sprite.Width;
         UIRect Copy(string suffix)
         {

@@ -63,11 +63,10 @@ public static class ChestParts
             var (name, _, potion) = Columns[i];
             var x = (i - 1) * 92f;
             var dot = Child(go, name + "Dot");
-            UIRect.Of(dot).Place(new Vector2(0.5f, 0f), new Vector2(x - 24f, 40f), new Vector2(26f, 26f));
+            UIRect.Of(dot).Place(new Vector2(0.5f, 0f), new Vector2(x - 24f, 40f), new Vector2(34f, 38f));
             dot.AddComponent<UIImage>(img =>
             {
-                img.Sprite = HudArt.StarGlow(64);
-                img.Color = potion;
+                img.Sprite = AdArt.Flask(potion);
                 img.RaycastTarget = false;
             });
             counts[i] = Label(go, name + "Count", "00", 34f, new Vector2(0.5f, 0f), new Vector2(x + 16f, 40f), new Vector2(70f, 44f));
@@ -119,20 +118,20 @@ public static class ChestParts
         dim.AddComponent<UIImage>(i => i.Color = new Color(0.02f, 0.01f, 0.06f, 0.72f));
 
         var plate = Child(window, "Plate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 860f));
+        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 900f));
         var plateBack = Child(plate, "Back");
         UIRect.Of(plateBack).Stretch(-HudArt.ShadowMargin);
         plateBack.AddComponent<UIImage>(i =>
         {
-            i.Sprite = HudArt.Plate(1240, 860, 44);
+            i.Sprite = HudArt.Plate(1240, 900, 44);
             i.RaycastTarget = false;
         });
 
         Translated(plate, "ChestRewardTitle", 76f, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(1100f, 96f)).Color = Title;
-        var img = Image(plate, "ChestPicture", AdArt.Chest(bronze: false), new Vector2(0.5f, 1f), new Vector2(-150f, -130f), new Vector2(200f, 162f));
-        var count = Label(plate, "ChestCount", "x1", 56f, new Vector2(0.5f, 1f), new Vector2(40f, -180f), new Vector2(160f, 70f));
+        var img = Image(plate, "ChestPicture", AdArt.Chest(bronze: false), new Vector2(0.5f, 1f), new Vector2(-110f, -146f), new Vector2(200f, 162f));
+        var count = Label(plate, "ChestCount", "x1", 56f, new Vector2(0.5f, 1f), new Vector2(80f, -192f), new Vector2(160f, 70f));
         count.Alignment = TextAnchor.MiddleLeft;
-        var description = Label(plate, "Description", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -316f), new Vector2(1100f, 56f));
+        var description = Label(plate, "Description", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(1100f, 56f));
 
         var launcher = Child(plate, "FanousLauncher");
         UIRect.Of(launcher).Stretch();
@@ -149,7 +148,7 @@ public static class ChestParts
             gained[i].Color = Kit(potion);
 
             var lantern = Child(launcher, name + "Lantern");
-            UIRect.Of(lantern).Place(new Vector2(0.5f, 0.5f), new Vector2(x, -130f), new Vector2(200f, 226f));
+            UIRect.Of(lantern).Place(new Vector2(0.5f, 0.5f), new Vector2(x, -30f), new Vector2(170f, 193f));
             UIRect.Of(lantern).Pivot = new Vector2(0.5f, 0.85f);
             lantern.AddComponent<UIImage>(l =>
             {
@@ -160,10 +159,10 @@ public static class ChestParts
             swing.Enabled = false;
 
             var totalBox = Child(launcher, name + "TotalBox");
-            UIRect.Of(totalBox).Place(new Vector2(0.5f, 0f), new Vector2(x, 150f), new Vector2(300f, 60f));
-            var totalLabel = Translated(totalBox, "ChestRewardTotal", 28f, new Vector2(0.5f, 1f), new Vector2(0f, 24f), new Vector2(300f, 36f));
+            UIRect.Of(totalBox).Place(new Vector2(0.5f, 0.5f), new Vector2(x, -252f), new Vector2(300f, 110f));
+            var totalLabel = Translated(totalBox, "ChestRewardTotal", 30f, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300f, 40f));
             totalLabel.Color = TextColor.WithAlpha(0.8f);
-            totals[i] = Label(totalBox, "Total" + name, "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(300f, 60f));
+            totals[i] = Label(totalBox, "Total" + name, "0", 52f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(300f, 64f));
             totals[i].Color = TextColor.WithAlpha(0f);
             totals[i].GameObject.SetActive(false);
 
@@ -179,7 +178,7 @@ public static class ChestParts
         launcher.AddComponent<FanousLauncherSequence>(s => s.lanterns = anims);
 
         var ok = Child(plate, "Collect");
-        UIRect.Of(ok).Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(380f, 100f));
+        UIRect.Of(ok).Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(380f, 100f));
         var okFace = Child(ok, "Face");
         UIRect.Of(okFace).Stretch(-HudArt.ShadowMargin);
         var okImage = okFace.AddComponent<UIImage>(i => i.Sprite = SaveMeArt.Button(380, 100, Color.FromHex("#3FAE5E")));

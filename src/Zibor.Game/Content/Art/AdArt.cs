@@ -58,6 +58,9 @@ public static class AdArt
 
     public static Sprite PlayBadge() => Cache.GetOrAdd("play", _ => PaintPlay());
 
+    /// <summary>A small potion flask in the kind's colour, 64 × 72 pixels.</summary>
+    public static Sprite Flask(Color color) => Cache.GetOrAdd($"flask{color}", _ => PaintFlask(color));
+
     public static Color LanternGlass(LanternKind kind) => kind switch
     {
         LanternKind.Gold => Color.FromHex("#F7C948"),
@@ -186,6 +189,16 @@ public static class AdArt
             ("#3E7BE0", "#2B2150"),
         ];
         Func<Painter, float, float, float>[] goods = [Oranges, Dates, Pots, Sweets];
+
+        // A low wall of the market's square behind the counters, so no sky shows between the stalls.
+        p.FillRect(0, 250, w, h - 250, Kit.Lit(Kit.Hex("#6A3A4A"), 250, h, 1.1f, 0.75f));
+        for (var i = 0; i < 16; i++)
+        {
+            var ax = (i + 0.5f) * w / 16f;
+            p.StrokePath(new VectorPath().MoveTo(ax - 26, h).LineTo(ax - 26, 300).Arc(ax, 300, 26, 26, 180, 180).LineTo(ax + 26, h), 3f, Kit.Hex("#3A1E30").WithAlpha(0.7f));
+        }
+
+        p.FillRect(0, 246, w, 8, Kit.Hex("#8A5A5A"));
         for (var s = 0; s < stalls; s++)
         {
             var x0 = (s * span) + 24;
@@ -418,6 +431,16 @@ public static class AdArt
         p.StrokeLine(40, 40, 72, 72, 9f, Kit.Hex("#FFF4D6"));
         p.StrokeLine(72, 40, 40, 72, 9f, Kit.Hex("#FFF4D6"));
         return p.ToSprite("AdClose");
+    }
+
+    private static Sprite PaintFlask(Color color)
+    {
+        var p = new Painter(64, 72);
+        Kit.Outlined(p, new VectorPath().AddCircle(32, 44, 22), Kit.Ball(color, 32, 44, 22), Kit.Ink(color), 2.5f);
+        Kit.Outlined(p, new VectorPath().AddRoundedRect(25, 10, 14, 16, 3), Kit.LitBox(Kit.Hex("#DDE8F0"), 25, 10, 14, 16), Kit.Hex("#6A7A8A"), 2f);
+        p.FillRoundedRect(23, 4, 18, 9, 3, Kit.Hex("#9A6A3A"));
+        Kit.Gloss(p, 25, 36, 7, 5, 0.8f);
+        return p.ToSprite($"AdFlask{color}");
     }
 
     private static Sprite PaintPlay()
