@@ -13,6 +13,7 @@ internal static class Program
         StoreBench.Run(table);
         Rendering.DrawBench.Run(table);
         Run.RunBench.Run(table);
+        Ads.VideoBench.Run(table);
         table.Print(Console.Out);
         Console.WriteLine();
         Physics.PhysicsBench.Run(Console.Out);

@@ -41,6 +41,7 @@ public sealed class FeatureVideo
     private UIImage _night = null!;
     private UIImage _stars = null!;
     private UIRect _moon = null!;
+    private readonly Sprite[] _runnerFrames = [.. Enumerable.Range(0, AdArt.StandFrame + 1).Select(AdArt.Runner)];
     private UIImage _runner = null!;
     private UIRect _runnerRect = null!;
     private UIRect _chest = null!;
@@ -193,7 +194,7 @@ public sealed class FeatureVideo
         var frame = jump > 0f ? AdArt.JumpFrame
             : t >= 11.1f ? AdArt.StandFrame
             : (int)(t * 14f) % AdArt.RunFrames;
-        _runner.Sprite = AdArt.Runner(frame);
+        _runner.Sprite = _runnerFrames[frame];
         _runnerRect.AnchoredPosition = new Vector2(HeroX + ((1f - enter) * 900f), GroundY + (jump * JumpHeight));
 
         // The chest drops in at 11 s, settles with a bounce and opens at 12 s.
