@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
@@ -27,6 +28,7 @@ public sealed class RewardedVideoPlayer : Component
     private FeatureVideo? _feature;
     private UIImage? _progress;
     private UIText? _countdown;
+    private UIText? _seconds;
     private AudioSource? _score;
     private bool _resumeMusic;
     private int _shownSeconds = -1;
@@ -142,12 +144,12 @@ public sealed class RewardedVideoPlayer : Component
         }
 
         var left = (int)MathF.Ceiling(Duration - t);
-        if (_countdown is not null && left != _shownSeconds)
+        if (_countdown is not null && _seconds is not null && left != _shownSeconds)
         {
+            // The number has a text of its own, so it falls where the language reads it last.
             _shownSeconds = left;
-            _countdown.Text = left > 0
-                ? $"{DATADDOL.Text("VideoRewardIn")} {left}"
-                : DATADDOL.Text("VideoRewardEarned");
+            _countdown.Text = DATADDOL.Text(left > 0 ? "VideoRewardIn" : "VideoRewardEarned");
+            _seconds.Text = left > 0 ? left.ToString(CultureInfo.InvariantCulture) : "";
         }
     }
 
@@ -189,7 +191,13 @@ public sealed class RewardedVideoPlayer : Component
             i.Sprite = HudArt.Plate(520, 84, 30);
             i.RaycastTarget = false;
         });
-        _countdown = FeatureVideo.Label(badge, "Countdown", "", 38f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 70f));
+        var rightToLeft = DATADDOL.instance?.i18n.isArabic ?? false;
+        _countdown = FeatureVideo.Label(badge, "Countdown", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(rightToLeft ? 40f : -40f, 0f), new Vector2(400f, 70f));
+        _countdown.BestFit = true;
+        _countdown.MinFontSize = 22f;
+        _countdown.MaxFontSize = 38f;
+        _seconds = FeatureVideo.Label(badge, "Seconds", "", 44f, new Vector2(rightToLeft ? 0f : 1f, 0.5f), new Vector2(rightToLeft ? 30f : -30f, 0f), new Vector2(80f, 70f));
+        _seconds.Color = Color.FromHex("#FFD56B");
         if (testMode)
         {
             var test = FeatureVideo.Label(GameObject, "TestMode", DATADDOL.Text("VideoTestMode"), 30f, new Vector2(0f, 1f), new Vector2(40f, -124f), new Vector2(400f, 40f));

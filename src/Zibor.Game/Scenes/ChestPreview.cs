@@ -20,7 +20,7 @@ public sealed class ChestPreview : Component
         if (DATADDOL.instance is null)
         {
             var data = new GameObject("DATADDOL").AddComponent<DATADDOL>();
-            data.i18n = Translations.Load("english");
+            data.i18n = Translations.Load(Environment.GetEnvironmentVariable("ZIBOR_PREVIEW_LANGUAGE") ?? "english");
             GameObject.DontDestroyOnLoad(data.GameObject);
         }
 
