@@ -107,6 +107,13 @@ public class IngameWatchVideoChest : Component
         if (AdManager.instance is not { } ads || !ads.IsAtleastOneAdNetworkVideoLoaded())
         {
             button.Interactable = false;
+
+            // The whole button fades, picture and counts too, not only its plate.
+            if (GetComponent<CanvasGroup>() is { } group)
+            {
+                group.Alpha = 0.5f;
+            }
+
             return;
         }
 

@@ -86,6 +86,7 @@ public static class ChestParts
             o.picture = picture;
             o.rewardPopup = popup;
         });
+        go.AddComponent<CanvasGroup>();
         var button = go.AddComponent<UIButton>(b => b.TargetGraphic = face);
         var watch = go.AddComponent<IngameWatchVideoChest>(w => w.offer = offer);
         return new ChestPartsBuilt(button, watch, offer, chest, popup);

@@ -61,6 +61,7 @@ public sealed class ChestTests
 
         Assert.False(parts.button.Interactable);
         Assert.Equal(0, ads.Placement.Shows);
+        Assert.Equal(0.5f, parts.button.GetComponent<CanvasGroup>()!.Alpha);
     }
 
     [Fact]
