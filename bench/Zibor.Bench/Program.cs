@@ -50,6 +50,11 @@ internal static class Program
             Language.LanguageBench.Run(table);
         }
 
+        if (BenchSettings.Runs("ads"))
+        {
+            Ads.VideoBench.Run(table);
+        }
+
         table.Print(Console.Out);
         foreach (var note in Desktop.StartupBench.Notes)
         {

@@ -31,6 +31,7 @@ public sealed class DesktopOptions
           --map                   start on the level map
           --language NAME         use this translation for the run (english, arabic, french, spanish)
           --gallery               open the engine's gallery of sprites, particles and texts
+          --chest-video           play-test the chest button, its rewarded video and reward popup
           --autoplay              let a demo player play the level (hops food, slides under it)
           --preview NAME          show a window over a stand-in of the level map, with a throwaway
                                   store: recap, recap-arabic, upgrades, upgrades-arabic or gift
@@ -106,6 +107,9 @@ public sealed class DesktopOptions
     /// <summary>Open the engine's gallery instead of the game.</summary>
     public bool Gallery { get; private set; }
 
+    /// <summary>Start on the chest video's play-testing screen.</summary>
+    public bool ChestVideo { get; private set; }
+
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
 
@@ -149,6 +153,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h" when !hasInlineValue:
                     options.Help = true;
+                    break;
+                case "--chest-video" when !hasInlineValue:
+                    options.ChestVideo = true;
                     break;
                 case "--autoplay" when !hasInlineValue:
                     options.Autoplay = true;
@@ -332,7 +339,7 @@ public sealed class DesktopOptions
                     }
 
                     break;
-                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay" or "--gallery":
+                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay" or "--gallery" or "--chest-video":
                     error = $"option {name} takes no value";
                     return null;
                 default:

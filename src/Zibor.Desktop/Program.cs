@@ -184,6 +184,10 @@ internal static class Program
         else
         {
             runtime.Start();
+            if (options.ChestVideo)
+            {
+                Zibor.Game.Scenes.ChestPreview.Build();
+            }
         }
         var screenshots = ScreenshotKey.Open();
         var result = Loop(options, window, renderer, runtime, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots);

@@ -24,6 +24,12 @@ public static class BuildSettings
     public const string TermsPageUrl = "termsPageUrl";
     public const string PushAppId = "pushAppId";
     public const string AnalyticsEnabled = "analyticsEnabled";
+    public const string AdTestMode = "adTestMode";
+    public const string PlacementGameId = "placementGameId";
+    public const string PlacementId = "placementId";
+    public const string AdUnitAppId = "adUnitAppId";
+    public const string AdUnitRewardedId = "adUnitRewardedId";
+    public const string AdUnitFillRate = "adUnitFillRate";
 
     public static IReadOnlyList<SettingDefinition> Definitions { get; } =
     [
@@ -42,6 +48,12 @@ public static class BuildSettings
         SettingDefinition.Url(TermsPageUrl, "", "the full terms and privacy policy (the terms panel's link)"),
         SettingDefinition.String(PushAppId, "", "identifier of the push notification service"),
         SettingDefinition.Bool(AnalyticsEnabled, true, "record game events in the local analytics file"),
+        SettingDefinition.Bool(AdTestMode, false, "video networks in test mode (their videos say so)"),
+        SettingDefinition.String(PlacementGameId, "zibor-desktop", "game identifier the placement video network starts with"),
+        SettingDefinition.String(PlacementId, "rewardedVideo", "the placement video network's rewarded placement"),
+        SettingDefinition.String(AdUnitAppId, "zibor-desktop-app", "application identifier the ad-unit video network starts with"),
+        SettingDefinition.String(AdUnitRewardedId, "zibor-rewarded", "the ad-unit video network's rewarded ad unit"),
+        SettingDefinition.Float(AdUnitFillRate, 0.8f, "share of the ad-unit network's loads that bring a video (1: every one)"),
     ];
 
     public static SettingsSchema Schema { get; } = new(Definitions);

@@ -34,6 +34,8 @@ public static class GameStatics
         MenuManager.instance = null;
         LevelManager.instance = null;
         DATADDOL.instance = null;
+        Zibor.Game.Ads.AdManager.instance = null;
+        Zibor.Game.Ads.AdBaseClass.UseTestDevice = false;
         BtnsScripts.p = null;
         PersistentScreen.instance = null;
         LevelPause.instance = null;

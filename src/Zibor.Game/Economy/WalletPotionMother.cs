@@ -1,4 +1,6 @@
+using Zibor.Engine.Diagnostics;
 using Zibor.Game.Core;
+using Zibor.Game.Run;
 
 namespace Zibor.Game.Economy;
 
@@ -19,6 +21,35 @@ public abstract class WalletPotionMother : WalletMother
         MaxUse = new EncryptedValue(maxUse);
         HealingPower = new EncryptedValue(healingPower);
         ExecuteOnStart(firstInitiationName, startValue);
+    }
+
+    /// <summary>
+    /// Adds a chest's potions to the three stocks (blue, red, then green), each saved as it is
+    /// added, then refreshes the potion displays of the scene.
+    /// </summary>
+    public static void FillPotionsStock(ChessClass val)
+    {
+        ArgumentNullException.ThrowIfNull(val);
+        var value = val.GetValueOfTheChest();
+        AddTo(WalletBluePotion.instance, value.bluePotionCount, "blue");
+        AddTo(WalletRedPotion.instance, value.redPotionCount, "red");
+        AddTo(WalletGreenPotion.instance, value.greenPotionCount, "green");
+        WalletPotions.instance?.UpdatePotionUI();
+        foreach (var button in FindObjectsOfType<PotionEquipButton>())
+        {
+            button.UpdateTextValues();
+        }
+    }
+
+    private static void AddTo(WalletPotionMother? wallet, EncryptedValue amount, string kind)
+    {
+        if (wallet is null)
+        {
+            Log.Error($"no {kind} potion wallet is loaded: {amount} {kind} potions of a chest were not added");
+            return;
+        }
+
+        wallet.Add(amount);
     }
 }
 

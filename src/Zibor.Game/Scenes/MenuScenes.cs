@@ -76,6 +76,9 @@ public static class MenuScenes
         tatawou3.OnClick.AddPersistentListener(scripts.OnBtnTatawou3Click);
         scripts.tatawou3Entry = tatawou3.GameObject;
 
+        // A chest of potions for a watched video, at the left edge.
+        ChestParts.Build(canvas.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
+
         // The menu bar: settings, the links and quitting, along the foot of the screen.
         var bar = Child(canvas, "MenuBar");
         UIRect.Of(bar).Stretch();
@@ -313,6 +316,12 @@ public static class MenuScenes
             var data = DataObject.Create();
             DATADDOL.instance = data;
             data.LoadStartLanguage();
+        }
+
+        if (Zibor.Game.Ads.AdManager.instance is null)
+        {
+            // The rewarded videos' networks get ready while the player looks at the menus.
+            Zibor.Game.Ads.AdParts.CreatePersistent();
         }
 
         var screen = Canvas("PersistentScreen", PersistentCanvasOrder);

@@ -116,6 +116,56 @@ internal static class MusicLoops
                 Dum: -2f, Tek: -8f, Ka: -12f, Frame: -6f, Riq: -12f, Clap: -6f));
     }
 
+    public const float FeatureBpm = 96f;
+    public const float FeatureBeats = 24f;
+
+    /// <summary>
+    /// The score of our rewarded video: six bars at 96 beats a minute, 15 s, the market's bustle
+    /// building to a bright close on the tonic. Rendered like a loop, then faded out at its end.
+    /// </summary>
+    public static float[] Feature(Synth synth)
+    {
+        var v = new Voices(synth);
+        var melody = Score.Line("""
+            D4:.5 F#4:.5 G4:.5 A4:.5 Bb4:1 A4:1 |
+            G4:.5 A4:.5 Bb4:.5 A4:.5 G4:.5 F#4:.5 Eb4:1 |
+            D4:.5 Eb4:.5 F#4:.5 G4:.5 A4:1 D5:1 |
+            C5:.5 Bb4:.5 A4:.5 G4:.5 A4:2 |
+            D5:.5 D5:.5 C5:.5 Bb4:.5 A4:.5 Bb4:.5 C5:1 |
+            D5:3 r:1
+            """);
+        var answer = Score.Line("""
+            r:2 A5:.25:.6 G5:.25:.6 F#5:.5:.6 r:1 |
+            r:2 D5:.5:.6 Eb5:.5:.6 D5:1:.6 |
+            r:3 F#5:.5:.6 A5:.5:.7 |
+            r:2 G5:.5:.6 F#5:.5:.6 Eb5:1:.6 |
+            r:2 A5:.5:.7 Bb5:.5:.7 A5:1:.7 |
+            D6:.5:.8 A5:.5:.7 F#5:.5:.6 D5:.5:.6 r:2
+            """);
+        string[] harmony = ["D", "Gm", "D", "Cm", "Gm", "D"];
+        string[] drums =
+        [
+            "D.d.T...D...T.k.",
+            "D.d.T...D.k.T.kk",
+            "D.d.T...D...T.k.",
+            "D.d.T.k.D.k.T.kk",
+            "D.d.T...D.d.T.k.",
+            "D...............",
+        ];
+        var frame = Score.Repeat(3, "F.......F.......", "F...............").ToArray();
+        var riq = Score.Repeat(6, "..r...r...r...r.").ToArray();
+        var clap = Score.Repeat(3, "....C.......C...", "....C...C...C...").ToArray();
+        var mix = RenderParts(synth, v, FeatureBpm, FeatureBeats, melody, answer, harmony,
+            bassPattern: [(0f, 1f, false), (1.5f, 0.5f, false), (2f, 1f, true)],
+            drums, frame, riq, clap,
+            levels: new PartLevels(Kanun: -4f, Bass: -3f, Pad: -9f, Drone: -14f,
+                Dum: -3f, Tek: -8f, Ka: -12f, Frame: -6f, Riq: -13f, Clap: -7f));
+
+        // Not a loop: what wrapped round from the end is faded out of the first beat, and the end fades.
+        synth.Fade(mix, 0.01f, 0.8f);
+        return mix;
+    }
+
     /// <summary>
     /// Each part's loudness in LU against the oud's tune; parts are set by loudness rather than by raw
     /// gain, so a drum with most of its energy in the lows weighs what it sounds like.

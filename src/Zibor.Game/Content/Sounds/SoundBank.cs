@@ -29,6 +29,7 @@ public static class SoundBank
     private static readonly AudioClip BagPickupClip = Make("bagPickup", 212, Effects.BagPickup);
     private static readonly AudioClip HeartFillClip = Make("heartFill", 213, Effects.HeartFill);
     private static readonly AudioClip CoinsCollectedClip = Make("coinsCollected", 214, Effects.CoinsCollected);
+    private static readonly AudioClip FeatureScoreClip = Make("featureScore", 103, v => MusicLoops.Feature(v.Synth));
 
     /// <summary>The menus' music: a calm evening tune, looping.</summary>
     public static AudioClip MenuMusic => MenuMusicClip;
@@ -60,6 +61,9 @@ public static class SoundBank
     public static AudioClip HeartFill => HeartFillClip;
 
     public static AudioClip CoinsCollected => CoinsCollectedClip;
+
+    /// <summary>The score of our rewarded video, 15 s; made when a video first plays, not at start-up.</summary>
+    public static AudioClip FeatureScore => FeatureScoreClip;
 
     /// <summary>
     /// Makes every clip not made yet, side by side on the thread pool, and returns when all are done.

@@ -1,0 +1,9 @@
+using Zibor.Engine.Core;
+
+namespace Zibor.Game.Ads;
+
+/// <summary>Starts the game-analytics client when it is created.</summary>
+public class GAIntegration : Component
+{
+    protected override void Awake() => GameRuntime.Current.Analytics.Initialize();
+}
