@@ -17,8 +17,13 @@ public class MenuManager : Component
     /// <summary>The upgrade popup, which the recap opens after collecting.</summary>
     public UpgradePopupController? upgradePopupController;
 
+    /// <summary>The invitation picture, shown while an invitation is shared.</summary>
+    public GameObject? shareObject;
+
     /// <summary>Shows the menu bar exactly when <paramref name="hide"/> is false.</summary>
     public void HideItemsMenu(bool hide) => menuItem?.SetActive(!hide);
+
+    public void ShowShareObject(bool show) => shareObject?.SetActive(show);
 
     protected override void Awake()
     {

@@ -69,6 +69,10 @@ public static class LevelMapScene
         var upgradePopup = UpgradePopupParts.Build(root.Transform);
         var recapWindow = RecapParts.Build(root.Transform);
 
+        // Sharing: the invitation from the top bar, the score from the recap; its windows lie above all.
+        ShareParts.ShareButton(top.Back.Transform.Parent!.GameObject, new Vector2(1f, 1f), new Vector2(-460f, -30f));
+        var share = ShareParts.Build(root.Transform);
+
         var wallets = new GameObject("Wallets");
         wallets.AddComponent<WalletStars>(w => w.balanceValueText = starText);
         wallets.AddComponent<WalletEarning>();
@@ -80,10 +84,15 @@ public static class LevelMapScene
         if (MenuManager.instance is { } menus)
         {
             menus.upgradePopupController = upgradePopup;
+            menus.shareObject = share.InvitationCard;
         }
         else
         {
-            new GameObject("MenuManager").AddComponent<MenuManager>(m => m.upgradePopupController = upgradePopup);
+            new GameObject("MenuManager").AddComponent<MenuManager>(m =>
+            {
+                m.upgradePopupController = upgradePopup;
+                m.shareObject = share.InvitationCard;
+            });
         }
 
         top.Back.OnClick.AddPersistentListener(() => Back(menu));
@@ -93,6 +102,7 @@ public static class LevelMapScene
             m.buttonsLevel = buttons;
             m.RecapWindow = recapWindow;
             m.BtnBack = top.Back.GameObject;
+            m.ShareScore = share.ScorePanel;
             m.parentNeed = need.Parent;
             m.NeedMoreBags = need.NotOpen;
             m.NeedMoreBagsANdBaskets = need.PreviousDay;
