@@ -32,7 +32,8 @@ public sealed class DesktopOptions
           --language NAME         use this translation for the run (english, arabic, french, spanish)
           --autoplay              let a demo player play the level (hops food, slides under it)
           --preview NAME          show a window over a stand-in of the level map, with a throwaway
-                                  store: recap, recap-arabic, upgrades, upgrades-arabic or gift
+                                  store: recap, recap-arabic, upgrades, upgrades-arabic or gift;
+                                  share: the real level map after a sample level, to share it
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
                                   scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
@@ -287,9 +288,9 @@ public sealed class DesktopOptions
                     break;
                 case "--preview":
                     var preview = Value();
-                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic" or "gift"))
+                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic" or "gift" or "share"))
                     {
-                        error = $"option {name} needs recap, recap-arabic, upgrades, upgrades-arabic or gift after it";
+                        error = $"option {name} needs recap, recap-arabic, upgrades, upgrades-arabic, gift or share after it";
                         return null;
                     }
 

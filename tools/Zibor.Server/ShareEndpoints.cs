@@ -183,7 +183,8 @@ internal static partial class ShareEndpoints
                 "Come And Play With Me to Zibor Adventures",
                 "Run through the town at dusk, jump over the dishes and reach the sunset meal.",
                 store.Exists(WelcomeName) ? WelcomeName : null,
-                context.Request);
+                context.Request,
+                welcome: true);
         }
         else if (TryScoreOfPageName(name, out var score) && store.Exists(PictureName(score)))
         {
@@ -228,7 +229,7 @@ internal static partial class ShareEndpoints
     }
 
     /// <summary>One page of ours; every text and address is HTML-encoded as it is written.</summary>
-    private static string Html(string title, string heading, string line, string? picture, HttpRequest request)
+    private static string Html(string title, string heading, string line, string? picture, HttpRequest request, bool welcome = false)
     {
         var e = HtmlEncoder.Default;
         var html = new StringBuilder(4096);
@@ -252,6 +253,10 @@ internal static partial class ShareEndpoints
             html.Append("<img src=\"").Append(e.Encode(PicturesPath + Uri.EscapeDataString(picture + ".jpg")))
                 .Append("\" alt=\"").Append(e.Encode(heading)).Append("\">\n");
         }
+        else if (welcome)
+        {
+            html.Append(TownAtNight);
+        }
 
         html.Append("<footer>Zibor Adventures</footer>\n</main>\n</body>\n</html>\n");
         return html.ToString();
@@ -265,7 +270,8 @@ internal static partial class ShareEndpoints
         "p{font-size:1.25em;margin:.4em 0 1.2em}" +
         "img{width:100%;height:auto;border:6px solid #f2b844;border-radius:22px;box-shadow:0 10px 30px rgba(10,4,20,.6)}" +
         "footer{margin-top:28px;color:#ffe9a6;font-weight:bold;letter-spacing:.08em}" +
-        "svg{width:120px;height:120px}";
+        "svg{width:120px;height:120px}" +
+        "svg.scene{width:100%;height:auto;border:6px solid #f2b844;border-radius:22px;box-shadow:0 10px 30px rgba(10,4,20,.6)}";
 
     // The crescent and two stars over the title: the game's night sky, drawn here with no file to fetch.
     private const string Crescent =
@@ -274,6 +280,26 @@ internal static partial class ShareEndpoints
         "<circle cx=\"56\" cy=\"60\" r=\"42\" fill=\"#ffe9a6\" mask=\"url(#m)\"/>" +
         "<path d=\"M96 22l3 8 8 1-6 5 2 8-7-4-7 4 2-8-6-5 8-1z\" fill=\"#ffd56b\"/>" +
         "<path d=\"M104 70l2 5 5 .5-4 3.5 1.5 5-4.5-3-4.5 3 1.5-5-4-3.5 5-.5z\" fill=\"#ffd56b\"/></svg>\n";
+
+    // The invitation's picture when the operator has put no sharedWelcome.jpg in the folder: the town at night, lanterns across the sky.
+    private const string TownAtNight =
+        "<svg class=\"scene\" viewBox=\"0 0 960 420\" role=\"img\" aria-label=\"The town at night\">" +
+        "<defs><linearGradient id=\"sky\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#0e0a2a\"/>" +
+        "<stop offset=\".6\" stop-color=\"#2b1d4a\"/><stop offset=\"1\" stop-color=\"#6b3563\"/></linearGradient>" +
+        "<mask id=\"cm\"><rect width=\"960\" height=\"420\" fill=\"#fff\"/><circle cx=\"790\" cy=\"100\" r=\"50\" fill=\"#000\"/></mask></defs>" +
+        "<rect width=\"960\" height=\"420\" rx=\"22\" fill=\"url(#sky)\"/>" +
+        "<g fill=\"#fff\" opacity=\".8\"><circle cx=\"80\" cy=\"150\" r=\"2\"/><circle cx=\"200\" cy=\"170\" r=\"1.5\"/>" +
+        "<circle cx=\"330\" cy=\"140\" r=\"2\"/><circle cx=\"460\" cy=\"175\" r=\"1.5\"/><circle cx=\"560\" cy=\"135\" r=\"2\"/>" +
+        "<circle cx=\"660\" cy=\"190\" r=\"1.5\"/><circle cx=\"880\" cy=\"200\" r=\"2\"/><circle cx=\"900\" cy=\"60\" r=\"1.5\"/></g>" +
+        "<circle cx=\"760\" cy=\"115\" r=\"56\" fill=\"#ffe9a6\" mask=\"url(#cm)\"/>" +
+        "<path d=\"M0 40 Q320 120 640 40\" stroke=\"#2a1836\" stroke-width=\"3\" fill=\"none\"/>" +
+        "<g><rect x=\"92\" y=\"66\" width=\"22\" height=\"38\" rx=\"8\" fill=\"#f25c54\"/><rect x=\"192\" y=\"82\" width=\"22\" height=\"38\" rx=\"8\" fill=\"#f2b844\"/>" +
+        "<rect x=\"309\" y=\"87\" width=\"22\" height=\"38\" rx=\"8\" fill=\"#4fc3a1\"/><rect x=\"426\" y=\"82\" width=\"22\" height=\"38\" rx=\"8\" fill=\"#a77bf3\"/>" +
+        "<rect x=\"526\" y=\"66\" width=\"22\" height=\"38\" rx=\"8\" fill=\"#f28a3c\"/></g>" +
+        "<path fill=\"#1a1030\" d=\"M0 420V300h90v-40h70v40h40a60 60 0 0 1 120 0h60v-90h20v90h80v-30h90v30h50a55 55 0 0 1 110 0h50v-60h20v60h70v-40h90v160z\"/>" +
+        "<g fill=\"#ffc96b\"><rect x=\"115\" y=\"320\" width=\"10\" height=\"18\" rx=\"5\"/><rect x=\"250\" y=\"330\" width=\"10\" height=\"18\" rx=\"5\"/>" +
+        "<rect x=\"440\" y=\"325\" width=\"10\" height=\"18\" rx=\"5\"/><rect x=\"610\" y=\"330\" width=\"10\" height=\"18\" rx=\"5\"/>" +
+        "<rect x=\"820\" y=\"320\" width=\"10\" height=\"18\" rx=\"5\"/></g></svg>\n";
 
     [GeneratedRegex(@"^sharedScore(0|[1-9][0-9]{0,9})\.jpg$", RegexOptions.CultureInvariant)]
     private static partial Regex FileNamePattern();

@@ -3,7 +3,10 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
+using Zibor.Game.Core;
 using Zibor.Game.Language;
+using Zibor.Game.Menus;
+using Zibor.Game.Results;
 using Zibor.Game.Sharing;
 
 namespace Zibor.Game.Scenes;
@@ -29,6 +32,8 @@ public static class ShareParts
 
     private const float CardWidth = 1180f;
     private const float CardHeight = 700f;
+    private const float ScoreCardWidth = 1500f;
+    private const float ScoreCardHeight = 880f;
 
     private static readonly Color TextColor = RecapParts.TextColor;
     private static readonly Color Gold = RecapParts.GoldText;
@@ -48,6 +53,22 @@ public static class ShareParts
         return new SharePartsBuilt(sheet, panel, card);
     }
 
+    /// <summary>Play-testing: a level of day one just played (score 4,210), its result waiting for the map's recap.</summary>
+    public static void PrepareSampleResult()
+    {
+        LevelManager.levelInPlay = LevelManager.FirstDayName;
+        LevelManager.recap = RecapLevel.Restored(new EncryptedValue(2), new EncryptedValue(7), new EncryptedValue(4210), new EncryptedValue(4210), new EncryptedValue(3));
+    }
+
+    /// <summary>Play-testing, once the map is built: the sample level counted for day one, as the finish line counts it.</summary>
+    public static void CountSampleLevel()
+    {
+        if (Zibor.Game.Run.GameController.instance?.GetSavedDayData(1) is { CurrentXLevel: < 1 } record)
+        {
+            record.CurrentXLevel = 1;
+        }
+    }
+
     /// <summary>A round share button of <paramref name="diameter"/> pixels, placed as <see cref="UIRect.Place"/> places.</summary>
     public static ShareYourScore ShareButton(GameObject parent, Vector2 anchor, Vector2 position, float diameter = 110f)
     {
@@ -65,15 +86,17 @@ public static class ShareParts
     /// <summary>The score panel: the game's name, the day, "my score" and the score, and the challenge, on the recap's plate.</summary>
     private static GameObject BuildScorePanel(GameObject canvas)
     {
-        var root = FullScreen(canvas, ScorePanelName, Dim.WithAlpha(0.6f), blocks: false);
-        var card = Card(root, "Card", new Vector2(0f, 0f), RecapArt.Plate((int)CardWidth, (int)CardHeight));
+        // The picture is seen small, in a message: the panel fills most of the screen and the map behind is dimmed well down.
+        var root = FullScreen(canvas, ScorePanelName, Dim.WithAlpha(0.82f), blocks: false);
+        var size = new Vector2(ScoreCardWidth, ScoreCardHeight);
+        var card = Card(root, "Card", Vector2.Zero, RecapArt.Plate((int)size.X, (int)size.Y), size);
 
-        WindowKit.Icon(card, "Moon", RunArt.Moon, new Vector2(0f, 250f), 130f);
-        Label(card, "Title", GameInfo.Title, 78f, new Vector2(0f, 150f), new Vector2(1000f, 100f), Gold);
-        var day = Label(card, "Day", "", 50f, new Vector2(0f, 60f), new Vector2(900f, 70f), TextColor);
-        Translated(Label(card, "ShareMyScore", "", 44f, new Vector2(0f, -20f), new Vector2(900f, 60f), TextColor));
-        var score = Label(card, "Score", "0", 150f, new Vector2(0f, -130f), new Vector2(1000f, 170f), Gold);
-        Translated(Label(card, "ShareChallenge", "", 44f, new Vector2(0f, -260f), new Vector2(1040f, 64f), TextColor));
+        WindowKit.Icon(card, "Moon", RunArt.Moon, new Vector2(0f, 300f), 150f);
+        Label(card, "Title", GameInfo.Title, 100f, new Vector2(0f, 185f), new Vector2(1300f, 120f), Gold);
+        var day = Label(card, "Day", "", 64f, new Vector2(0f, 80f), new Vector2(1100f, 84f), TextColor);
+        Translated(Label(card, "ShareMyScore", "", 54f, new Vector2(0f, -5f), new Vector2(1100f, 70f), TextColor));
+        var score = Label(card, "Score", "0", 200f, new Vector2(0f, -145f), new Vector2(1300f, 220f), Gold);
+        Translated(Label(card, "ShareChallenge", "", 56f, new Vector2(0f, -305f), new Vector2(1300f, 76f), TextColor));
 
         root.AddComponent<ShareScorePanel>(p =>
         {
@@ -104,7 +127,9 @@ public static class ShareParts
         var title = Label(plate, "Title", "", 58f, new Vector2(0f, 360f), new Vector2(1100f, 90f), Gold);
 
         // The picture on the left, in its frame; the night card takes its place for the invitation.
-        var pictureCentre = new Vector2(-330f, 70f);
+        // Right to left the window reads from the right: the picture, then the message; the first action on the right.
+        var side = DATADDOL.IsArabic ? -1f : 1f;
+        var pictureCentre = new Vector2(-330f * side, 70f);
         var night = Night(plate, pictureCentre, new Vector2(PictureWidth, PictureHeight), out var caption);
         var shot = WindowKit.Child(plate, "Picture");
         UIRect.Of(shot).Place(new Vector2(0.5f, 0.5f), pictureCentre, new Vector2(PictureWidth - 20f, PictureHeight - 20f));
@@ -118,14 +143,14 @@ public static class ShareParts
         });
 
         // The message on the right, on a dark card, and the lines that say what worked under it.
-        var column = new Vector2(450f, 0f);
+        var column = new Vector2(450f * side, 0f);
         var messageCard = WindowKit.Child(plate, "MessageCard");
         UIRect.Of(messageCard).Place(new Vector2(0.5f, 0.5f), column + new Vector2(0f, 165f), new Vector2(600f, 260f));
         var messageBack = WindowKit.Child(messageCard, "Back");
-        UIRect.Of(messageBack).Stretch();
+        UIRect.Of(messageBack).Stretch(-HudArt.ShadowMargin);
         messageBack.AddComponent<UIImage>(i =>
         {
-            i.Sprite = RecapArt.Row(600, 260);
+            i.Sprite = HudArt.Plate(600, 260, 30);
             i.RaycastTarget = false;
         });
         var message = Label(messageCard, "Message", "", 30f, Vector2.Zero, new Vector2(550f, 220f), TextColor);
@@ -136,10 +161,13 @@ public static class ShareParts
         message.MinFontSize = 20f;
         message.MaxFontSize = 30f;
 
+        // The last line (the saved file) has room for the file's name under its words.
         var lines = new UIText[4];
         for (var i = 0; i < lines.Length; i++)
         {
-            lines[i] = Label(plate, "Status" + i, "", 30f, column + new Vector2(0f, -10f - (i * 54f)), new Vector2(620f, 48f), i == 0 ? Gold : TextColor);
+            var box = i < 3 ? new Vector2(620f, 48f) : new Vector2(620f, 96f);
+            var at = column + new Vector2(0f, i < 3 ? -10f - (i * 54f) : -196f);
+            lines[i] = Label(plate, "Status" + i, "", 30f, at, box, i == 0 ? Gold : TextColor);
             lines[i].BestFit = true;
             lines[i].MinFontSize = 18f;
             lines[i].MaxFontSize = 30f;
@@ -149,9 +177,9 @@ public static class ShareParts
         // The three actions, in a row at the bottom.
         var buttons = WindowKit.Child(plate, "Buttons");
         UIRect.Of(buttons).Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1440f, 110f));
-        var copy = WindowKit.Button(buttons, "BtnCopy", "ShareCopy", new Vector2(-490f, 0f), Color.FromHex("#3FAE5E"), new Vector2(440f, 104f));
+        var copy = WindowKit.Button(buttons, "BtnCopy", "ShareCopy", new Vector2(-490f * side, 0f), Color.FromHex("#3FAE5E"), new Vector2(440f, 104f));
         var open = WindowKit.Button(buttons, "BtnOpenPage", "ShareOpenPage", new Vector2(0f, 0f), Color.FromHex("#6A5ACD"), new Vector2(440f, 104f));
-        var save = WindowKit.Button(buttons, "BtnSave", "ShareSavePicture", new Vector2(490f, 0f), Color.FromHex("#D9822B"), new Vector2(440f, 104f));
+        var save = WindowKit.Button(buttons, "BtnSave", "ShareSavePicture", new Vector2(490f * side, 0f), Color.FromHex("#D9822B"), new Vector2(440f, 104f));
         foreach (var button in new[] { copy, open, save })
         {
             // The label is smaller than the window kit's, to fit the longer words of some languages.
@@ -202,6 +230,7 @@ public static class ShareParts
             i.Sprite = ShareArt.InvitationNight((int)size.X, (int)size.Y);
             i.RaycastTarget = false;
         });
+        WindowKit.Icon(night, "Moon", RunArt.Moon, new Vector2(size.X * 0.3f, size.Y * 0.16f), size.Y * 0.3f);
         caption = WindowKit.Child(night, "Caption");
         UIRect.Of(caption).Stretch();
         var scale = size.X / CardWidth;

@@ -170,10 +170,8 @@ public class ShareSheet : Component
             Status(saveStatus, "SharePictureSaved");
             if (saveStatus is not null)
             {
-                // The file's own name follows on the same line: the player can find it.
-                saveStatus.Text = DATADDOL.IsArabic
-                    ? Path.GetFileName(SavedPath) + "  " + DATADDOL.Text("SharePictureSaved")
-                    : DATADDOL.Text("SharePictureSaved") + "  " + Path.GetFileName(SavedPath);
+                // The file's own name follows on a line of its own: the player can find it.
+                saveStatus.Text = DATADDOL.Text("SharePictureSaved") + "\n" + Path.GetFileName(SavedPath);
             }
         }
     }

@@ -7,7 +7,7 @@ namespace Zibor.Game.Content.Art;
 /// <summary>
 /// The sharing pictures, at canvas scale: the round share button (three lit beads joined by gold
 /// threads, as lanterns hang on their strings), the gold frame around a shared picture, and the
-/// night scene of the invitation card. Each is painted once per size and kept.
+/// night of the invitation card. Each is painted once per size and kept.
 /// </summary>
 public static class ShareArt
 {
@@ -26,7 +26,7 @@ public static class ShareArt
     /// <summary>A gold frame of <paramref name="width"/> × <paramref name="height"/>, empty inside, for a picture laid under it.</summary>
     public static Sprite Frame(int width, int height) => Cache.GetOrAdd(("frame", width, height), static k => PaintFrame(k.A, k.B));
 
-    /// <summary>The invitation's night: deep blue sky, the crescent, stars and a string of lanterns above the town's domes.</summary>
+    /// <summary>The invitation's night: deep blue sky, stars and a string of lanterns above the town's domes (the crescent goes over it).</summary>
     public static Sprite InvitationNight(int width, int height) => Cache.GetOrAdd(("night", width, height), static k => PaintNight(k.A, k.B));
 
     private static Sprite PaintShareButton(int diameter)
@@ -90,16 +90,6 @@ public static class ShareArt
             p.FillCircle(x, y, s, Color.White.WithAlpha(Kit.Noise(i, 35, 0.45f, 0.95f)));
         }
 
-        // The crescent: a lit disc with a darker disc taken out of it, and its glow.
-        var mx = width * 0.8f;
-        var my = height * 0.26f;
-        var mr = height * 0.13f;
-        p.DrawWithGlow(GoldLight.WithAlpha(0.55f), mr * 0.8f, q =>
-        {
-            var moon = new VectorPath().AddCircle(mx, my, mr).AddCircle(mx + (mr * 0.45f), my - (mr * 0.2f), mr * 0.86f);
-            q.FillPath(moon, Paint.Radial(new Vector2(mx - (mr * 0.4f), my), mr * 1.2f, GoldLight, Gold), FillRule.EvenOdd);
-        });
-
         // A string of lanterns across the sky.
         var sag = height * 0.09f;
         var top = height * 0.08f;
@@ -112,7 +102,8 @@ public static class ShareArt
 
         p.StrokePolyline(points, 2.5f, Kit.Hex("#2A1836"));
         var colours = new[] { "#F25C54", "#F2B844", "#4FC3A1", "#A77BF3", "#F28A3C" };
-        for (var i = 1; i < 8; i++)
+        // The right of the sky is left to the crescent, laid over this picture.
+        for (var i = 1; i < 6; i++)
         {
             var t = i / 8f;
             var x = t * width;
