@@ -14,6 +14,7 @@ internal static class Program
         Rendering.DrawBench.Run(table);
         Run.RunBench.Run(table);
         Menus.MapBench.Run(table);
+        Sharing.ShareBench.Run(table);
         Language.LanguageBench.Run(table);
         table.Print(Console.Out);
         Console.WriteLine();

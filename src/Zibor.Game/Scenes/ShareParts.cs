@@ -225,10 +225,11 @@ public static class ShareParts
     {
         var night = WindowKit.Child(parent, "Invitation");
         UIRect.Of(night).Place(new Vector2(0.5f, 0.5f), centre, size);
-        night.AddComponent<UIImage>(i =>
+        var image = night.AddComponent<UIImage>(i => i.RaycastTarget = false);
+        night.AddComponent<PaintedOnShow>(p =>
         {
-            i.Sprite = ShareArt.InvitationNight((int)size.X, (int)size.Y);
-            i.RaycastTarget = false;
+            p.image = image;
+            p.paint = () => ShareArt.InvitationNight((int)size.X, (int)size.Y);
         });
         WindowKit.Icon(night, "Moon", RunArt.Moon, new Vector2(size.X * 0.3f, size.Y * 0.16f), size.Y * 0.3f);
         caption = WindowKit.Child(night, "Caption");

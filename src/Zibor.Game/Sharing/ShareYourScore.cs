@@ -151,7 +151,7 @@ public class ShareYourScore : Component
     }
 
     /// <summary>A smaller copy of <paramref name="source"/>, each pixel the mean of a <paramref name="factor"/>-square block.</summary>
-    internal static Texture Shrink(Texture source, int factor)
+    public static Texture Shrink(Texture source, int factor)
     {
         if (factor <= 1 || source.Width < factor || source.Height < factor)
         {
