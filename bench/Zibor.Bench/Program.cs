@@ -55,6 +55,11 @@ internal static class Program
             Ads.VideoBench.Run(table);
         }
 
+        if (BenchSettings.Runs("share"))
+        {
+            Sharing.ShareBench.Run(table);
+        }
+
         table.Print(Console.Out);
         foreach (var note in Desktop.StartupBench.Notes)
         {

@@ -34,7 +34,8 @@ public sealed class DesktopOptions
           --chest-video           play-test the chest button, its rewarded video and reward popup
           --autoplay              let a demo player play the level (hops food, slides under it)
           --preview NAME          show a window over a stand-in of the level map, with a throwaway
-                                  store: recap, recap-arabic, upgrades, upgrades-arabic or gift
+                                  store: recap, recap-arabic, upgrades, upgrades-arabic or gift;
+                                  share: the real level map after a sample level, to share it
           --press KEY@SECONDS[+HOLD]
                                   hold KEY at that game time (default 0.08 s, repeatable):
                                   scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
@@ -307,9 +308,9 @@ public sealed class DesktopOptions
                     break;
                 case "--preview":
                     var preview = Value();
-                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic" or "gift"))
+                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic" or "gift" or "share"))
                     {
-                        error = $"option {name} needs recap, recap-arabic, upgrades, upgrades-arabic or gift after it";
+                        error = $"option {name} needs recap, recap-arabic, upgrades, upgrades-arabic, gift or share after it";
                         return null;
                     }
 

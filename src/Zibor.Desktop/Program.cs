@@ -163,6 +163,12 @@ internal static class Program
         {
             runtime.Start(GameScenes.LevelSelectionIndex);
         }
+        else if (options.Preview == "share")
+        {
+            ShareParts.PrepareSampleResult();
+            runtime.Start(GameScenes.LevelSelectionIndex);
+            ShareParts.CountSampleLevel();
+        }
         else if (options.Preview is { } preview)
         {
             buildList.Add("Preview", () => RecapStage.BuildPreview(

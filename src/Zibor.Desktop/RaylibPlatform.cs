@@ -40,4 +40,23 @@ public sealed class RaylibPlatform(RaylibRenderer renderer) : IPlatformServices
     }
 
     public EngineTexture? CaptureCanvas() => renderer.CaptureCanvas();
+
+    /// <summary>
+    /// The desktop's pictures folder: on Linux the XDG one (user-dirs.dirs, which .NET reads), else
+    /// ~/Pictures; null when the user has no home folder.
+    /// </summary>
+    public string? PicturesFolder
+    {
+        get
+        {
+            var folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(folder))
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+                folder = string.IsNullOrEmpty(home) ? "" : Path.Combine(home, "Pictures");
+            }
+
+            return folder.Length == 0 ? null : folder;
+        }
+    }
 }

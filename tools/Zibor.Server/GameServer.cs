@@ -40,6 +40,7 @@ public static class GameServer
 
         app.MapGet("/" + ScriptName, (HttpContext context, CancellationToken cancel) => Answer(context, source, cancel));
         app.MapGet("/" + ScriptName + ".php", (HttpContext context, CancellationToken cancel) => Answer(context, source, cancel));
+        ShareEndpoints.Map(app, configPath, log);
         return app;
     }
 

@@ -12,6 +12,9 @@ public interface IPlatformServices
 
     /// <summary>The canvas as last drawn (1920 × 1080), or null when nothing can be read back.</summary>
     Texture? CaptureCanvas();
+
+    /// <summary>Where the player keeps pictures (a saved share picture goes there); null when there is no such place.</summary>
+    string? PicturesFolder => null;
 }
 
 /// <summary>Records what the game asked of the platform; the headless host and tests use it.</summary>
@@ -29,6 +32,9 @@ public sealed class RecordingPlatform : IPlatformServices
     public void SetClipboard(string text) => Clipboard = text;
 
     public Texture? CaptureCanvas() => Capture();
+
+    /// <summary>Null unless a test gives a folder of its own.</summary>
+    public string? PicturesFolder { get; set; }
 }
 
 /// <summary>Application-level services for game code, on the current runtime.</summary>

@@ -35,13 +35,14 @@ public sealed class MultipartField
         return new MultipartField(name, value, null, null, null);
     }
 
-    public static MultipartField File(string name, string fileName, byte[] bytes, string contentType = "application/octet-stream")
+    /// <param name="contentType">The part's content type; null sends the part without one (some upload scripts expect that).</param>
+    public static MultipartField File(string name, string fileName, byte[] bytes, string? contentType = "application/octet-stream")
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         ArgumentNullException.ThrowIfNull(bytes);
         // A bad content type is a mistake in our code, so it fails here and not later on a worker thread.
-        if (!MediaTypeHeaderValue.TryParse(contentType, out _))
+        if (contentType is not null && !MediaTypeHeaderValue.TryParse(contentType, out _))
         {
             throw new ArgumentException($"'{contentType}' is not a content type", nameof(contentType));
         }

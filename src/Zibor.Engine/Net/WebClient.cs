@@ -185,7 +185,11 @@ public sealed class WebClient : IDisposable
             if (field.IsFile)
             {
                 var file = new ByteArrayContent(field.Bytes!);
-                file.Headers.ContentType = MediaTypeHeaderValue.Parse(field.ContentType!);
+                if (field.ContentType is not null)
+                {
+                    file.Headers.ContentType = MediaTypeHeaderValue.Parse(field.ContentType);
+                }
+
                 content.Add(file, field.Name, field.FileName!);
             }
             else

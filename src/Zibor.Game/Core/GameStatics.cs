@@ -35,6 +35,7 @@ public static class GameStatics
         LevelManager.instance = null;
         DATADDOL.instance = null;
         Zibor.Game.Ads.AdManager.instance = null;
+        Zibor.Game.Sharing.ShareSheet.instance = null;
         Zibor.Game.Ads.AdBaseClass.UseTestDevice = false;
         BtnsScripts.p = null;
         PersistentScreen.instance = null;

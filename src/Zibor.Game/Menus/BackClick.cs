@@ -29,6 +29,12 @@ public class BackClick : Component
     /// <summary>The first rule that matches, for the scene this component started in.</summary>
     public void OnBack()
     {
+        // An open share window is the topmost thing on screen: the back key closes it first.
+        if (Zibor.Game.Sharing.ShareSheet.instance?.CloseIfOpen() == true)
+        {
+            return;
+        }
+
         var manager = MenuManager.instance;
         if (_sceneName == GameScenes.Landing || (_sceneName == GameScenes.Menu && manager?.activeMenu is null))
         {

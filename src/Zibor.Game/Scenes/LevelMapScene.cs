@@ -72,6 +72,10 @@ public static class LevelMapScene
         var upgradePopup = UpgradePopupParts.Build(root.Transform);
         var recapWindow = RecapParts.Build(root.Transform);
 
+        // Sharing: the invitation from the top bar, the score from the recap; its windows lie above all.
+        ShareParts.ShareButton(top.Back.Transform.Parent!.GameObject, new Vector2(1f, 1f), new Vector2(-460f, -30f));
+        var share = ShareParts.Build(root.Transform);
+
         var wallets = new GameObject("Wallets");
         wallets.AddComponent<WalletStars>(w => w.balanceValueText = starText);
         wallets.AddComponent<WalletEarning>();
@@ -80,7 +84,11 @@ public static class LevelMapScene
         wallets.AddComponent<WalletBluePotion>();
         wallets.AddComponent<WalletGreenPotion>();
         UpgradePopupParts.BuildWallets();
-        new GameObject("MenuManager").AddComponent<MenuManager>(m => m.upgradePopupController = upgradePopup);
+        new GameObject("MenuManager").AddComponent<MenuManager>(m =>
+        {
+            m.upgradePopupController = upgradePopup;
+            m.shareObject = share.InvitationCard;
+        });
         new GameObject("BackClick").AddComponent<BackClick>(b => b.parentNeed = need.Parent);
 
         top.Back.OnClick.AddPersistentListener(BtnsScripts.BackFromMap);
@@ -90,6 +98,7 @@ public static class LevelMapScene
             m.buttonsLevel = buttons;
             m.RecapWindow = recapWindow;
             m.BtnBack = top.Back.GameObject;
+            m.ShareScore = share.ScorePanel;
             m.parentNeed = need.Parent;
             m.NeedMoreBags = need.NotOpen;
             m.NeedMoreBagsANdBaskets = need.PreviousDay;

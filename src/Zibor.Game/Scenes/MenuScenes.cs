@@ -101,8 +101,12 @@ public static class MenuScenes
         var settings = SettingsPanel(windows, inLevel: false, hasLanguagePanel: languagePopup is not null);
         var terms = TermsPanel(windows);
 
+        // Sharing from the main menu is an invitation; its window lies above the menu's own.
+        var share = ShareParts.Build(windows.Transform, withScorePanel: false);
+        ShareParts.ShareButton(bar, new Vector2(0f, 0f), new Vector2(430f, 130f));
         var manager = new GameObject("MenuManager").AddComponent<MenuManager>(m =>
         {
+            m.shareObject = share.InvitationCard;
             m.menuItem = bar;
             m.PrivacyWindowObject = terms;
             m.languagePopup = languagePopup;

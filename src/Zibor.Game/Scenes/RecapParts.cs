@@ -104,6 +104,7 @@ public static class RecapParts
         parts.Add(Part(buttons, playChime: true));
         var watch = WindowKit.Button(buttons, "WatchVideo", "WatchVideo", new Vector2(-260f, 0f), Color.FromHex("#6A5ACD"), new Vector2(440f, 108f));
         var collect = WindowKit.Button(buttons, "Collect", "Collect", new Vector2(260f, 0f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
+        ShareParts.ShareButton(buttons, new Vector2(0.5f, 0.5f), new Vector2(560f, 0f), 108f);
 
         // The coins burst, on the canvas beside the window so that it outlives the window's hiding.
         var burstObject = WindowKit.Child(canvas.GameObject, "RecapCoinsBurst");
