@@ -74,7 +74,7 @@ public static class LevelScene
         // The HUD comes before the hero: he finds his hearts, gauge and counters when he is created.
         var hud = LevelHud.Build().GetComponent<LevelHudParts>()!;
         AddRunCounters(hud.bagCounterText);
-        SaveMeWindows.Build(hud, HudPictures.Run);
+        var saveMe = SaveMeWindows.Build(hud, HudPictures.Run);
 
         var hero = CreateHero();
         var camera = LevelParts.CreateCamera(hero.Transform, DuskBackground);
@@ -94,6 +94,7 @@ public static class LevelScene
             g.finishLine = finish.Transform;
             g.day = day;
         });
+        TutorialParts.BuildLevel(day, sections, hud, saveMe);
     }
 
     /// <summary>
