@@ -181,6 +181,10 @@ public static class TutorialParts
         var star = hud.starButton;
         var at = star is null ? new Vector2(1700f, 260f) : UIRect.Of(star.GameObject).Rect.Center;
         var hand = HandAt(overlay, "StarHand", Vector2.Zero, at);
+
+        // The star sits at the bottom edge: the hand comes from above, finger down.
+        hand.pointDown = true;
+        UIRect.Of(hand.picture!.GameObject).AnchoredPosition = new Vector2(-18f, 150f);
         var tutorial = new GameObject("StarTut").AddComponent<StarTut>(s =>
         {
             s.handTut = hand;

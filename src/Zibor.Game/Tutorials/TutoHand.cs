@@ -32,6 +32,9 @@ public class TutoHand : Component
     public Sprite? padTapSprite;
     public Sprite? padDownSprite;
 
+    /// <summary>The hand hangs above its point, finger down (for a button at the screen's bottom edge).</summary>
+    public bool pointDown;
+
     private readonly Dictionary<string, bool> _bools = [];
     private float _time;
     private Vector2 _rest;
@@ -104,9 +107,11 @@ public class TutoHand : Component
         {
             // A press: in and out once per period.
             var press = phase < 0.3f ? phase / 0.3f : phase < 0.55f ? 1f - ((phase - 0.3f) / 0.25f) : 0f;
-            rect.AnchoredPosition = _rest - new Vector2(0f, 14f * press);
+            var toward = pointDown && kind == InputKind.Touch ? -1f : 1f;
+            rect.AnchoredPosition = _rest - new Vector2(0f, 14f * press * toward);
             picture.Opacity = 1f;
-            picture.Transform.LocalScale = Vector3.One * (1f - (0.12f * press));
+            var scale = 1f - (0.12f * press);
+            picture.Transform.LocalScale = new Vector3(scale, scale * toward, 1f);
         }
     }
 }
