@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
+using Zibor.Game.Run;
 
 namespace Zibor.Game.Tutorials;
 
@@ -136,7 +137,17 @@ public class TutoUsePotion : MenuTutoMother
             return;
         }
 
-        GlideTo(btnPotion2, () => Hold(btnPotion2, false));
+        GlideTo(btnPotion2, () =>
+        {
+            // With the hearts full again the menu refuses every potion: the hand goes on to the play button.
+            if (HearthController.instance is { } bar && !bar.CanAddHearthToCount())
+            {
+                GoToPlay();
+                return;
+            }
+
+            Hold(btnPotion2, false);
+        });
     }
 
     public void GoToPlay()
@@ -170,16 +181,6 @@ public class TutoUsePotion : MenuTutoMother
         }
 
         StartCoroutine(Run());
-    }
-
-    protected override void Update()
-    {
-        // The second potion may be refused by the menu (the hearts are full again): the hand goes on
-        // to the play button rather than waiting on a button that cannot answer.
-        if (IsRunning && Target == btnPotion2 && btnPotion2 is { } second && !IsHeld(second) && !second.Interactable)
-        {
-            GoToPlay();
-        }
     }
 
     private IEnumerator Run()
