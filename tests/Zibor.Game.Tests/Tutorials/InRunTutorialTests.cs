@@ -40,6 +40,13 @@ public sealed class InRunTutorialTests : IDisposable
 
     private static string Shown => Overlay.textTuto!.Text;
 
+    private static List<UIButton> RunPotionButtons()
+    {
+        var buttons = GameObject.FindObjectsOfType<TutoBtnDisalble>().Select(d => d.GetComponent<UIButton>()!).ToList();
+        Assert.Equal(3, buttons.Count);
+        return buttons;
+    }
+
     private bool Marked(tutoType type) => _store.GetInt(type.ToString(), 0) == 1;
 
     [Fact]
@@ -185,7 +192,10 @@ public sealed class InRunTutorialTests : IDisposable
         _store.SetInt("tutoJump", 1);
         _store.SetInt("avoidAllTheFood", 1);
         _store.SetInt("tutoStar", 1);
+        _store.SetInt("tutoPotionUse", 1);
         var host = Launch().Host;
+        host.RunFor(1f);
+        Assert.All(RunPotionButtons(), b => Assert.True(b.Interactable));
         var canvas = new GameObject("Settings");
         canvas.AddComponent<Canvas>();
         UIRect.Of(canvas).Stretch();
@@ -197,7 +207,9 @@ public sealed class InRunTutorialTests : IDisposable
         Assert.False(row.button.Interactable);
         Assert.True(row.confirmation!.ActiveSelf);
 
-        Launch();
+        // The run's potion buttons wait again for the potion tutorial, for the whole level.
+        Launch().Host.RunFor(2f);
+        Assert.All(RunPotionButtons(), b => Assert.False(b.Interactable));
         Assert.Equal(tutoType.tutoJump, Overlay.tut);
         Assert.Null(GameObject.FindObjectOfType<OnTriggerTutoEnter>(includeInactive: true));
     }
