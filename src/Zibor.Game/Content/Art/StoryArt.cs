@@ -200,6 +200,9 @@ public static class StoryArt
 
     private static void Frame(Painter p)
     {
+        // Outside the rounded frame the picture is clear: the panel shows through its corners.
+        var corners = new VectorPath().AddRect(-2, -2, Width + 4, Height + 4).AddRoundedRect(6, 6, Width - 12, Height - 12, 28);
+        p.FillPath(corners, Color.FromHex("#0A0C29"), FillRule.EvenOdd);
         p.StrokeRoundedRect(6, 6, Width - 12, Height - 12, 28, 10f, Gold);
         p.StrokeRoundedRect(16, 16, Width - 32, Height - 32, 22, 2f, GoldLight.WithAlpha(0.6f));
     }
