@@ -52,10 +52,10 @@ public static class TutorialParts
     };
 
     /// <summary>
-    /// The tutorials of a level scene being built: on the first day the overlay (jump, then not a
-    /// bite of food, on the next play), its "now!" zone and, once jumping is learnt and until the
-    /// star is, the star zone; on a later day whose course has hanging dishes, the slide until it is
-    /// learnt. The HUD's potion buttons wait for the potion tutorial.
+    /// The tutorials of a level scene being built: on the first day the overlay (the jump, then on
+    /// the next plays the slide and not a bite of food), its "now!" zone and, once jumping is learnt
+    /// and until the star is, the star zone; on a later day whose course has hanging dishes, the slide
+    /// until it is learnt. The HUD's potion buttons wait for the potion tutorial.
     /// </summary>
     public static void BuildLevel(int day, IReadOnlyList<CourseSection> sections, LevelHudParts hud, SaveMeParts saveMe)
     {
@@ -73,11 +73,17 @@ public static class TutorialParts
         TutoIngameController? overlay = null;
         if (day == 1)
         {
-            overlay = BuildOverlay(tutoType.tutoJump, [Step(tutoType.tutoJump, "TutoJump")], [Step(tutoType.avoidAllTheFood, "TutoAvoidFood")]);
+            overlay = BuildOverlay(
+                tutoType.tutoJump,
+                [Step(tutoType.tutoJump, "TutoJump")],
+                [Step(tutoType.tutoSlide, "TutoSlide"), Step(tutoType.avoidAllTheFood, "TutoAvoidFood")]);
+
+            // The first dish of every first-day section stands on the ground: the "now!" zone before it
+            // suits the jump and the dodging, not the slide.
             var teaching = !TutoMarks.Done(tutoType.tutoJump) ? tutoType.tutoJump : overlay.FirstUnfinishedFollowUp()?.tutType;
-            if (teaching is { } t)
+            if (teaching is tutoType.tutoJump or tutoType.avoidAllTheFood)
             {
-                overlay.tutoStringList = [t == tutoType.tutoJump ? "TutoNowJump" : "TutoNowAvoid"];
+                overlay.tutoStringList = [teaching == tutoType.tutoJump ? "TutoNowJump" : "TutoNowAvoid"];
                 Zone("TutoZoneNow", NowZoneX).AddComponent<TutoZone>(z => z.controller = overlay);
             }
 

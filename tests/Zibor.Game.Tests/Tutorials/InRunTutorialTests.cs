@@ -89,22 +89,38 @@ public sealed class InRunTutorialTests : IDisposable
         overlay.OnTrigEnt(RunFixture.Hero.GetComponent<Engine.Physics.Collider2D>()!);
         Assert.Equal(DATADDOL.Text("TutoNowJump"), Shown);
 
-        // Next launch: the jump stays learnt, the follow-up is taught instead.
-        host = Launch().Host;
-        Assert.Equal(tutoType.avoidAllTheFood, Overlay.tut);
-        Assert.Equal(tutoType.tutoJump, Overlay.parentTUtType);
-        host.RunFor(1.2f);
-        Assert.Equal(DATADDOL.Text("TapToStart"), Shown);
-        host.Tap(RunFixture.Middle);
-        Assert.True(host.RunUntil(() => Shown == DATADDOL.Text("TutoAvoidFood"), 120));
-        Assert.True(host.RunUntil(() => !Overlay.GameObject.ActiveSelf, 60 * 8));
-        Assert.True(Marked(tutoType.avoidAllTheFood));
+        // The next launches: the jump stays learnt, the follow-ups are taught in turn, the slide with the swiping hand.
+        (tutoType Type, string Text, string Gesture)[] followUps =
+        [
+            (tutoType.tutoSlide, "TutoSlide", TutoHand.Slide),
+            (tutoType.avoidAllTheFood, "TutoAvoidFood", TutoHand.Tap),
+        ];
+        foreach (var (type, text, gesture) in followUps)
+        {
+            host = Launch().Host;
+            Assert.Equal(type, Overlay.tut);
+            Assert.Equal(tutoType.tutoJump, Overlay.parentTUtType);
+            host.RunFor(1.2f);
+            Assert.Equal(DATADDOL.Text("TapToStart"), Shown);
+            host.Tap(RunFixture.Middle);
+            Assert.True(host.RunUntil(() => Shown == DATADDOL.Text(text) && !Overlay.tutoHided, 120));
+            Assert.Equal(gesture, Overlay.anim!.Gesture);
+            if (type == tutoType.tutoSlide)
+            {
+                Assert.Equal(Overlay.tutSlidePosition, UIRect.Of(Overlay.anim.Transform.Parent!.GameObject).AnchoredPosition);
+            }
+
+            Assert.True(host.RunUntil(() => !Overlay.GameObject.ActiveSelf, 60 * 8));
+            Assert.True(Marked(type));
+        }
+
     }
 
     [Fact]
     public void With_every_tutorial_learnt_the_tap_is_asked_again_only_after_three_idle_seconds_and_nothing_follows()
     {
         _store.SetInt("tutoJump", 1);
+        _store.SetInt("tutoSlide", 1);
         _store.SetInt("avoidAllTheFood", 1);
         var host = Launch().Host;
         var overlay = Overlay;
@@ -117,7 +133,7 @@ public sealed class InRunTutorialTests : IDisposable
 
         host.Tap(RunFixture.Middle);
         Assert.True(host.RunUntil(() => !overlay.GameObject.ActiveSelf, 120));
-        Assert.Equal([tutoType.tutoJump, tutoType.avoidAllTheFood], Enum.GetValues<tutoType>().Where(Marked));
+        Assert.Equal([tutoType.tutoJump, tutoType.tutoSlide, tutoType.avoidAllTheFood], Enum.GetValues<tutoType>().Where(Marked));
 
         // Started within the wait: the overlay just goes.
         host = Launch().Host;
@@ -152,6 +168,7 @@ public sealed class InRunTutorialTests : IDisposable
     public void The_star_tutorial_holds_the_hero_at_its_zone_until_the_star_is_tapped_then_he_runs_on()
     {
         _store.SetInt("tutoJump", 1);
+        _store.SetInt("tutoSlide", 1);
         _store.SetInt("avoidAllTheFood", 1);
         var host = Launch().Host;
         var star = GameObject.FindObjectOfType<StarTut>()!;
@@ -190,6 +207,7 @@ public sealed class InRunTutorialTests : IDisposable
     public void Show_the_tutorials_again_clears_the_marks_and_the_first_play_is_taught_again()
     {
         _store.SetInt("tutoJump", 1);
+        _store.SetInt("tutoSlide", 1);
         _store.SetInt("avoidAllTheFood", 1);
         _store.SetInt("tutoStar", 1);
         _store.SetInt("tutoPotionUse", 1);
