@@ -164,8 +164,10 @@ public sealed class InRunTutorialTests : IDisposable
         Assert.True(overlay.tutoHided);
     }
 
-    [Fact]
-    public void The_star_tutorial_holds_the_hero_at_its_zone_until_the_star_is_tapped_then_he_runs_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_star_tutorial_holds_the_hero_at_its_zone_until_the_star_is_used_then_he_runs_on(bool withTheKey)
     {
         _store.SetInt("tutoJump", 1);
         _store.SetInt("tutoSlide", 1);
@@ -190,11 +192,20 @@ public sealed class InRunTutorialTests : IDisposable
         Assert.False(hero.GetComponent<Engine.Physics.Rigidbody2D>()!.Simulated);
         Assert.False(Marked(tutoType.tutoStar));
 
+        // The star button, or on the desktop the jump key.
         var button = GameController.instance.strBtn as StarBtn;
-        host.Tap(UIRect.Of(button!.btn!.GameObject).Rect.Center);
+        if (withTheKey)
+        {
+            host.PressKey(Zibor.Engine.Input.Key.Space);
+        }
+        else
+        {
+            host.Tap(UIRect.Of(button!.btn!.GameObject).Rect.Center);
+        }
+
         Assert.False(star.IsShowing);
         Assert.True(Marked(tutoType.tutoStar));
-        Assert.True(button.isInUse);
+        Assert.True(button!.isInUse);
         host.RunFor(0.5f);
         Assert.True(hero.Transform.Position.X < x - 3f);
 
