@@ -159,6 +159,13 @@ public class TutoIngameController : Component
             SetText(_textKey);
         }
 
+        // A tap given while the request was still fading in started the run: the request is answered.
+        if (_askingToStart && !tutoHided && GameController.startedPlaying && currTutDisplay.tutType == tutoType.none)
+        {
+            HideStep();
+            return;
+        }
+
         var touches = GameRuntime.Current.Input.Touches;
         if (touches.Count == 0)
         {

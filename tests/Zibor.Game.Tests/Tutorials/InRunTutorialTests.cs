@@ -143,6 +143,16 @@ public sealed class InRunTutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_before_the_request_has_faded_in_starts_the_run_and_the_request_goes_once_shown()
+    {
+        var host = Launch().Host;
+        host.Tap(RunFixture.Middle);
+        Assert.True(GameController.startedPlaying);
+        Assert.True(host.RunUntil(() => Shown == DATADDOL.Text("TutoJump") && !Overlay.tutoHided, 180));
+        Assert.False(TutoIngameController.AnyShowsTapToStart());
+    }
+
+    [Fact]
     public void While_a_menu_window_is_open_the_overlay_waits_and_taps_do_not_dismiss_it()
     {
         var host = Launch(menuOpen: true).Host;
