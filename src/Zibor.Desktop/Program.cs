@@ -143,6 +143,8 @@ internal static class Program
             Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
             Settings = settings,
         });
+        // The tutorials show the input the player is using (hand, keys or pad).
+        Zibor.Game.Tutorials.LastInput.Watch(runtime);
         using var raylibInput = new RaylibInput(() => window.Letterbox);
         IInputSource devices = raylibInput;
         if (options.Presses.Count > 0 || options.Clicks.Count > 0)

@@ -175,11 +175,25 @@ public class UpgradePopupController : Component
         HideRefusal();
         FillTextFields();
         EnumContainerScript.menuState = EnumContainerScript.InGameMenuState.active;
+        ShowUpgradeTutorialIfDue();
+    }
+
+    /// <summary>The upgrade tutorial runs while it is not finished, for a player with enough coins to follow it.</summary>
+    public void ShowUpgradeTutorialIfDue()
+    {
+        if (tutUpgrade?.GetComponent<Tutorials.UpgradeTuto>() is not { } tuto)
+        {
+            return;
+        }
+
+        var coins = WalletEarning.instance?.GetLongBalance().Tolong() ?? 0L;
+        tutUpgrade.SetActive(!tuto.IsTutoFinished() && coins >= Tutorials.UpgradeTuto.MinCoins);
     }
 
     protected override void OnDisable()
     {
         Tween.Cancel(GameObject);
+        tutUpgrade?.SetActive(false);
         EnumContainerScript.menuState = EnumContainerScript.InGameMenuState.inActive;
     }
 }

@@ -84,6 +84,9 @@ public class DATADDOL : Component
     /// </summary>
     public static string Text(string key) => (instance?.i18n ?? English.Value).GetKey(key);
 
+    /// <summary>Whether the table in use (English without a data object) has a text for <paramref name="key"/>.</summary>
+    public static bool HasText(string key) => (instance?.i18n ?? English.Value).Contains(key);
+
     /// <summary>
     /// A translated word with its number in the reading order of the language: "LVL 3", and in
     /// Arabic "3" before the (shaped) word, which a right-to-left reader meets first.

@@ -83,7 +83,7 @@ public static class LevelScene
         var hud = LevelHud.Build().GetComponent<LevelHudParts>()!;
         StartPrompt.Build(hud.GameObject);
         AddRunCounters(hud.bagCounterText);
-        SaveMeWindows.Build(hud, HudPictures.Run);
+        var saveMe = SaveMeWindows.Build(hud, HudPictures.Run);
 
         var look = DayLooks.For(day);
         var hero = CreateHero();
@@ -105,6 +105,7 @@ public static class LevelScene
             g.finishLine = finish.Transform;
             g.day = day;
         });
+        TutorialParts.BuildLevel(day, sections, hud, saveMe);
     }
 
     /// <summary>

@@ -93,6 +93,9 @@ public static class MenuScenes
         Caption(quit, "quit");
         quit.OnClick.AddPersistentListener(Application.Quit);
 
+        // The story, on the first visit, over the rest of the menu.
+        StoryParts.Build(canvas.Transform);
+
         var windows = Canvas("MenuWindows", WindowCanvasOrder);
         Tatawou3Popup(windows);
         // The language panel asks on the first launch and opens again from the settings.
@@ -145,7 +148,7 @@ public static class MenuScenes
         Dim(panel);
         var rateAddress = MenuManager.WebSitePage(MenuManager.RateUsPath);
         var likeAddress = MenuManager.LinkSetting(BuildSettings.GamePageUrl);
-        var rowCount = inLevel ? 1 : 2 + (hasLanguagePanel ? 1 : 0) + (rateAddress.Length > 0 ? 1 : 0) + (likeAddress.Length > 0 ? 1 : 0);
+        var rowCount = inLevel ? 1 : 3 + (hasLanguagePanel ? 1 : 0) + (rateAddress.Length > 0 ? 1 : 0) + (likeAddress.Length > 0 ? 1 : 0);
         var plate = Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 210f + (rowCount * 130f)));
         var title = Label(plate, "settings", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(800f, 100f));
         title.Color = TitleColor;
@@ -205,6 +208,13 @@ public static class MenuScenes
         for (var i = 0; i < rows.Count; i++)
         {
             UIRect.Of(rows[i].GameObject).AnchoredPosition = new Vector2(0f, -195f - (i * 130f));
+        }
+
+        if (!inLevel)
+        {
+            // Last: showing the tutorials again (placed from the plate's centre).
+            var plateHeight = 210f + (rowCount * 130f);
+            TutorialSettingsParts.BuildShowAgainRow(plate.Transform, new Vector2(0f, (plateHeight / 2f) - 195f - (rows.Count * 130f)), new Vector2(560f, 100f));
         }
 
         // On the panel itself (at the plate's corner), so closing hides the whole panel.

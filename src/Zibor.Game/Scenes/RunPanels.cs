@@ -75,8 +75,10 @@ public class StartPrompt : Component
 
     protected override void Update()
     {
+        // On the first plays the tutorial asks for the first tap itself; the prompt stays out of its way.
         var show = !GameController.startedPlaying && !GameController.finishedPlaying
-            && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive;
+            && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive
+            && !Zibor.Game.Tutorials.TutoIngameController.AnyShowsTapToStart();
         if (panel is null || text is null)
         {
             return;

@@ -123,6 +123,7 @@ public static class SaveMeWindows
         var carried = new UIText[3];
         var wiggles = new List<ButtonWiggle>();
         var equips = new List<PotionEquipButton>();
+        var drinks = new List<UIButton>();
         for (var i = 0; i < Kinds.Length; i++)
         {
             var (kind, name, color) = Kinds[i];
@@ -135,7 +136,7 @@ public static class SaveMeWindows
             var image = drink.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(200, 200, 40));
             Potion(drink, color, new Vector2(0.5f, 0.58f), 100f);
             var owned = Label(drink, "Owned", "0", 44f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 50f));
-            drink.AddComponent<UIButton>(b => b.TargetGraphic = image);
+            drinks.Add(drink.AddComponent<UIButton>(b => b.TargetGraphic = image));
             drink.AddComponent<ButtonSetAfterTime>(b => b.sec = 0f);
             wiggles.Add(drink.AddComponent<ButtonWiggle>());
             equips.Add(drink.AddComponent<PotionEquipButton>(p =>
@@ -209,6 +210,7 @@ public static class SaveMeWindows
         }
 
         resume.OnClick.AddListener(menu.SavePlayer);
+        TutorialParts.AddPotionTutorial(window, drinks, resume);
         giveUp.OnClick.AddListener(menu.KillPlayer);
         return (window, menu, mirror);
     }

@@ -112,6 +112,8 @@ public static class UpgradePopupParts
             b.lifetime = 0.9f;
         });
 
+        var upgradeButtons = rows.Select(r => r.btnUpgrade?.GetComponent<UIButton>()).OfType<UIButton>().ToList();
+        var tutorial = TutorialParts.AddUpgradeTutorial(popup, upgradeButtons, close);
         var gift = BuildGift(popup);
         popup.AddComponent<PopupEntranceSkip>();
         var controller = popup.AddComponent<UpgradePopupController>(c =>
@@ -121,6 +123,7 @@ public static class UpgradePopupParts
             c.btnClose = close;
             c.FanoussClickContinue = gift;
             c.refusalText = refusal;
+            c.tutUpgrade = tutorial;
         });
         popup.SetActive(false);
         return controller;

@@ -31,17 +31,41 @@ internal sealed class MenuFixture : IDisposable
 
     public string Scene => Host.ActiveScene.Name;
 
-    /// <summary>A store in which the language is chosen and the terms are already accepted.</summary>
+    /// <summary>A store in which the language is chosen, the terms are accepted and the story was seen.</summary>
     public static MemoryPreferences Accepted()
     {
         var store = new MemoryPreferences();
         store.SetString(PrivacyDataPolicyScript.PolicyKey, PrivacyDataPolicyScript.Accepted);
         store.SetString(Zibor.Game.Language.DATADDOL.LanguagePreference, "english");
+        store.SetInt(story.StoryDisplayedKey, 1);
         return store;
     }
 
     /// <summary>Everything a real level registers, as well as the menus' singletons (emptied by the shared fixtures).</summary>
     public static void ClearStatics() => Zibor.Game.Core.GameStatics.Reset();
+
+    /// <summary>Turns the story's pages until it has closed (it shows once, on the first visit of the menu).</summary>
+    /// <param name="byTaps">Tap the pages on; otherwise wait for the story to play out (no input at all).</param>
+    public void PassStory(bool byTaps = true)
+    {
+        for (var i = 0; i < 200 && GameObject.Find("StoryPanel") is not null; i++)
+        {
+            Host.RunFor(0.5f);
+            if (!byTaps)
+            {
+                continue;
+            }
+
+            // A tap on the story itself: while it fades out it still takes the tap, so nothing
+            // reaches the menu under it.
+            if (GameObject.Find("StoryPanel") is { } panel)
+            {
+                Host.Tap(UIRect.Of(panel).Rect.Center);
+            }
+        }
+
+        Assert.Null(GameObject.Find("StoryPanel"));
+    }
 
     public MenuFixture Start(string scene)
     {

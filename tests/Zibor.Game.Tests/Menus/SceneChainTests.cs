@@ -31,6 +31,8 @@ public sealed class SceneChainTests
         game.Click("Continue");
         Assert.Null(GameObject("TermsPanel"));
 
+        // Then, once, the story.
+        game.PassStory();
         game.Click("Ramadan");
         game.Host.Step();
         Assert.Equal(GameScenes.LevelSelection, game.Scene);
@@ -79,6 +81,7 @@ public sealed class SceneChainTests
         Assert.Equal("Continue", UIEventSystem.Current.Selected?.Name);
         game.Press(Key.Enter);
         Assert.Null(GameObject("TermsPanel"));
+        game.PassStory(byTaps: false);
 
         // Focus moves on to the menu's first button by itself.
         Assert.Equal("Ramadan", UIEventSystem.Current.Selected?.Name);

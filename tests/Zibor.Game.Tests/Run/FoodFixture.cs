@@ -3,6 +3,7 @@ using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
+using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Run;
@@ -23,9 +24,9 @@ internal sealed class FoodFixture : IDisposable
     /// <summary>Unlocked heart slots of the wallet.</summary>
     public const int Slots = 6;
 
-    public FoodFixture(BuildList? buildList = null)
+    public FoodFixture(BuildList? buildList = null, IPreferences? preferences = null)
     {
-        Run = new RunFixture(buildList);
+        Run = new RunFixture(buildList, preferences);
     }
 
     public RunFixture Run { get; }

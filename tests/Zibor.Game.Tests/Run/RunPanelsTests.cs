@@ -5,6 +5,7 @@ using Zibor.Game.Core;
 using Zibor.Game.Language;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
+using Zibor.Game.Tutorials;
 
 namespace Zibor.Game.Tests.Run;
 
@@ -15,6 +16,12 @@ public sealed class RunPanelsTests : IDisposable
 
     public RunPanelsTests()
     {
+        // A player past the first plays: no tutorial asks for the first tap in the prompt's place.
+        foreach (var done in new[] { TutoIngameController.tutoType.tutoJump, TutoIngameController.tutoType.tutoSlide, TutoIngameController.tutoType.avoidAllTheFood, TutoIngameController.tutoType.tutoStar, TutoIngameController.tutoType.tutoPotionUse })
+        {
+            TutoMarks.Mark(done);
+        }
+
         _run.Host.Start(GameScenes.DayIndex(1));
         _run.Host.Step(2);
     }

@@ -6,6 +6,7 @@ using Zibor.Game.Economy;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
+using Zibor.Game.Tutorials;
 
 namespace Zibor.Game.Tests.Run;
 
@@ -46,6 +47,9 @@ public sealed class SaveMeRunTests : IDisposable
         var host = _food.Run.Host;
         host.Start(3);
         host.Step();
+
+        // A player who has had the potion tutorial: every button of the menu answers.
+        TutoMarks.Mark(TutoIngameController.tutoType.tutoPotionUse);
         LevelManager.levelInPlay = "Day ONE";
         _food.Run.StartRun();
         Assert.True(_food.RunUntilHit());

@@ -250,6 +250,8 @@ public sealed class SaveMeTests : IDisposable
     [InlineData(0, 8, false)] // room is left after it
     public void The_menus_drink_buttons_are_disabled_for_good_once_the_hearts_bar_is_full(int hearts, int slots, bool disabled)
     {
+        // A player who has had the potion tutorial: it no longer picks which button answers.
+        Zibor.Game.Tutorials.TutoMarks.Mark(Zibor.Game.Tutorials.TutoIngameController.tutoType.tutoPotionUse);
         Hold();
         SetHearts(hearts, slots);
         WalletRedPotion.instance!.Balance = new EncryptedValue(1);

@@ -1,0 +1,178 @@
+using Zibor.Engine.Core;
+using Zibor.Engine.Input;
+using Zibor.Engine.Physics;
+using Zibor.Engine.UI;
+using Zibor.Game.Menus;
+using Zibor.Game.Run;
+
+namespace Zibor.Game.Tutorials;
+
+/// <summary>
+/// The star tutorial: at its zone the hero stops where he is, the star becomes usable and the hand
+/// points at the star button; the tap on the star (or the jump key or pad button, for those who
+/// play with them) uses it, the hero runs on and the tutorial is marked finished. The hand's parent
+/// object is the tutorial's overlay.
+/// </summary>
+public class StarTut : Component
+{
+    public TutoIngameController.tutoType tutType = TutoIngameController.tutoType.tutoStar;
+
+    public TutoHand? handTut;
+
+    /// <summary>The star button whose press continues; the level's star button when not set.</summary>
+    public UIButton? starButton;
+
+    /// <summary>The overlay's text, worded for the input in use.</summary>
+    public UIText? text;
+
+    public string textKey = "TutoStar";
+
+    private bool _showing;
+    private bool _bound;
+
+    /// <summary>The hero is held at the zone, waiting for the star.</summary>
+    public bool IsShowing => _showing;
+
+    private GameObject? Overlay => handTut?.Transform.Parent?.GameObject;
+
+    /// <summary>The hero has reached the zone: the star ready, the hero frozen, the hand on the star.</summary>
+    public void Begin()
+    {
+        if (GameController.instance is { } controller)
+        {
+            controller.canUseStar = true;
+            (controller.strBtn as StarBtn)?.SetCanUseImg(true);
+        }
+
+        if (PlatformerCharacter2D.instance is { } hero)
+        {
+            hero.StopAnim();
+            hero.StopAllCoroutines();
+            hero.StopFlashingInvincibility();
+        }
+
+        BindStarButton();
+        if (text is not null)
+        {
+            text.Text = TutoTexts.Text(textKey);
+        }
+
+        Overlay?.SetActive(true);
+        handTut?.SetBool(TutoHand.Tap, true);
+        handTut?.SetBool(TutoHand.HideTap, false);
+        _showing = true;
+    }
+
+    /// <summary>The star tutorial's tap: the hero runs on, the overlay hides, the tutorial is marked finished.</summary>
+    public void Continue()
+    {
+        if (!_showing)
+        {
+            return;
+        }
+
+        _showing = false;
+        PlatformerCharacter2D.instance?.ContinueAnim();
+        Overlay?.SetActive(false);
+        TutoMarks.Mark(tutType);
+    }
+
+    protected override void Update()
+    {
+        if (!_showing)
+        {
+            return;
+        }
+
+        var input = GameRuntime.Current.Input;
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.A))
+        {
+            GameController.instance?.UseStar();
+            Continue();
+        }
+    }
+
+    private void BindStarButton()
+    {
+        if (_bound)
+        {
+            return;
+        }
+
+        var button = starButton ?? (GameController.instance?.strBtn as StarBtn)?.btn ?? FindObjectOfType<StarBtn>()?.btn;
+        if (button is null)
+        {
+            return;
+        }
+
+        // After the star button's own listener: the star is used first, then the hero runs on.
+        button.OnClick.AddListener(Continue);
+        _bound = true;
+    }
+}
+
+/// <summary>The star tutorial's zone in the course: the hero entering it starts the star tutorial, and the zone goes away.</summary>
+public class OnTriggerTutoEnter : Component
+{
+    public StarTut? strTut;
+
+    protected override void OnEnable() => strTut ??= FindObjectOfType<StarTut>(includeInactive: true);
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Player"))
+        {
+            return;
+        }
+
+        GameObject.SetActive(false);
+        strTut?.Begin();
+    }
+}
+
+/// <summary>A trigger zone of the course that tells the level's tutorial overlay the hero came in.</summary>
+public class TutoZone : Component
+{
+    public TutoIngameController? controller;
+
+    protected override void OnEnable() => controller ??= FindObjectOfType<TutoIngameController>(includeInactive: true);
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Player"))
+        {
+            return;
+        }
+
+        // The hero's several bodies all enter: the zone speaks once.
+        GameObject.SetActive(false);
+        controller?.OnTrigEnt(other);
+    }
+}
+
+/// <summary>A button kept disabled for the whole scene when the tutorial that teaches it is not finished as the scene starts.</summary>
+public class TutoBtnDisalble : Component
+{
+    public UIButton? button;
+    public TutoIngameController.tutoType type;
+
+    private bool _locked;
+
+    protected override void Start()
+    {
+        button ??= GetComponent<UIButton>();
+        _locked = !TutoMarks.Done(type);
+        Hold();
+    }
+
+    // Other parts of the game may enable the button again (a delayed answer, a refill): it stays off.
+    protected override void LateUpdate() => Hold();
+
+    private void Hold()
+    {
+        if (_locked && button is not null)
+        {
+            button.Interactable = false;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Zibor.Engine.Core;
+using Zibor.Game.Language;
+using Zibor.Game.Menus;
+
+namespace Zibor.Game.Tutorials;
+
+/// <summary>What the tutorials read of the game around them: their texts and whether a menu window is open.</summary>
+public static class TutoTexts
+{
+    /// <summary>Suffix of a text's keyboard wording ("TapToStartText": "Press Space to start").</summary>
+    public const string KeySuffix = "Key";
+
+    /// <summary>Suffix of a text's gamepad wording.</summary>
+    public const string PadSuffix = "Pad";
+
+    /// <summary>The key of the wording of <paramref name="key"/> for <paramref name="kind"/>; the key itself when the language has no such wording.</summary>
+    public static string KeyFor(string key, InputKind kind)
+    {
+        var variant = kind switch
+        {
+            InputKind.Keyboard => key + KeySuffix,
+            InputKind.Gamepad => key + PadSuffix,
+            _ => key,
+        };
+        return variant != key && DATADDOL.HasText(variant) ? variant : key;
+    }
+
+    /// <summary>The translated text of <paramref name="key"/> in the wording of the input in use.</summary>
+    public static string Text(string key) => key.Length == 0 ? "" : DATADDOL.Text(KeyFor(key, LastInput.CurrentKind));
+
+    /// <summary>
+    /// Whether a menu window is open over the level: an in-game menu (save-me, game over, the
+    /// upgrade popup) or any menu window the scene registers as one.
+    /// </summary>
+    public static bool IsAnyMenuWindowOpen() =>
+        EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.active
+        || Component.FindObjectOfType<MenuWindowOpen>() is not null
+        || UIMenuMother.IsAnyUIElementsActive();
+}
+
+/// <summary>Marks a menu window (pause, settings): while its object is shown the tutorials wait and taps do not dismiss them.</summary>
+public class MenuWindowOpen : Component
+{
+}
