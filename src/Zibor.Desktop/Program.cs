@@ -176,6 +176,11 @@ internal static class Program
                 gift: preview == "gift"));
             runtime.Start(buildList.Count - 1);
         }
+        else if (options.Endless)
+        {
+            EndlessScene.NextSeed = options.EndlessSeed;
+            runtime.Start(buildList.IndexOf(GameScenes.VoluntaryFasting));
+        }
         else if (options.Day is { } day)
         {
             // As the level launch does: the level's music is chosen when the hero starts.

@@ -250,7 +250,7 @@ public static class LevelScene
     }
 
     /// <summary>A tiled strip on the camera, bottom at <paramref name="bottom"/>, its texture scrolling so it seems to move at <paramref name="parallax"/> of the ground's speed.</summary>
-    private static void Strip(GameObject camera, string name, Sprite sprite, float bottom, float parallax, int order)
+    internal static void Strip(GameObject camera, string name, Sprite sprite, float bottom, float parallax, int order)
     {
         var width = 19.2f + 2f;
         var height = sprite.WorldHeight;
@@ -268,7 +268,7 @@ public static class LevelScene
         });
     }
 
-    private static SpriteRenderer CoverView(GameObject go, Sprite sprite, int order)
+    internal static SpriteRenderer CoverView(GameObject go, Sprite sprite, int order)
     {
         const float viewWidth = 19.2f;
         const float viewHeight = 10.8f;
@@ -355,7 +355,7 @@ public static class LevelScene
     }
 
     /// <summary>What a refused level shows: the dusk sky and a message, with the file and field at fault for whoever reads it.</summary>
-    private static void BuildRefused(int day, CourseDataException e)
+    internal static void BuildRefused(int day, CourseDataException e)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c => c.BackgroundColor = DuskBackground);
