@@ -9,7 +9,7 @@ namespace Zibor.Game.Endless;
 public sealed class EndlessCourseRule
 {
     /// <summary>Every this many units the window of sections moves one rank harder.</summary>
-    public const float DistancePerRank = 180f;
+    public const float DistancePerRank = 350f;
 
     /// <summary>How many ranks the window spans once the run is under way.</summary>
     public const int WindowRanks = 4;

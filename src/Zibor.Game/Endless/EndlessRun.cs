@@ -125,7 +125,7 @@ public class EndlessRun : Component
         string text;
         try
         {
-            text = SaveAndLoadDataClass.GetString(BestRunKey, new EncryptedValueString("")).ToString();
+            text = EncryptedValueString.DecryptVal(SaveAndLoadDataClass.GetString(BestRunKey, new EncryptedValueString("")));
         }
         catch (Exception e) when (e is FormatException or ArgumentException or KeyNotFoundException)
         {
@@ -152,30 +152,9 @@ public class EndlessRun : Component
     /// <summary>A hash of what the run's outcome depends on, for comparing two plays of one recording.</summary>
     public ulong StateHash()
     {
-        var h = new StateHasher();
+        var h = RunState.Begin();
         h.Add(Recording.Steps);
         h.Add(RunSteps);
-        h.Add(GameController.startedPlaying);
-        if (PlatformerCharacter2D.instance is { } hero)
-        {
-            var p = hero.Transform.Position;
-            h.Add(p.X);
-            h.Add(p.Y);
-            if (hero.m_Body is { } body)
-            {
-                h.Add(body.Velocity.X);
-                h.Add(body.Velocity.Y);
-            }
-
-            h.Add(hero.m_Grounded);
-            h.Add(hero.isPlayerDead);
-            h.Add(hero.invincible);
-            h.Add(hero.m_MaxSpeed);
-        }
-
-        h.Add(ScoreLevel.instance?.scoreVal.ToInt() ?? -1);
-        h.Add(HearthController.instance?.hearthCount.ToInt() ?? -1);
-        h.Add(FindObjectOfType<ItemCounter>()?.itemBagsCount.ToInt() ?? -1);
         h.Add(SpeedStep);
         h.Add(generator?.SectionsPlaced ?? -1);
         foreach (var index in generator?.PlacedOrder ?? [])
@@ -254,9 +233,12 @@ public class EndlessRun : Component
         {
             SpeedStep = step;
             hero.m_MaxSpeed = _baseSpeed * (1f + (SpeedGainPerStep * step));
-            if (step - 1 < lanterns.Count)
+            for (var i = 0; i < step && i < lanterns.Count; i++)
             {
-                lanterns[step - 1].SetLit(true, animate: true);
+                if (!lanterns[i].lit)
+                {
+                    lanterns[i].SetLit(true, animate: true);
+                }
             }
 
             if (speedUpText is not null)
@@ -334,7 +316,7 @@ public class EndlessRun : Component
             {
                 BestDistance = distance;
                 SaveAndLoadDataClass.SetInt(BestDistanceKey, BestDistancePower, new EncryptedValue(distance));
-                SaveAndLoadDataClass.SetString(BestRunKey, new EncryptedValueString(Recording.ToText()));
+                SaveAndLoadDataClass.SetString(BestRunKey, EncryptedValueString.ENCRYPTVALUE2(Recording.ToText()));
             }
 
             write.Commit();
@@ -388,6 +370,44 @@ public class EndlessRun : Component
         _shownDistance = d;
         distanceText.Text = d.ToString("N0", CultureInfo.CurrentCulture) + " " + DATADDOL.Text("EndlessMetreUnit");
     }
+}
+
+/// <summary>What a run's outcome is made of, hashed: two plays of one input that differ anywhere in it differ here.</summary>
+public static class RunState
+{
+    /// <summary>The hash of the run flags, the hero's body and state, the score, the hearts and the bags, to go on from.</summary>
+    public static StateHasher Begin()
+    {
+        var h = default(StateHasher);
+        h.Add(GameController.startedPlaying);
+        h.Add(GameController.finishedPlaying);
+        if (PlatformerCharacter2D.instance is { IsDestroyed: false } hero)
+        {
+            var p = hero.Transform.Position;
+            h.Add(p.X);
+            h.Add(p.Y);
+            if (hero.m_Body is { } body)
+            {
+                h.Add(body.Velocity.X);
+                h.Add(body.Velocity.Y);
+            }
+
+            h.Add(hero.m_Grounded);
+            h.Add(hero.isPlayerDead);
+            h.Add(hero.invincible);
+            h.Add(hero.m_MaxSpeed);
+            h.Add(hero.slidingCollision?.Enabled ?? false);
+            h.Add(hero.topCollision?.Enabled ?? false);
+        }
+
+        h.Add(ScoreLevel.instance?.scoreVal.ToInt() ?? -1);
+        h.Add(HearthController.instance?.hearthCount.ToInt() ?? -1);
+        h.Add(GameObject.FindObjectOfType<ItemCounter>()?.itemBagsCount.ToInt() ?? -1);
+        return h;
+    }
+
+    /// <summary>The state hash of whatever run is in the scene: the endless run's own, or a level's.</summary>
+    public static ulong Hash() => EndlessRun.instance is { IsDestroyed: false } run ? run.StateHash() : Begin().Value;
 }
 
 /// <summary>FNV-1a over the bits of what is added.</summary>

@@ -128,7 +128,22 @@ public sealed class RunRecording
         return all;
     }
 
-    public string ToText() => Convert.ToBase64String(ToBytes());
+    /// <summary>
+    /// The recording as text of the letters a to p, a letter for each half byte: every character of
+    /// it is one the store's protected text form keeps as it is.
+    /// </summary>
+    public string ToText()
+    {
+        var bytes = ToBytes();
+        return string.Create(bytes.Length * 2, bytes, static (chars, b) =>
+        {
+            for (var i = 0; i < b.Length; i++)
+            {
+                chars[2 * i] = (char)('a' + (b[i] >> 4));
+                chars[(2 * i) + 1] = (char)('a' + (b[i] & 15));
+            }
+        });
+    }
 
     /// <summary>Reads a recording; null with the reason when it is damaged.</summary>
     public static RunRecording? FromText(string? text, out string problem)
@@ -140,20 +155,28 @@ public sealed class RunRecording
             return null;
         }
 
-        if (text.Length > MaxBytes * 4 / 3 + 4)
+        if (text.Length > MaxBytes * 2)
         {
             problem = "too long";
             return null;
         }
 
-        byte[] bytes;
-        try
+        var bytes = new byte[text.Length / 2];
+        for (var i = 0; i < bytes.Length; i++)
         {
-            bytes = Convert.FromBase64String(text);
+            int high = text[2 * i] - 'a', low = text[(2 * i) + 1] - 'a';
+            if (high is < 0 or > 15 || low is < 0 or > 15)
+            {
+                problem = "not a recording's text";
+                return null;
+            }
+
+            bytes[i] = (byte)((high << 4) | low);
         }
-        catch (FormatException)
+
+        if (text.Length % 2 != 0)
         {
-            problem = "not base-64 text";
+            problem = "not a recording's text";
             return null;
         }
 
