@@ -14,8 +14,8 @@ namespace Zibor.Game.Endless;
 /// <summary>
 /// The endless run's own rules over a level's parts: the distance, the speed that rises in steps
 /// (each announced by a lantern that lights), the recording of the run, the best distance and the
-/// best run kept in the store, and the result paid at the game-over window. It owns the runtime's
-/// whole-step mode and the recording input for as long as it lives.
+/// best run kept in the store, and the result paid at the game-over window. It owns the recording
+/// input for as long as it lives; the scene runs in whole steps (<see cref="DeterministicSteps"/>).
 /// </summary>
 public class EndlessRun : Component
 {
@@ -176,7 +176,6 @@ public class EndlessRun : Component
         Recording = new RunRecording(GameVersion, seed);
         _recorder = new RunInputRecorder(devices, Recording);
         input.Source = _recorder;
-        runtime.Lockstep = true;
         BestDistance = LoadBestDistance();
     }
 
@@ -270,9 +269,6 @@ public class EndlessRun : Component
         {
             runtime.Input.Source = _recorder?.Inner;
         }
-
-        // A next endless scene takes it up again as it wakes.
-        runtime.Lockstep = false;
     }
 
     /// <summary>

@@ -58,7 +58,8 @@ public static class EndlessScene
         // Everything random in the run comes from its seed from here on.
         GameRuntime.Current.Random.Reseed(seed);
 
-        // First in the scene, so it wakes first: it takes up the whole-step mode and the recording.
+        // First in the scene, so they wake first: the whole-step mode and the recording.
+        new GameObject("DeterministicSteps").AddComponent<DeterministicSteps>();
         var run = new GameObject("EndlessRun").AddComponent<EndlessRun>(r =>
         {
             r.seed = seed;

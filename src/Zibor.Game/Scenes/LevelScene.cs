@@ -59,6 +59,7 @@ public static class LevelScene
             return;
         }
 
+        new GameObject("DeterministicSteps").AddComponent<DeterministicSteps>();
         AddGameController();
         SoundManager.CreateInScene();
 
