@@ -4,6 +4,7 @@ using Zibor.Engine.Hosting;
 using Zibor.Engine.Input;
 using Zibor.Game.Endless;
 using Zibor.Game.Run;
+using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Endless;
 
@@ -135,6 +136,52 @@ public sealed class ReplayTests
 
             // Played again, the run records the same input it was given.
             Assert.Equal(recording.Events, again.Events);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void A_days_level_replays_to_the_same_state_every_second_at_30_60_and_144_frames_a_second(int day)
+    {
+        const int seconds = 26; // through the finish line and on to the level map
+        SortedDictionary<int, ulong> made;
+        var recording = new RunRecording(EndlessRun.GameVersion, 0);
+        using (var game = new EndlessFixture())
+        {
+            var recorder = new RunInputRecorder(game.Host.Input, recording);
+            game.Host.Runtime.Input.Source = recorder;
+            game.Host.Start(GameScenes.DayIndex(day));
+            var probe = AddProbe(() => recorder.Step);
+            var script = Script(day, seconds);
+            while (recorder.Step < seconds * StepsPerSecond)
+            {
+                Apply(game.Host.Input, script, recorder.Step);
+                game.Host.Step();
+            }
+
+            made = probe.Hashes;
+        }
+
+        Assert.Equal(seconds, made.Count);
+        foreach (var fps in new[] { 30, 60, 144 })
+        {
+            using var game = new EndlessFixture(frameTime: 1f / fps);
+            var replay = new RunInputReplay(recording);
+            var counter = new RunInputRecorder(replay, new RunRecording("", 0));
+            game.Host.Runtime.Input.Source = counter;
+            game.Host.Start(GameScenes.DayIndex(day));
+            var probe = AddProbe(() => counter.Step);
+            while (!replay.Finished)
+            {
+                game.Host.Step();
+            }
+
+            foreach (var (step, hash) in made)
+            {
+                Assert.True(probe.Hashes.TryGetValue(step, out var other) && hash == other, $"day {day} at {fps} fps: the state differs at {step / StepsPerSecond} s");
+            }
         }
     }
 
