@@ -53,12 +53,25 @@ public class SpeedLantern : Component
 /// </summary>
 public class GhostRunner : Component
 {
-    public const float Opacity = 0.42f;
+    public const float Opacity = 0.5f;
+
+    /// <summary>How far the ghost's pictures are lifted: over the course's pieces, under the hero (who lifts his own by 200).</summary>
+    public const int GhostSortingLift = 150;
+
+    /// <summary>
+    /// The ghost is drawn this far behind his recorded place. Both run at the speed the distance
+    /// sets, so on the same street they would cover each other exactly; a step behind, he runs at
+    /// the hero's shoulder and every jump and slide of the best run shows.
+    /// </summary>
+    public const float DrawnBehind = 0.9f;
     public const float FadeTime = 0.8f;
 
     public RunRecording? recording;
     public EndlessRun? run;
     public Animator? animator;
+
+    /// <summary>Turned off by the player during the run: the ghost goes on along its track unseen.</summary>
+    public bool hidden;
 
     private readonly List<SpriteRenderer> _renderers = [];
     private float _fade = 1f;
@@ -68,8 +81,8 @@ public class GhostRunner : Component
         _renderers.AddRange(GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
         foreach (var r in _renderers)
         {
-            r.Color = Color.FromHex("#A9DCFF");
-            r.SortingOrder -= 20;
+            r.Color = Color.FromHex("#A8E2FF");
+            r.SortingOrder += GhostSortingLift;
         }
 
         Place();
@@ -98,13 +111,13 @@ public class GhostRunner : Component
         }
 
         // The track holds the hero's own position: the rig sits on it as on him.
-        Transform.Position = new Vector3(s.X, s.Y, 0.5f);
+        Transform.Position = new Vector3(s.X + DrawnBehind, s.Y, 0.5f);
         if (PlatformerCharacter2D.instance is { } hero)
         {
             Transform.LocalScale = hero.Transform.LocalScale;
         }
 
-        var opacity = Opacity * _fade;
+        var opacity = hidden ? 0f : Opacity * _fade;
         foreach (var r in _renderers)
         {
             r.Opacity = opacity;
@@ -170,5 +183,44 @@ public class EndlessGameOver : Component
         }
 
         SceneManager.LoadScene(Scenes.GameScenes.Menu);
+    }
+}
+
+/// <summary>
+/// The HUD's switch for the ghost of the best run: it shows whether the ghost runs, and a click
+/// turns it on or off at once and keeps the choice for the next runs.
+/// </summary>
+public class GhostToggle : Component
+{
+    public UIText? label;
+    public UIImage? plate;
+
+    public void Toggle()
+    {
+        EndlessRun.GhostEnabled = !EndlessRun.GhostEnabled;
+        if (FindObjectOfType<GhostRunner>(includeInactive: true) is { } ghost)
+        {
+            ghost.hidden = !EndlessRun.GhostEnabled;
+        }
+
+        Show();
+    }
+
+    protected override void Start() => Show();
+
+    private void Show()
+    {
+        var on = EndlessRun.GhostEnabled;
+        if (label is not null)
+        {
+            label.GameObject.Name = on ? "EndlessGhostOn" : "EndlessGhostOff";
+            label.Text = Language.DATADDOL.Text(label.GameObject.Name);
+            label.Color = on ? Color.FromHex("#BDEBFF") : Color.FromHex("#8C86A8");
+        }
+
+        if (plate is not null)
+        {
+            plate.Color = on ? Color.White : new Color(0.7f, 0.7f, 0.75f, 0.8f);
+        }
     }
 }

@@ -332,8 +332,8 @@ public class EndlessRun : Component
         }
 
         var f = CultureInfo.CurrentCulture;
-        Show(resultDistance, DATADDOL.Text("EndlessDistance") + "  " + distance.ToString("N0", f));
-        Show(resultBest, DATADDOL.Text("EndlessBestDistance") + "  " + BestDistance.ToString("N0", f));
+        Show(resultDistance, DATADDOL.Text("EndlessDistance") + "  " + distance.ToString("N0", f) + " " + DATADDOL.Text("EndlessMetreUnit"));
+        Show(resultBest, DATADDOL.Text("EndlessBestDistance") + "  " + BestDistance.ToString("N0", f) + " " + DATADDOL.Text("EndlessMetreUnit"));
         Show(resultScore, DATADDOL.Text("EndlessScore") + "  " + score.ToString("N0", f));
         Show(resultBags, DATADDOL.Text("EndlessBags") + "  x" + bags.ToString(f) + "  ×  " + perBag.ToString("N0", f));
         Show(resultCoins, DATADDOL.Text("EndlessCoins") + "  +" + CoinsPaid.ToString("N0", f));

@@ -22,6 +22,9 @@ public static class EndlessScene
     private static readonly Color NightBackground = Color.FromHex("#0d1030");
     private static readonly Color NightTint = Color.FromHex("#7f86c8");
 
+    // The market stays warm but a little in the night's shade, so the runners stand out before it.
+    private static readonly Color MarketTint = Color.FromHex("#d6cce6");
+
     /// <summary>The seed of the next endless scene built, when a host (a test, a play-test option) fixes it; used once.</summary>
     public static int? NextSeed { get; set; }
 
@@ -126,11 +129,11 @@ public static class EndlessScene
         LevelScene.Strip(camera, "NightMarket", EndlessArt.NightMarket, LevelParts.GroundTop - 0.05f, 0.45f, LevelScene.SortingLanterns - 5);
         var lanterns = RunArt.Lanterns;
         LevelScene.Strip(camera, "Lanterns", lanterns, Camera.CanvasHeight / 200f - 0.15f - lanterns.WorldHeight, LevelScene.LanternsParallax, LevelScene.SortingLanterns);
-        foreach (var name in new[] { "FarHills", "Town" })
+        foreach (var (name, tint) in new[] { ("FarHills", NightTint), ("Town", NightTint), ("NightMarket", MarketTint) })
         {
             if (camera.Transform.Find(name)?.GameObject.GetComponent<TiledSpriteRenderer>() is { } strip)
             {
-                strip.Color = NightTint;
+                strip.Color = tint;
             }
         }
     }
@@ -168,6 +171,27 @@ public static class EndlessScene
             });
             run.lanterns.Add(go.AddComponent<SpeedLantern>(l => l.image = image));
         }
+
+        // The ghost's switch, under the bags.
+        var toggle = Child(root, "GhostToggle");
+        UIRect.Of(toggle).Place(new Vector2(1f, 1f), new Vector2(-LevelHud.Margin, -LevelHud.Margin - LevelHud.PanelHeight - 20f), new Vector2(340f, 76f));
+        var plate = toggle.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(340, 76, 24));
+        var label = Child(toggle, "EndlessGhostOn");
+        UIRect.Of(label).Stretch(8f);
+        label.Tag = DATADDOL.I18NTag;
+        var text = label.AddComponent<UIText>(t =>
+        {
+            t.FontSize = 34f;
+            t.FontStyle = FontStyle.Bold;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+        var switcher = toggle.AddComponent<GhostToggle>(g =>
+        {
+            g.label = text;
+            g.plate = plate;
+        });
+        toggle.AddComponent<UIButton>(b => b.TargetGraphic = plate).OnClick.AddListener(switcher.Toggle);
 
         var speedUp = Child(root, "EndlessSpeedUp");
         UIRect.Of(speedUp).Place(new Vector2(0.5f, 1f), new Vector2(0f, -356f), new Vector2(900f, 64f));

@@ -161,10 +161,17 @@ public sealed class EndlessSceneTests : IDisposable
             Assert.Empty(ghost.GetComponentsInChildren<Collider2D>(includeInactive: true));
             Assert.Null(ghost.GetComponent<Rigidbody2D>());
             again.Host.Step();
-            Assert.All(ghost.GetComponentsInChildren<SpriteRenderer>(), r => Assert.True(r.Opacity < 0.5f));
+            Assert.All(ghost.GetComponentsInChildren<SpriteRenderer>(), r => Assert.InRange(r.Opacity, 0.2f, 0.6f));
             again.Run.StartRun();
             again.Host.Step(60);
             Assert.True(ghost.Transform.Position.X < LevelParts.HeroStartX - 5f);
+
+            // The player's switch hides it at once and keeps the choice.
+            GameObject.FindObjectOfType<GhostToggle>()!.Toggle();
+            again.Host.Step();
+            Assert.False(EndlessRun.GhostEnabled);
+            Assert.All(ghost.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal(0f, r.Opacity));
+            Assert.Equal("Ghost: off", GameObject.Find("EndlessGhostOff")!.GetComponent<UIText>()!.Text);
         }
     }
 
