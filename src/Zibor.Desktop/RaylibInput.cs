@@ -49,6 +49,7 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
     private readonly HashSet<int> _followedTouches = [];
     private readonly HashSet<int> _touchesNow = [];
     private bool _mouseFollowed;
+    private bool _mouseDownBefore;
 
     public void Poll(RawInput raw)
     {
@@ -57,10 +58,13 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
 
         var mouseInside = box.ToCanvas(Raylib.GetMousePosition(), out var mouse);
         raw.MousePosition = mouse;
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouseDown)
         {
-            // Only a press that began on the canvas counts; a drag out to the bars keeps going.
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            // Only a press that began on the canvas counts; a drag out to the bars keeps going. The
+            // press is the first poll that finds the button down: in whole-step frames a poll may
+            // come a frame or two after the press, when raylib no longer reports it as pressed.
+            if (!_mouseDownBefore)
             {
                 _mouseFollowed = mouseInside;
             }
@@ -69,6 +73,8 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
         {
             _mouseFollowed = false;
         }
+
+        _mouseDownBefore = mouseDown;
 
         raw.MouseDown = _mouseFollowed;
 
