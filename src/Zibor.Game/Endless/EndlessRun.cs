@@ -331,14 +331,23 @@ public class EndlessRun : Component
             analytics.Resource(ResourceFlow.Sink, "Stars", controller.usedStars.ToInt(), "star", "starID" + ProgressionName);
         }
 
+        // Each row in the reading order of the language, as the level's labels are.
         var f = CultureInfo.CurrentCulture;
-        Show(resultDistance, DATADDOL.Text("EndlessDistance") + "  " + distance.ToString("N0", f) + " " + DATADDOL.Text("EndlessMetreUnit"));
-        Show(resultBest, DATADDOL.Text("EndlessBestDistance") + "  " + BestDistance.ToString("N0", f) + " " + DATADDOL.Text("EndlessMetreUnit"));
-        Show(resultScore, DATADDOL.Text("EndlessScore") + "  " + score.ToString("N0", f));
-        Show(resultBags, DATADDOL.Text("EndlessBags") + "  x" + bags.ToString(f) + "  ×  " + perBag.ToString("N0", f));
-        Show(resultCoins, DATADDOL.Text("EndlessCoins") + "  +" + CoinsPaid.ToString("N0", f));
+        Show(resultDistance, DATADDOL.WordAndNumber("EndlessDistance", Metres(distance)));
+        Show(resultBest, DATADDOL.WordAndNumber("EndlessBestDistance", Metres(BestDistance)));
+        Show(resultScore, DATADDOL.WordAndNumber("EndlessScore", score.ToString("N0", f)));
+        Show(resultBags, DATADDOL.WordAndNumber("EndlessBags", "x" + bags.ToString(f) + "  ×  " + perBag.ToString("N0", f)));
+        Show(resultCoins, DATADDOL.WordAndNumber("EndlessCoins", "+" + CoinsPaid.ToString("N0", f)));
         newBestBadge?.SetActive(newBest);
         Log.Info($"endless run over: {distance} units, score {score}, {bags} bags paying {CoinsPaid} coins{(newBest ? ", a new best" : "")}");
+    }
+
+    /// <summary>A distance with its unit, in the reading order of the language (the texts are laid out from the left).</summary>
+    public static string Metres(int distance)
+    {
+        var number = distance.ToString("N0", CultureInfo.CurrentCulture);
+        var unit = DATADDOL.Text("EndlessMetreUnit");
+        return DATADDOL.IsArabic ? unit + " " + number : number + " " + unit;
     }
 
     private static void Show(UIText? text, string value)
@@ -364,7 +373,7 @@ public class EndlessRun : Component
         }
 
         _shownDistance = d;
-        distanceText.Text = d.ToString("N0", CultureInfo.CurrentCulture) + " " + DATADDOL.Text("EndlessMetreUnit");
+        distanceText.Text = Metres(d);
     }
 }
 

@@ -243,7 +243,7 @@ public static class EndlessScene
         run.resultCoins = Row("ResultCoins", 4, Color.FromHex("#9BE38A"));
 
         var badge = Child(plate, "EndlessNewBest");
-        UIRect.Of(badge).Place(new Vector2(1f, 1f), new Vector2(-150f, -60f), new Vector2(260f, 60f));
+        UIRect.Of(badge).Place(new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(420f, 60f));
         badge.Tag = DATADDOL.I18NTag;
         badge.AddComponent<UIText>(t =>
         {
