@@ -33,6 +33,10 @@ public static class GameScenes
     /// <summary>Whether <paramref name="list"/> holds the voluntary-fasting scene, so its menu entry can be offered.</summary>
     public static bool HasVoluntaryFasting(BuildList list) => list is not null && list.IndexOf(VoluntaryFasting) >= 0;
 
+    /// <summary>Whether the running game's build list holds the voluntary-fasting scene.</summary>
+    public static bool HasVoluntaryFasting() =>
+        Zibor.Engine.Core.GameRuntime.HasCurrent && HasVoluntaryFasting(Zibor.Engine.Core.GameRuntime.Current.Scenes.BuildList);
+
     /// <summary>The scene name of day <paramref name="day"/>'s level: "RamadanDay1" … "RamadanDay10".</summary>
     public static string DaySceneName(int day) => "RamadanDay" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

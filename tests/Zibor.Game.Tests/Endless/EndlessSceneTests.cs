@@ -32,6 +32,7 @@ public sealed class EndlessSceneTests : IDisposable
         var list = game.Host.Runtime.Scenes.BuildList;
         Assert.Equal(GameScenes.DayIndex(GameScenes.DayCount) + 1, list.IndexOf("SiyamTatawou3"));
         Assert.True(GameScenes.HasVoluntaryFasting(list));
+        Assert.True(GameScenes.HasVoluntaryFasting());
         Assert.False(GameScenes.HasVoluntaryFasting(new BuildList().Add("Landing", () => { })));
 
         game.Start();
