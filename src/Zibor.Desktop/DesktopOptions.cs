@@ -29,6 +29,7 @@ public sealed class DesktopOptions
         Play-testing:
           --day N                 start in day N's level (1 to 10)
           --map                   start on the level map
+          --endless [SEED]        start in the voluntary-fasting scene, the endless run (seed optional)
           --language NAME         use this translation for the run (english, arabic, french, spanish)
           --gallery               open the engine's gallery of sprites, particles and texts
           --chest-video           play-test the chest button, its rewarded video and reward popup
@@ -99,6 +100,11 @@ public sealed class DesktopOptions
 
     /// <summary>Start on the level map.</summary>
     public bool Map { get; private set; }
+
+    /// <summary>Start in the endless run; <see cref="EndlessSeed"/> fixes its street when given.</summary>
+    public bool Endless { get; private set; }
+
+    public int? EndlessSeed { get; private set; }
 
     /// <summary>The translation to use for this run; null keeps the game's own choice.</summary>
     public string? Language { get; private set; }
@@ -295,6 +301,20 @@ public sealed class DesktopOptions
                     break;
                 case "--map":
                     options.Map = true;
+                    break;
+                case "--endless":
+                    options.Endless = true;
+                    if (hasInlineValue || (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                    {
+                        if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        {
+                            error = $"option {name} takes a whole number (the seed) or nothing after it";
+                            return null;
+                        }
+
+                        options.EndlessSeed = seed;
+                    }
+
                     break;
                 case "--language":
                     var language = Value();

@@ -179,6 +179,11 @@ internal static class Program
                 gift: preview == "gift"));
             runtime.Start(buildList.Count - 1);
         }
+        else if (options.Endless)
+        {
+            EndlessScene.NextSeed = options.EndlessSeed;
+            runtime.Start(buildList.IndexOf(GameScenes.VoluntaryFasting));
+        }
         else if (options.Day is { } day)
         {
             // As the level launch does: the level's music is chosen when the hero starts.
@@ -198,12 +203,12 @@ internal static class Program
             }
         }
         var screenshots = ScreenshotKey.Open();
-        var result = Loop(options, window, renderer, runtime, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots);
+        var result = Loop(options, window, renderer, runtime, raylibInput, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots);
         Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");
         return result;
     }
 
-    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, InputTrace? trace, ScreenshotKey screenshots)
+    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, RaylibInput input, InputTrace? trace, ScreenshotKey screenshots)
     {
         var wantCanvasShot = options.ScreenshotPath is not null;
         var wantWindowShot = options.WindowScreenshotPath is not null;
@@ -261,6 +266,8 @@ internal static class Program
                 result = Save(options.WindowScreenshotPath!, pixels, width, height, "window", time) ? result : ExitFailed;
             }
 
+            // Before raylib reads the next events: presses no step took this frame are kept.
+            input.EndWindowFrame();
             Raylib_cs.Raylib.EndDrawing();
             screenshots.AfterDraw();
             if (frames++ == 0)

@@ -59,16 +59,73 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource, IDisp
     private readonly HashSet<Key> _keysBefore = [];
     private readonly HashSet<Key> _pressedNow = [];
     private readonly LostClickWatch? _lostClicks = LostClickWatch.TryOpen();
+    private readonly RawInput _scratch = new();
+    private readonly List<InputEvent> _pending = [];
     private bool _mouseFollowed;
+    private bool _frameRead;
 
     /// <summary>Clicks raylib lost and this input gave back, since the start.</summary>
     public int ClicksRecovered { get; private set; }
 
     public void Dispose() => _lostClicks?.Dispose();
 
+    /// <summary>
+    /// raylib keeps a frame's presses (its key queue, the mouse's pressed and released flags) for
+    /// that window frame only, while a level in whole steps may poll none, one or several times in
+    /// it. The first poll of a window frame takes its presses; later ones only the held state; a
+    /// frame that no poll read keeps its presses for the next poll (see <see cref="EndWindowFrame"/>).
+    /// </summary>
     public void Poll(RawInput raw)
     {
         ArgumentNullException.ThrowIfNull(raw);
+        if (_frameRead)
+        {
+            ClearRaw(_scratch);
+            PollDevices(_scratch);
+            raw.MouseDown = _scratch.MouseDown;
+            raw.MousePosition = _scratch.MousePosition;
+            foreach (var (id, point) in _scratch.ScreenTouches)
+            {
+                raw.ScreenTouches[id] = point;
+            }
+
+            raw.KeysHeld.UnionWith(_scratch.KeysHeld);
+            raw.GamepadHeld.UnionWith(_scratch.GamepadHeld);
+            raw.GamepadStickY = _scratch.GamepadStickY;
+            return;
+        }
+
+        _frameRead = true;
+        raw.Events.AddRange(_pending);
+        _pending.Clear();
+        PollDevices(raw);
+    }
+
+    /// <summary>Called once per window frame before its end: presses no poll took this frame wait for the next one.</summary>
+    public void EndWindowFrame()
+    {
+        if (!_frameRead)
+        {
+            ClearRaw(_scratch);
+            PollDevices(_scratch);
+            _pending.AddRange(_scratch.Events);
+        }
+
+        _frameRead = false;
+    }
+
+    private static void ClearRaw(RawInput raw)
+    {
+        raw.ScreenTouches.Clear();
+        raw.KeysHeld.Clear();
+        raw.GamepadHeld.Clear();
+        raw.Events.Clear();
+        raw.GamepadStickY = 0;
+        raw.MouseDown = false;
+    }
+
+    private void PollDevices(RawInput raw)
+    {
         var box = letterbox();
 
         var mouseInside = box.ToCanvas(Raylib.GetMousePosition(), out var mouse);

@@ -162,8 +162,75 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Loads the first scene (or the one given) at once, before any frame runs.</summary>
     public void Start(int sceneIndex = 0) => Scenes.LoadNow(sceneIndex);
 
+    /// <summary>
+    /// When set, the game advances in whole steps of the fixed step: each step runs input, the fixed
+    /// update, update, routines, tweens and late update once, and a frame draws after the steps it
+    /// holds (none, one or several). What happens is then a function of the inputs per step alone,
+    /// whatever the frame rate.
+    /// </summary>
+    public bool Lockstep
+    {
+        get => _lockstep;
+        set
+        {
+            if (value && !_lockstep)
+            {
+                _lockstepAccumulator = 0;
+                _accumulator = 0;
+            }
+
+            _lockstep = value;
+        }
+    }
+
+    private bool _lockstep;
+    private double _lockstepAccumulator;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime)
+    {
+        if (!_lockstep)
+        {
+            RunFrame(deltaTime, draw: true);
+            return;
+        }
+
+        MakeCurrent();
+        var step = Clock.FixedDeltaTime;
+        _lockstepAccumulator += Math.Clamp(deltaTime, 0f, Clock.MaxDeltaTime);
+        var steps = 0;
+        while (_lockstep && _lockstepAccumulator + 1e-9 >= step && steps < _maxFixedSteps)
+        {
+            _lockstepAccumulator -= step;
+            steps++;
+            _accumulator = 0;
+            RunFrame(step, draw: false);
+        }
+
+        if (steps == _maxFixedSteps && _lockstepAccumulator >= step)
+        {
+            _lockstepAccumulator = 0;
+        }
+
+        Draw();
+    }
+
+    private void Draw()
+    {
+        if (Renderer is { } renderer)
+        {
+            try
+            {
+                renderer.DrawFrame(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception("drawing", e);
+            }
+        }
+    }
+
+    private void RunFrame(float deltaTime, bool draw)
     {
         MakeCurrent();
         var clock = Clock;
@@ -228,16 +295,9 @@ public sealed class GameRuntime : IDisposable
         CallAll(_lateUpdaters, Phase.LateUpdate);
         SafePoint();
 
-        if (Renderer is { } renderer)
+        if (draw)
         {
-            try
-            {
-                renderer.DrawFrame(this);
-            }
-            catch (Exception e)
-            {
-                Log.Exception("drawing", e);
-            }
+            Draw();
         }
 
         Routines.StepEndOfFrame();

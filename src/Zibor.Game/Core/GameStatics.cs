@@ -36,6 +36,8 @@ public static class GameStatics
         DATADDOL.instance = null;
         Zibor.Game.Ads.AdManager.instance = null;
         Zibor.Game.Sharing.ShareSheet.instance = null;
+        Zibor.Game.Endless.EndlessRun.instance = null;
+        Zibor.Game.Scenes.EndlessScene.NextSeed = null;
         Zibor.Game.Ads.AdBaseClass.UseTestDevice = false;
         BtnsScripts.p = null;
         PersistentScreen.instance = null;

@@ -13,6 +13,9 @@ public static class GameScenes
     public const string Menu = "Menu";
     public const string LevelSelection = "LevelSelection";
 
+    /// <summary>The voluntary-fasting scene, the endless run, after the last day.</summary>
+    public const string VoluntaryFasting = "SiyamTatawou3";
+
     /// <summary>The days that have a level scene.</summary>
     public const int DayCount = 10;
 
@@ -26,6 +29,13 @@ public static class GameScenes
         ArgumentOutOfRangeException.ThrowIfGreaterThan(day, DayCount);
         return LevelSelectionIndex + day;
     }
+
+    /// <summary>Whether <paramref name="list"/> holds the voluntary-fasting scene, so its menu entry can be offered.</summary>
+    public static bool HasVoluntaryFasting(BuildList list) => list is not null && list.IndexOf(VoluntaryFasting) >= 0;
+
+    /// <summary>Whether the running game's build list holds the voluntary-fasting scene.</summary>
+    public static bool HasVoluntaryFasting() =>
+        Zibor.Engine.Core.GameRuntime.HasCurrent && HasVoluntaryFasting(Zibor.Engine.Core.GameRuntime.Current.Scenes.BuildList);
 
     /// <summary>The scene name of day <paramref name="day"/>'s level: "RamadanDay1" … "RamadanDay10".</summary>
     public static string DaySceneName(int day) => "RamadanDay" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -52,6 +62,8 @@ public static class GameScenes
                 PauseWindow.Build();
             }));
         }
+
+        list.Add(VoluntaryFasting, EndlessScene.Build);
 
         return list;
     }

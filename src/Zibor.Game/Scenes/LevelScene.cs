@@ -67,6 +67,7 @@ public static class LevelScene
         // What the level shows and plays is made (or read from the cache) on all cores before it is
         // built; the menus' music is not among it.
         SceneNeeds.Prepare(SceneNeeds.Level);
+        new GameObject("DeterministicSteps").AddComponent<DeterministicSteps>();
         AddGameController();
         SoundManager.CreateInScene();
 
@@ -270,7 +271,7 @@ public static class LevelScene
     }
 
     /// <summary>A tiled strip on the camera, bottom at <paramref name="bottom"/>, its texture scrolling so it seems to move at <paramref name="parallax"/> of the ground's speed.</summary>
-    private static TiledSpriteRenderer Strip(GameObject camera, string name, Sprite sprite, float bottom, float parallax, int order)
+    internal static TiledSpriteRenderer Strip(GameObject camera, string name, Sprite sprite, float bottom, float parallax, int order)
     {
         var width = 19.2f + 2f;
         var height = sprite.WorldHeight;
@@ -289,7 +290,7 @@ public static class LevelScene
         return renderer;
     }
 
-    private static SpriteRenderer CoverView(GameObject go, Sprite sprite, int order)
+    internal static SpriteRenderer CoverView(GameObject go, Sprite sprite, int order)
     {
         const float viewWidth = 19.2f;
         const float viewHeight = 10.8f;
@@ -376,7 +377,7 @@ public static class LevelScene
     }
 
     /// <summary>What a refused level shows: the dusk sky and a message, with the file and field at fault for whoever reads it.</summary>
-    private static void BuildRefused(int day, CourseDataException e)
+    internal static void BuildRefused(int day, CourseDataException e)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c => c.BackgroundColor = DuskBackground);

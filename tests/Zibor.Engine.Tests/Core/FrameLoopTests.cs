@@ -84,4 +84,35 @@ public sealed class FrameLoopTests : IDisposable
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+
+    [Theory]
+    [InlineData(30)] // each frame holds two whole steps
+    [InlineData(144)] // most frames hold none: they only draw
+    public void In_whole_step_frames_every_phase_runs_once_per_fixed_step_and_each_frame_draws_once(int fps)
+    {
+        _host.Start();
+        _host.Runtime.Lockstep = true;
+        _host.FrameTime = 1f / fps;
+        _journal.Clear();
+        var frames = fps; // one second of frames
+        _host.Step(frames);
+
+        int Count(string entry) => _journal.Count(e => e == entry);
+        // A second of frames holds 60 steps (the last may fall into the next frame by rounding).
+        var steps = Count("p.FixedUpdate");
+        Assert.InRange(steps, 59, 60);
+        Assert.Equal(steps, Count("p.Update"));
+        Assert.Equal(steps, Count("p.LateUpdate"));
+        Assert.Equal(steps, Count("physics.Step"));
+        Assert.Equal(frames, Count("draw"));
+        Assert.Equal(steps / 60.0, _host.Runtime.Clock.Time, 4);
+
+        // Each step is the whole frame of old: fixed update, physics, update, late update, in that order.
+        Assert.Equal(["p.FixedUpdate", "physics.Step", "physics.Contacts", "p.Update"], _journal.SkipWhile(e => e != "p.FixedUpdate").Take(4));
+
+        _host.Runtime.Lockstep = false;
+        _journal.Clear();
+        _host.Step(frames);
+        Assert.Equal(frames, Count("p.Update"));
+    }
 }

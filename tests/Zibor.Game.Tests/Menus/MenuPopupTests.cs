@@ -55,8 +55,7 @@ public sealed class MenuPopupTests
     [InlineData(101, 1, true)]
     public void The_voluntary_fasting_entry_takes_100_bags_only_from_more_than_100(int balance, int left, bool entered)
     {
-        var list = GameScenes.CreateBuildList().Add(SceneSwitcher.SiyamTatawou3SceneName, () => { });
-        using var game = new MenuFixture(list, MenuFixture.Accepted()).Start(GameScenes.Menu);
+        using var game = new MenuFixture(preferences: MenuFixture.Accepted()).Start(GameScenes.Menu);
         var bags = WalletScript.instance!;
         bags.Balance = new EncryptedValue(balance);
 
@@ -72,7 +71,15 @@ public sealed class MenuPopupTests
     [Fact]
     public void Without_the_voluntary_fasting_scene_its_entry_is_hidden_and_takes_nothing()
     {
-        using var game = new MenuFixture(preferences: MenuFixture.Accepted()).Start(GameScenes.Menu);
+        // A build without the scene: the landing and the menu only.
+        var list = new BuildList()
+            .Add(GameScenes.Landing, () => { })
+            .Add(GameScenes.Menu, () =>
+            {
+                GameControls.Declare(Zibor.Engine.Core.GameRuntime.Current.Input);
+                MenuScenes.BuildMenu();
+            });
+        using var game = new MenuFixture(list, MenuFixture.Accepted()).Start(GameScenes.Menu);
         WalletScript.instance!.Balance = new EncryptedValue(500);
 
         Assert.Null(GameObject.Find("Tatawou3"));

@@ -49,10 +49,11 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_build_list_holds_the_menus_then_a_level_scene_per_day_at_two_plus_the_day()
+    public void The_build_list_holds_the_menus_then_a_level_scene_per_day_at_two_plus_the_day_then_the_endless_run()
     {
         var list = _run.Host.Runtime.Scenes.BuildList;
-        Assert.Equal(13, list.Count);
+        Assert.Equal(14, list.Count);
+        Assert.Equal("SiyamTatawou3", list.NameOf(13));
         Assert.Equal(["Landing", "Menu", "LevelSelection"], Enumerable.Range(0, 3).Select(list.NameOf));
         for (var day = 1; day <= 10; day++)
         {
