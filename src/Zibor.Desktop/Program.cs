@@ -16,7 +16,6 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Zibor.Game.Sound;
 
 namespace Zibor.Desktop;
 
@@ -178,8 +177,6 @@ internal static class Program
         }
         else if (options.Day is { } day)
         {
-            // As the level launch does: the level's music is chosen when the hero starts.
-            SoundManager.insideLevel = true;
             runtime.Start(GameScenes.DayIndex(day));
         }
         else
