@@ -38,6 +38,7 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine();
             var described = BuildSettings.Load(options.Arguments);
             Console.WriteLine(described.Describe());
             foreach (var problem in described.Errors)

@@ -117,4 +117,20 @@ public sealed class DesktopOptionsTests
 
         Assert.Contains(named, error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TheHelpIsMadeFromTheOptionsWithTheirValuesAndDefaults()
+    {
+        var help = DesktopOptions.Usage;
+
+        foreach (var shown in new[] { "--width <N>", "[default: 1280]", "--fullscreen", "--windowed", "--data-dir <PATH>", "--day <N>", "--map", "--language <NAME>",
+            "--autoplay", "--preview <NAME>", "--press <KEY@SECONDS[+HOLD]>", "--click <X,Y@SECONDS>", "--screenshot <FILE.png>", "--screenshot-window <FILE.png>",
+            "--screenshot-at <SECONDS>", "--quit-after <SECONDS>", "--check-screenshot <FILE>", "--bench-draw <FRAMES>", "--set <name=value>", "--verbose", "--help",
+            "zibor-adventures [options]", "2 bad command line" })
+        {
+            Assert.Contains(shown, help, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain("--version", help, StringComparison.Ordinal);
+    }
 }
