@@ -76,6 +76,8 @@ public sealed class GameRuntime : IDisposable
     private int _batchDepth;
     private bool _listsDirty;
 
+    static GameRuntime() => Storage.Preferences.TakeCurrentFrom(static () => Current.Preferences);
+
     public GameRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
