@@ -1,10 +1,8 @@
-using System.Numerics;
-using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Animation;
 
-/// <summary>The clip events a frame's time passes, sent to the object.</summary>
+// The clip events a frame's time passes, sent to the object.
 public partial class Animator
 {
     /// <summary>

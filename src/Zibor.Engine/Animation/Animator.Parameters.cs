@@ -1,10 +1,6 @@
-using System.Numerics;
-using Zibor.Engine.Core;
-using Zibor.Engine.Diagnostics;
-
 namespace Zibor.Engine.Animation;
 
-/// <summary>The controller's parameters: booleans, numbers and triggers the game sets and the transitions read.</summary>
+// The controller's parameters: booleans, numbers and triggers the game sets and the transitions read.
 public partial class Animator
 {
     public void SetBool(string parameter, bool value)

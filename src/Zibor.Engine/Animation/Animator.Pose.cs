@@ -4,7 +4,7 @@ using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Animation;
 
-/// <summary>Writing the sampled pose and sprite frames to the bones, found by path under the object.</summary>
+// Writing the sampled pose and sprite frames to the bones, found by path under the object.
 public partial class Animator
 {
     private void ApplyPose()

@@ -1,10 +1,8 @@
-using System.Numerics;
-using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Animation;
 
-/// <summary>The state machine: entering states, taking transitions, switching with a fade, and the states' hooks.</summary>
+// The state machine: entering states, taking transitions, switching with a fade, and the states' hooks.
 public partial class Animator
 {
     private static double LengthOf(AnimatorState state) => state.Clip?.Length ?? 0f;

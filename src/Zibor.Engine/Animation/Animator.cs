@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 

@@ -2,7 +2,7 @@ using Zibor.Engine.Core;
 
 namespace Zibor.Engine.Scenes;
 
-/// <summary>Finding objects and components among a scene's objects, roots first, each root's tree depth first.</summary>
+// Finding objects and components among the scene's objects, roots first, each root's tree depth first.
 public sealed partial class Scene
 {
     /// <summary>The first component of type <typeparamref name="T"/> (a class or an interface), or null.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -6,7 +5,7 @@ using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Storage;
 
-/// <summary>Opening the file: connecting, reading its rows into memory, checking and creating the schema, the read-only view a second process gets.</summary>
+// Opening the file: connecting, reading its rows into memory, checking and creating the schema, the read-only view a second process gets.
 public partial class SqlitePreferences
 {
     /// <summary>Opens the file, loads it if it is not loaded yet, and writes what is pending.</summary>

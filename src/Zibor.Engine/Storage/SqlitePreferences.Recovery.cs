@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Storage;
 
-/// <summary>When the file fails: telling damage from a passing lock or a full disk, moving a damaged file aside, reporting once.</summary>
+// When the file fails: telling damage from a passing lock or a full disk, moving a damaged file aside, reporting once.
 public partial class SqlitePreferences
 {
     /// <summary>Moves the damaged file aside; every value in memory is then due for the fresh file.</summary>

@@ -1,12 +1,9 @@
-using System.Diagnostics;
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
-using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Storage;
 
-/// <summary>Thin helpers over raw SQLite statements.</summary>
+// Thin helpers over raw SQLite statements.
 public partial class SqlitePreferences
 {
     private static sqlite3_stmt Prepare(SqliteConnection connection, string sql)

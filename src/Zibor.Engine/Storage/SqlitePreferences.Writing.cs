@@ -1,12 +1,10 @@
-using System.Diagnostics;
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Storage;
 
-/// <summary>Writing what is pending in memory to the file, one short statement at a time.</summary>
+// Writing what is pending in memory to the file, one short statement at a time.
 public partial class SqlitePreferences
 {
     /// <summary>Writes every pending change; one key is a single autocommit statement, more go in one transaction.</summary>
