@@ -47,12 +47,15 @@ public sealed partial class DesktopOptions
 
     private static readonly RootCommand Command = MakeCommand();
 
+    // Made when first asked for: a normal start never lays the help out.
+    private static readonly Lazy<string> HelpText = new(MakeUsage);
+
     private readonly List<ScriptedPress> _presses = [];
     private readonly List<ScriptedClick> _clicks = [];
     private string? _contradiction;
 
     /// <summary>The help, made from the declared options.</summary>
-    public static string Usage { get; } = MakeUsage();
+    public static string Usage => HelpText.Value;
 
     public int Width { get; private set; } = 1280;
 

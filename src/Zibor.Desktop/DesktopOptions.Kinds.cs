@@ -3,7 +3,7 @@ using System.CommandLine.Parsing;
 
 namespace Zibor.Desktop;
 
-/// <summary>One option of the desktop's command line: the parser's symbol and where its value goes.</summary>
+/// <summary>One option of the desktop's command line: the parser's symbol and where its value goes. The kinds are made by <see cref="DesktopOptions"/>'s Flag, Value and Many.</summary>
 internal abstract class DesktopOption
 {
     public abstract Option Symbol { get; }
