@@ -1,68 +1,69 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Zibor.Engine.Configuration;
 
 namespace Zibor.Desktop;
 
-/// <summary>The desktop program's command line. <c>--set name=value</c> belongs to the build settings and is passed over here.</summary>
-public sealed class DesktopOptions
+/// <summary>
+/// The desktop program's command line. Each option is one line of <see cref="Declared"/>: its name,
+/// its help and where its value goes; the help text is made from them. <c>--set name=value</c>
+/// belongs to the build settings and is only passed over here.
+/// </summary>
+public sealed partial class DesktopOptions
 {
     public const int MinWindowSize = 160;
     public const int MaxWindowSize = 16384;
 
+    public const string Description = "Zibor Adventures. Exit codes: 0 done, 1 failed, 2 bad command line, 3 no display.";
+
+    private static readonly string[] Languages = ["english", "arabic", "french", "spanish"];
+    private static readonly string[] Previews = ["recap", "recap-arabic", "upgrades", "upgrades-arabic", "gift", "share"];
+
+    private static readonly DesktopOption[] Declared =
+    [
+        Value("--width", "N", "window width in pixels", 1280, WindowSize, (o, v) => o.Width = v),
+        Value("--height", "N", "window height in pixels", 720, WindowSize, (o, v) => o.Height = v),
+        Flag("--fullscreen", "start fullscreen (F11 or Alt+Enter toggles; the choice is remembered)", o => o.ChooseFullscreen(true)),
+        Flag("--windowed", "start in a window", o => o.ChooseFullscreen(false)),
+        Value<string?>("--data-dir", "PATH", "where logs and preferences are kept (default $XDG_DATA_HOME/zibor-adventures, else ~/.local/share/zibor-adventures)", null, AnyPath, (o, v) => o.DataDirectory = Path.GetFullPath(v!)),
+        Value<int?>("--day", "N", $"start in day N's level (1 to {Zibor.Game.Scenes.GameScenes.DayCount})", null, text => Whole(text, 1, Zibor.Game.Scenes.GameScenes.DayCount, "a day number"), (o, v) => o.Day = v),
+        Flag("--map", "start on the level map", o => o.Map = true),
+        Optional("--endless", "SEED", "start in the voluntary-fasting scene, the endless run (seed optional)", text => Whole(text, int.MinValue, int.MaxValue, "a seed"), (o, v) =>
+        {
+            o.Endless = true;
+            o.EndlessSeed = v;
+        }),
+        Flag("--gallery", "open the engine's gallery of sprites, particles and texts", o => o.Gallery = true),
+        Flag("--chest-video", "play-test the chest button, its rewarded video and reward popup", o => o.ChestVideo = true),
+        Value<string?>("--language", "NAME", $"use this translation for the run ({string.Join(", ", Languages)})", null, text => OneOf(text, Languages), (o, v) => o.Language = v),
+        Flag("--autoplay", "let a demo player play the level (hops food, slides under it)", o => o.Autoplay = true),
+        Value<string?>("--preview", "NAME", $"show a window over a stand-in of the level map, with a throwaway store: {string.Join(", ", Previews)}", null, text => OneOf(text, Previews), (o, v) => o.Preview = v),
+        Many<ScriptedPress>("--press", "KEY@SECONDS[+HOLD]", $"hold KEY at that game time (default {ScriptedPress.DefaultHold} s, repeatable): scripted play for screenshots, e.g. --press space@1 --press down@3+0.6", ScriptedPress.TryParse, (o, v) => o._presses.Add(v)),
+        Many<ScriptedClick>("--click", "X,Y@SECONDS", "click the canvas point X,Y (1920x1080 pixels from the top-left) at that game time (repeatable), e.g. --click 700,795@18", ScriptedClick.TryParse, (o, v) => o._clicks.Add(v)),
+        Value<string?>("--screenshot", "FILE.png", "save the 1920x1080 canvas as a PNG at the --screenshot-at game time", null, PngPath, (o, v) => o.ScreenshotPath = Path.GetFullPath(v!)),
+        Value<string?>("--screenshot-window", "FILE.png", "save the whole window (black bars included) at the same time", null, PngPath, (o, v) => o.WindowScreenshotPath = Path.GetFullPath(v!)),
+        Value("--screenshot-at", "SECONDS", "game time of the screenshots", 2.0, Seconds, (o, v) => o.ScreenshotAt = v),
+        Value<double?>("--quit-after", "SECONDS", "quit after this much game time", null, text => Seconds(text), (o, v) => o.QuitAfter = v),
+        Value<string?>("--check-screenshot", "FILE", "exit 0 if FILE is a picture with more than one colour, 1 otherwise (needs no display)", null, AnyPath, (o, v) => o.CheckScreenshotPath = v),
+        Value<int?>("--bench-draw", "FRAMES", "open a window, draw a fixed benchmark scene for FRAMES frames through our draw list and with bare raylib calls, print both costs, quit", null, text => Whole(text, 1, int.MaxValue, "a number of frames"), (o, v) => o.BenchDrawFrames = v),
+        Many<string>(Settings.SetOption, "name=value", "override a build setting (listed below; repeatable)", SettingAssignment, (_, _) => { }),
+        Flag("--verbose", "echo every log line to standard error", o => o.Verbose = true),
+        Flag("--trace-input", "log every press the game sees and every takeoff of the hero, with frame numbers and times", o => o.TraceInput = true),
+    ];
+
+    private static readonly RootCommand Command = MakeCommand();
+
+    // Made when first asked for: a normal start never lays the help out.
+    private static readonly Lazy<string> HelpText = new(MakeUsage);
+
     private readonly List<ScriptedPress> _presses = [];
     private readonly List<ScriptedClick> _clicks = [];
+    private string? _contradiction;
 
-    public static string Usage { get; } =
-        """
-        Usage: zibor-adventures [options]
-
-        Window:
-          --width N               window width in pixels (default 1280)
-          --height N              window height in pixels (default 720)
-          --fullscreen            start fullscreen (F11 or Alt+Enter toggles; the choice is remembered)
-          --windowed              start in a window
-
-        Files:
-          --data-dir PATH         where logs and preferences are kept
-                                  (default $XDG_DATA_HOME/zibor-adventures, else ~/.local/share/zibor-adventures)
-
-        Play-testing:
-          --day N                 start in day N's level (1 to 10)
-          --map                   start on the level map
-          --endless [SEED]        start in the voluntary-fasting scene, the endless run (seed optional)
-          --language NAME         use this translation for the run (english, arabic, french, spanish)
-          --gallery               open the engine's gallery of sprites, particles and texts
-          --chest-video           play-test the chest button, its rewarded video and reward popup
-          --autoplay              let a demo player play the level (hops food, slides under it)
-          --preview NAME          show a window over a stand-in of the level map, with a throwaway
-                                  store: recap, recap-arabic, upgrades, upgrades-arabic or gift;
-                                  share: the real level map after a sample level, to share it
-          --press KEY@SECONDS[+HOLD]
-                                  hold KEY at that game time (default 0.08 s, repeatable):
-                                  scripted play for screenshots, e.g. --press space@1 --press down@3+0.6
-          --click X,Y@SECONDS     click the canvas point X,Y (1920x1080 pixels from the top-left) at
-                                  that game time (repeatable), e.g. --click 700,795@18
-
-        Testing:
-          --screenshot FILE.png   save the 1920x1080 canvas as a PNG at the --screenshot-at game time
-          --screenshot-window FILE.png
-                                  save the whole window (black bars included) at the same time
-          --screenshot-at SECONDS game time of the screenshots (default 2)
-          --quit-after SECONDS    quit after this much game time
-          --check-screenshot FILE exit 0 if FILE is a picture with more than one colour, 1 otherwise
-                                  (needs no display)
-
-        Other:
-          --bench-draw FRAMES     open a window, draw a fixed benchmark scene for FRAMES frames through
-                                  our draw list and with bare raylib calls, print both costs, quit
-          --set name=value        override a build setting (listed below)
-          --verbose               echo every log line to standard error
-          --trace-input           log every press the game sees and every takeoff of the hero, with
-                                  frame numbers and times (measuring input delay)
-          --help                  show this help
-
-        Exit codes: 0 done, 1 failed, 2 bad command line, 3 no display.
-        """;
+    /// <summary>The help, made from the declared options.</summary>
+    public static string Usage => HelpText.Value;
 
     public int Width { get; private set; } = 1280;
 
@@ -85,8 +86,6 @@ public sealed class DesktopOptions
 
     public bool Verbose { get; private set; }
 
-    public bool TraceInput { get; private set; }
-
     public bool Help { get; private set; }
 
     public IReadOnlyList<ScriptedPress> Presses => _presses;
@@ -101,21 +100,26 @@ public sealed class DesktopOptions
     /// <summary>Start on the level map.</summary>
     public bool Map { get; private set; }
 
-    /// <summary>Start in the endless run; <see cref="EndlessSeed"/> fixes its street when given.</summary>
+    /// <summary>Start in the endless run.</summary>
     public bool Endless { get; private set; }
 
+    /// <summary>The endless run's seed; null picks one.</summary>
     public int? EndlessSeed { get; private set; }
+
+    /// <summary>Open the engine's gallery instead of the game.</summary>
+    public bool Gallery { get; private set; }
+
+    /// <summary>Start on the chest video's play-testing screen.</summary>
+    public bool ChestVideo { get; private set; }
+
+    /// <summary>Log every press and every takeoff of the hero.</summary>
+    public bool TraceInput { get; private set; }
 
     /// <summary>The translation to use for this run; null keeps the game's own choice.</summary>
     public string? Language { get; private set; }
 
     /// <summary>The window shown by <c>--preview</c> ("recap", "upgrades", either with "-arabic", or "gift"); null runs the game.</summary>
     public string? Preview { get; private set; }
-    /// <summary>Open the engine's gallery instead of the game.</summary>
-    public bool Gallery { get; private set; }
-
-    /// <summary>Start on the chest video's play-testing screen.</summary>
-    public bool ChestVideo { get; private set; }
 
     /// <summary>Frames of the drawing benchmark to run instead of the game; null runs the game.</summary>
     public int? BenchDrawFrames { get; private set; }
@@ -126,251 +130,117 @@ public sealed class DesktopOptions
     /// <summary>Reads the command line; on a mistake gives null and a message naming the option.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
     {
-        var options = new DesktopOptions { Arguments = [.. args] };
+        ArgumentNullException.ThrowIfNull(args);
         error = "";
-        for (var i = 0; i < args.Count; i++)
+        foreach (var arg in args)
         {
-            var arg = args[i];
-            string name = arg, inlineValue = "";
-            var hasInlineValue = false;
+            // The parser would read "--verbose=yes" as the flag and a stray "yes".
             var equals = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            if (equals > 2 && Declared.Any(o => o.Symbol.Arity.MaximumNumberOfValues == 0 && o.Symbol.Name == arg[..equals]))
             {
-                name = arg[..equals];
-                inlineValue = arg[(equals + 1)..];
-                hasInlineValue = true;
-            }
-
-            string? Value()
-            {
-                if (hasInlineValue)
-                {
-                    return inlineValue;
-                }
-
-                if (i + 1 < args.Count)
-                {
-                    return args[++i];
-                }
-
+                error = $"option {arg[..equals]} takes no value";
                 return null;
-            }
-
-            switch (name)
-            {
-                case "--help" or "-h" when !hasInlineValue:
-                    options.Help = true;
-                    break;
-                case "--chest-video" when !hasInlineValue:
-                    options.ChestVideo = true;
-                    break;
-                case "--autoplay" when !hasInlineValue:
-                    options.Autoplay = true;
-                    break;
-                case "--gallery" when !hasInlineValue:
-                    options.Gallery = true;
-                    break;
-                case "--verbose" when !hasInlineValue:
-                    options.Verbose = true;
-                    break;
-                case "--trace-input" when !hasInlineValue:
-                    options.TraceInput = true;
-                    break;
-                case "--fullscreen" or "--windowed" when !hasInlineValue:
-                    var wanted = name == "--fullscreen";
-                    if (options.Fullscreen is { } chosen && chosen != wanted)
-                    {
-                        error = "options --fullscreen and --windowed contradict each other: give one";
-                        return null;
-                    }
-
-                    options.Fullscreen = wanted;
-                    break;
-                case "--width" or "--height":
-                    var sizeText = Value();
-                    if (!int.TryParse(sizeText, NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size < MinWindowSize || size > MaxWindowSize)
-                    {
-                        error = sizeText is null
-                            ? $"option {name} needs a number of pixels after it"
-                            : $"option {name} '{sizeText}' is not a size: give whole pixels from {MinWindowSize} to {MaxWindowSize}";
-                        return null;
-                    }
-
-                    if (name == "--width")
-                    {
-                        options.Width = size;
-                    }
-                    else
-                    {
-                        options.Height = size;
-                    }
-
-                    break;
-                case "--data-dir" or "--screenshot" or "--screenshot-window" or "--check-screenshot":
-                    var path = Value();
-                    if (string.IsNullOrWhiteSpace(path))
-                    {
-                        error = $"option {name} needs a path after it";
-                        return null;
-                    }
-
-                    if (name != "--data-dir" && name != "--check-screenshot" && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    {
-                        error = $"option {name} '{path}': the picture is written as PNG, so name it *.png";
-                        return null;
-                    }
-
-                    switch (name)
-                    {
-                        case "--data-dir":
-                            options.DataDirectory = Path.GetFullPath(path);
-                            break;
-                        case "--screenshot":
-                            options.ScreenshotPath = Path.GetFullPath(path);
-                            break;
-                        case "--screenshot-window":
-                            options.WindowScreenshotPath = Path.GetFullPath(path);
-                            break;
-                        default:
-                            options.CheckScreenshotPath = path;
-                            break;
-                    }
-
-                    break;
-                case "--screenshot-at" or "--quit-after":
-                    var secondsText = Value();
-                    if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)
-                    {
-                        error = secondsText is null
-                            ? $"option {name} needs a number of seconds after it"
-                            : $"option {name} '{secondsText}' is not a number of seconds (0 or more)";
-                        return null;
-                    }
-
-                    if (name == "--screenshot-at")
-                    {
-                        options.ScreenshotAt = seconds;
-                    }
-                    else
-                    {
-                        options.QuitAfter = seconds;
-                    }
-
-                    break;
-                case "--press":
-                    var pressText = Value();
-                    if (pressText is null)
-                    {
-                        error = $"option {name} needs KEY@SECONDS after it";
-                        return null;
-                    }
-
-                    if (!ScriptedPress.TryParse(pressText, out var press, out var pressError))
-                    {
-                        error = $"option {name}: {pressError}";
-                        return null;
-                    }
-
-                    options._presses.Add(press);
-                    break;
-                case "--click":
-                    var clickText = Value();
-                    if (clickText is null)
-                    {
-                        error = $"option {name} needs X,Y@SECONDS after it";
-                        return null;
-                    }
-
-                    if (!ScriptedClick.TryParse(clickText, out var click, out var clickError))
-                    {
-                        error = $"option {name}: {clickError}";
-                        return null;
-                    }
-
-                    options._clicks.Add(click);
-                    break;
-                case "--day":
-                    var dayText = Value();
-                    if (!int.TryParse(dayText, NumberStyles.None, CultureInfo.InvariantCulture, out var day) || day < 1 || day > Zibor.Game.Scenes.GameScenes.DayCount)
-                    {
-                        error = $"option {name} needs a day number from 1 to {Zibor.Game.Scenes.GameScenes.DayCount} after it";
-                        return null;
-                    }
-
-                    options.Day = day;
-                    break;
-                case "--map":
-                    options.Map = true;
-                    break;
-                case "--endless":
-                    options.Endless = true;
-                    if (hasInlineValue || (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)))
-                    {
-                        if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        {
-                            error = $"option {name} takes a whole number (the seed) or nothing after it";
-                            return null;
-                        }
-
-                        options.EndlessSeed = seed;
-                    }
-
-                    break;
-                case "--language":
-                    var language = Value();
-                    if (language is not ("english" or "arabic" or "french" or "spanish"))
-                    {
-                        error = $"option {name} needs english, arabic, french or spanish after it";
-                        return null;
-                    }
-
-                    options.Language = language;
-                    break;
-                case "--preview":
-                    var preview = Value();
-                    if (preview is not ("recap" or "recap-arabic" or "upgrades" or "upgrades-arabic" or "gift" or "share"))
-                    {
-                        error = $"option {name} needs recap, recap-arabic, upgrades, upgrades-arabic, gift or share after it";
-                        return null;
-                    }
-
-                    options.Preview = preview;
-                    break;
-                case "--bench-draw":
-                    var framesText = Value();
-                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = $"option {name} needs a number of frames (1 or more) after it";
-                        return null;
-                    }
-
-                    options.BenchDrawFrames = frames;
-                    break;
-                case Settings.SetOption:
-                    // The build settings check the assignment itself; only its place is taken here.
-                    if (!hasInlineValue && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
-                    {
-                        error = $"option {Settings.SetOption} needs name=value after it";
-                        return null;
-                    }
-
-                    if (!hasInlineValue)
-                    {
-                        i++;
-                    }
-
-                    break;
-                case "--help" or "-h" or "--verbose" or "--fullscreen" or "--windowed" or "--autoplay" or "--gallery" or "--chest-video":
-                    error = $"option {name} takes no value";
-                    return null;
-                default:
-                    error = arg.StartsWith('-')
-                        ? $"unknown option '{name}' (see --help)"
-                        : $"unexpected argument '{arg}' (options start with --; see --help)";
-                    return null;
             }
         }
 
+        // No response files: a scripted argument is never read as a file name.
+        var result = Command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        var options = new DesktopOptions { Arguments = [.. args] };
+        if (result.Errors.Count > 0)
+        {
+            // What an option says of its value tells more than the stray word it leaves behind.
+            error = Describe(result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) ?? result.Errors[0]);
+            return null;
+        }
+
+        options.Help = result.Action is HelpAction;
+        foreach (var option in Declared)
+        {
+            option.Apply(result, options);
+        }
+
+        if (options._contradiction is { } contradiction)
+        {
+            error = contradiction;
+            return null;
+        }
+
         return options;
+    }
+
+    private static RootCommand MakeCommand()
+    {
+        var command = new RootCommand(Description) { HelpName = "zibor-adventures" };
+        // Only the options below: no version option, no directives.
+        command.Options.Remove(command.Options.OfType<VersionOption>().Single());
+        command.Directives.Clear();
+        foreach (var option in Declared)
+        {
+            command.Options.Add(option.Symbol);
+        }
+
+        return command;
+    }
+
+    private static string MakeUsage()
+    {
+        var help = Command.Options.OfType<HelpOption>().Single();
+        // A fixed width: the help reads the same in every terminal and in the tests.
+        ((HelpAction)help.Action!).MaxWidth = 110;
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        Command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+        return output.ToString().TrimEnd();
+    }
+
+    private static string Describe(ParseError error)
+    {
+        var message = error.Message.TrimEnd('.');
+        return error.SymbolResult is OptionResult { Option.Name: var name } && !message.Contains(name, StringComparison.Ordinal)
+            ? $"option {name}: {message} (see --help)"
+            : $"{message} (see --help)";
+    }
+
+    private void ChooseFullscreen(bool wanted)
+    {
+        if (Fullscreen is { } chosen && chosen != wanted)
+        {
+            _contradiction = "options --fullscreen and --windowed contradict each other: give one";
+        }
+
+        Fullscreen = wanted;
+    }
+
+    private static (int, string?) WindowSize(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var size) && size is >= MinWindowSize and <= MaxWindowSize
+            ? (size, null)
+            : (0, $"'{text}' is not a size: give whole pixels from {MinWindowSize} to {MaxWindowSize}");
+
+    private static (int?, string?) Whole(string text, int min, int max, string what) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
+            ? (value, null)
+            : (null, $"'{text}' is not {what} from {min} to {(max == int.MaxValue ? "up" : max.ToString(CultureInfo.InvariantCulture))}");
+
+    private static (double, string?) Seconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0
+            ? (seconds, null)
+            : (0, $"'{text}' is not a number of seconds (0 or more)");
+
+    private static (string?, string?) OneOf(string text, string[] allowed) =>
+        allowed.Contains(text, StringComparer.Ordinal) ? (text, null) : (null, $"'{text}' is none of {string.Join(", ", allowed)}");
+
+    private static (string?, string?) AnyPath(string text) =>
+        string.IsNullOrWhiteSpace(text) ? (null, "needs a path") : (text, null);
+
+    private static (string?, string?) PngPath(string text) =>
+        string.IsNullOrWhiteSpace(text) ? (null, "needs a path")
+        : text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? (text, null)
+        : (null, $"'{text}': the picture is written as PNG, so name it *.png");
+
+    // The build settings check the assignment itself; here only that one follows.
+    private static bool SettingAssignment(string text, out string value, out string error)
+    {
+        value = text;
+        error = text.StartsWith('-') ? $"needs name=value after it, not '{text}'" : "";
+        return error.Length == 0;
     }
 }

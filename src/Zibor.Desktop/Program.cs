@@ -17,7 +17,6 @@ using Zibor.Game.Content;
 using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Zibor.Game.Sound;
 
 namespace Zibor.Desktop;
 
@@ -40,6 +39,7 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine();
             var described = BuildSettings.Load(options.Arguments);
             Console.WriteLine(described.Describe());
             foreach (var problem in described.Errors)
@@ -186,8 +186,6 @@ internal static class Program
         }
         else if (options.Day is { } day)
         {
-            // As the level launch does: the level's music is chosen when the hero starts.
-            SoundManager.insideLevel = true;
             runtime.Start(GameScenes.DayIndex(day));
         }
         else if (options.Gallery)

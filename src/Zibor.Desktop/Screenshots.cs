@@ -1,5 +1,5 @@
 using Raylib_cs;
-using StbImageWriteSharp;
+using Zibor.Engine.Rendering;
 
 namespace Zibor.Desktop;
 
@@ -11,6 +11,7 @@ public static class Screenshots
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(rgba);
+        var picture = new Texture("screenshot", width, height, rgba);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -20,7 +21,7 @@ public static class Screenshots
         var temporary = path + ".tmp";
         using (var stream = File.Create(temporary))
         {
-            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+            PngWriter.Write(picture, stream);
         }
 
         File.Move(temporary, path, overwrite: true);

@@ -21,7 +21,8 @@ public readonly record struct ScriptedPress(Key Key, double At, double Hold)
             return false;
         }
 
-        if (!Enum.TryParse<Key>(text[..at], ignoreCase: true, out var key) || !Enum.IsDefined(key))
+        // Enum parsing takes numbers too ("3" would be a key); only names are keys here.
+        if (!char.IsAsciiLetter(text[0]) || !Enum.TryParse<Key>(text[..at], ignoreCase: true, out var key) || !Enum.IsDefined(key))
         {
             error = $"'{text[..at]}' is not a key ({string.Join(", ", Enum.GetNames<Key>()).ToLowerInvariant()})";
             return false;
@@ -75,13 +76,18 @@ public readonly record struct ScriptedClick(float X, float Y, double At)
 /// Adds scripted key presses and clicks, at game times, to what the devices report: play-testing
 /// and screenshots that show a jump, a slide or a window's answer come out the same on every run.
 /// </summary>
-public sealed class ScriptedKeys(IInputSource devices, IReadOnlyList<ScriptedPress> presses, IReadOnlyList<ScriptedClick> clicks, GameClock clock) : IInputSource
+public sealed class ScriptedKeys(IInputSource devices, IReadOnlyList<ScriptedPress> presses, IReadOnlyList<ScriptedClick> clicks, Func<double> gameTime) : IInputSource
 {
+    public ScriptedKeys(IInputSource devices, IReadOnlyList<ScriptedPress> presses, IReadOnlyList<ScriptedClick> clicks, GameClock clock)
+        // Real time: a script keeps playing while the game is paused.
+        : this(devices, presses, clicks, () => clock.UnscaledTime)
+    {
+    }
+
     public void Poll(RawInput raw)
     {
         devices.Poll(raw);
-        // Real time: a script keeps playing while the game is paused.
-        var now = clock.UnscaledTime;
+        var now = gameTime();
         foreach (var press in presses)
         {
             if (now >= press.At && now < press.At + press.Hold)

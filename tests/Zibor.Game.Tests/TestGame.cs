@@ -8,6 +8,7 @@ using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Core;
+using Zibor.Game.Lifetime;
 
 namespace Zibor.Game.Tests;
 

@@ -4,6 +4,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
 using Zibor.Game.Core;
+using Zibor.Game.Lifetime;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;

@@ -81,6 +81,8 @@ public sealed class GameRuntime : IDisposable
     private int _batchDepth;
     private bool _listsDirty;
 
+    static GameRuntime() => Storage.Preferences.TakeCurrentFrom(static () => Current.Preferences);
+
     public GameRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -342,24 +344,10 @@ public sealed class GameRuntime : IDisposable
         return new BatchScope(this);
     }
 
+    // The lookups belong to the scenes; these look through the loaded ones, the active scene first.
     public T? FindObjectOfType<T>(bool includeInactive)
-        where T : class
-    {
-        foreach (var scene in LoadedScenes())
-        {
-            var roots = scene.RootObjects;
-            for (var i = 0; i < roots.Count; i++)
-            {
-                var found = roots[i].GetComponentInChildren<T>(includeInactive);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-    }
+        where T : class =>
+        Scenes.Active.FindObjectOfType<T>(includeInactive) ?? Scenes.Persistent.FindObjectOfType<T>(includeInactive);
 
     public List<T> FindObjectsOfType<T>(bool includeInactive)
         where T : class
@@ -367,10 +355,7 @@ public sealed class GameRuntime : IDisposable
         var list = new List<T>();
         foreach (var scene in LoadedScenes())
         {
-            foreach (var root in scene.RootObjects)
-            {
-                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
-            }
+            scene.FindObjectsOfType(includeInactive, list);
         }
 
         return list;
@@ -385,18 +370,7 @@ public sealed class GameRuntime : IDisposable
         var list = new List<GameObject>();
         foreach (var scene in LoadedScenes())
         {
-            foreach (var root in scene.RootObjects)
-            {
-                Walk(root, go =>
-                {
-                    if (go.Tag == tag)
-                    {
-                        list.Add(go);
-                    }
-
-                    return false;
-                });
-            }
+            scene.FindAllWithTag(tag, list);
         }
 
         return list;
@@ -663,50 +637,8 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    private GameObject? FindFirst(Func<GameObject, bool> predicate)
-    {
-        foreach (var scene in LoadedScenes())
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                GameObject? hit = null;
-                Walk(root, go =>
-                {
-                    if (go.ActiveInHierarchy && predicate(go))
-                    {
-                        hit = go;
-                        return true;
-                    }
-
-                    return false;
-                });
-                if (hit is not null)
-                {
-                    return hit;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Walk(GameObject go, Func<GameObject, bool> visit)
-    {
-        if (visit(go))
-        {
-            return true;
-        }
-
-        foreach (var child in go.Transform.Children)
-        {
-            if (Walk(child.GameObject, visit))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private GameObject? FindFirst(Func<GameObject, bool> predicate) =>
+        Scenes.Active.FindFirst(predicate) ?? Scenes.Persistent.FindFirst(predicate);
 
     private enum Phase
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zibor.Engine.Storage;
 
 namespace Zibor.Engine.Diagnostics;
 

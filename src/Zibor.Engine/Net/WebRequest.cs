@@ -1,5 +1,3 @@
-using Zibor.Engine.Routines;
-
 namespace Zibor.Engine.Net;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Zibor.Engine.Net;
 /// <see cref="Cancel"/> or <see cref="WebClient.Dispose"/>, so game code can read it freely between frames.
 /// A routine can yield it to wait for the answer.
 /// </summary>
-public sealed class WebRequest : IYieldInstruction
+public sealed class WebRequest
 {
     private readonly WebClient? _owner;
     private readonly CancellationTokenSource? _cancel;
@@ -30,6 +28,7 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>How the request ended; null until <see cref="IsDone"/>.</summary>
     public WebResult? Result { get; private set; }
 
+    /// <summary>What a waiting routine reads: true until <see cref="IsDone"/>.</summary>
     public bool KeepWaiting => !IsDone;
 
     /// <summary>

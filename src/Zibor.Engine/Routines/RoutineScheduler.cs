@@ -1,6 +1,7 @@
 using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Net;
 
 namespace Zibor.Engine.Routines;
 
@@ -157,6 +158,11 @@ public sealed class RoutineScheduler
             case IYieldInstruction instruction:
                 r.Wait = WaitKind.Instruction;
                 r.Instruction = instruction;
+                break;
+            case WebRequest request:
+                // The web layer sits below the routines and knows nothing of them.
+                r.Wait = WaitKind.Instruction;
+                r.Instruction = new WaitUntil(() => request.IsDone);
                 break;
             default:
                 r.Wait = WaitKind.NextFrame;

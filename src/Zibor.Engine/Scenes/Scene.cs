@@ -3,7 +3,7 @@ using Zibor.Engine.Core;
 namespace Zibor.Engine.Scenes;
 
 /// <summary>One loaded scene: its name, build index and root objects.</summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<GameObject> _roots = [];
 

@@ -1,11 +1,12 @@
-using Zibor.Engine.Core;
-
 namespace Zibor.Engine.Storage;
 
 /// <summary>The preferences store of the current runtime, for game code.</summary>
 public static class Preferences
 {
-    public static IPreferences Store => GameRuntime.Current.Preferences;
+    // The runtime sits above the storage: it says where the current store is, once, as it is first used.
+    private static Func<IPreferences>? _current;
+
+    public static IPreferences Store => (_current ?? throw new InvalidOperationException("no game runtime is running"))();
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
@@ -26,4 +27,6 @@ public static class Preferences
     public static void DeleteAll() => Store.DeleteAll();
 
     public static IPreferencesTransaction BeginTransaction() => Store.BeginTransaction();
+
+    internal static void TakeCurrentFrom(Func<IPreferences> current) => _current = current;
 }

@@ -15,7 +15,7 @@ public sealed class UpgradeEffectsTests : IDisposable
     public void Dispose()
     {
         _run.Dispose();
-        Zibor.Game.Core.GameStatics.Reset();
+        Zibor.Game.Lifetime.GameStatics.Reset();
     }
 
     [Fact]

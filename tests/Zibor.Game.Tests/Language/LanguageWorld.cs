@@ -25,7 +25,7 @@ internal sealed class LanguageWorld : IDisposable
 
     public LanguageWorld(IPreferences? store = null, string? server = Server, bool withExt = false, string currVersion = "1.0.0", WebClientOptions? web = null, bool keepDebugLog = false)
     {
-        Zibor.Game.Core.GameStatics.Reset();
+        Zibor.Game.Lifetime.GameStatics.Reset();
         _store = store ?? new MemoryPreferences();
         var args = new List<string> { "--set", "currVersion=" + currVersion };
         if (server is not null)
@@ -97,7 +97,7 @@ internal sealed class LanguageWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Zibor.Game.Core.GameStatics.Reset();
+        Zibor.Game.Lifetime.GameStatics.Reset();
     }
 
     private static void BuildFirst(Settings settings)

@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Lifetime;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;

@@ -42,7 +42,7 @@ internal sealed class MenuFixture : IDisposable
     }
 
     /// <summary>Everything a real level registers, as well as the menus' singletons (emptied by the shared fixtures).</summary>
-    public static void ClearStatics() => Zibor.Game.Core.GameStatics.Reset();
+    public static void ClearStatics() => Zibor.Game.Lifetime.GameStatics.Reset();
 
     /// <summary>Turns the story's pages until it has closed (it shows once, on the first visit of the menu).</summary>
     /// <param name="byTaps">Tap the pages on; otherwise wait for the story to play out (no input at all).</param>

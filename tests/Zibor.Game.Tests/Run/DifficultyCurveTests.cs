@@ -59,7 +59,7 @@ public sealed class DifficultyCurveTests(ITestOutputHelper output)
 
     private static (int Hits, int Obstacles) Play(int day, int completed, Random random)
     {
-        Zibor.Game.Core.GameStatics.Reset();
+        Zibor.Game.Lifetime.GameStatics.Reset();
         using var run = new RunFixture(GameScenes.CreateBuildList());
         run.Host.Start(0);
         using (run.Host.Runtime.BeginBatch())
@@ -93,7 +93,7 @@ public sealed class DifficultyCurveTests(ITestOutputHelper output)
 
         Assert.True(GameController.finishedPlaying, $"day {day} level {completed}: the bot reached the finish");
         var result = (bot.Hits, bot.Obstacles);
-        Zibor.Game.Core.GameStatics.Reset();
+        Zibor.Game.Lifetime.GameStatics.Reset();
         return result;
     }
 }

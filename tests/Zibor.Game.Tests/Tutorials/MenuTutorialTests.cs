@@ -104,7 +104,7 @@ public sealed class MenuTutorialTests
 
     private HeadlessHost PopupScene(long coins)
     {
-        Zibor.Game.Core.GameStatics.Reset();
+        Zibor.Game.Lifetime.GameStatics.Reset();
         var host = new HeadlessHost(new BuildList().Add("map", static () =>
         {
             var canvas = new GameObject("Canvas");
@@ -133,7 +133,7 @@ public sealed class MenuTutorialTests
         Assert.False(tuto.IsRunning);
         host.RunFor(0.4f);
         Assert.Equal(shown, tuto.GameObject.ActiveInHierarchy && tuto.IsRunning);
-        Zibor.Game.Core.GameStatics.Reset();
+        Zibor.Game.Lifetime.GameStatics.Reset();
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class MenuTutorialTests
             Tap(host, tuto.EndButton!);
             Assert.True(Marked(TutoIngameController.tutoType.tutoUpgrade));
             Assert.False(tuto.GameObject.ActiveInHierarchy);
-            Zibor.Game.Core.GameStatics.Reset();
+            Zibor.Game.Lifetime.GameStatics.Reset();
         }
 
         using (var host = PopupScene(200000))
@@ -169,7 +169,7 @@ public sealed class MenuTutorialTests
             host.RunFor(2.5f);
             Assert.False(GameObject.FindObjectOfType<UpgradeTuto>(includeInactive: true)!.GameObject.ActiveSelf);
             Assert.True(GameObject.FindObjectOfType<UpgradePopupController>()!.btnClose!.Interactable);
-            Zibor.Game.Core.GameStatics.Reset();
+            Zibor.Game.Lifetime.GameStatics.Reset();
         }
     }
 }

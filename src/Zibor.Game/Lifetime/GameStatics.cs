@@ -1,5 +1,6 @@
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.UI;
+using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
@@ -7,7 +8,7 @@ using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
-namespace Zibor.Game.Core;
+namespace Zibor.Game.Lifetime;
 
 /// <summary>
 /// Everything the game keeps in statics, back to what a new process holds. The singletons clear

@@ -1,4 +1,4 @@
-namespace Zibor.Engine.Storage;
+namespace Zibor.Engine.Diagnostics;
 
 /// <summary>Reads what an I/O failure means, the same on Linux, macOS and Windows.</summary>
 public static class IoFailures
