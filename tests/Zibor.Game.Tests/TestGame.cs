@@ -1,14 +1,14 @@
 using System.Globalization;
+using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
-using Zibor.Engine.Diagnostics;
+using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
+using Zibor.Game.Lifetime;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
-using Zibor.Game.Core;
-using Zibor.Game.Lifetime;
 
 namespace Zibor.Game.Tests;
 

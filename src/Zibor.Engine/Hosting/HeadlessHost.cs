@@ -4,8 +4,8 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
 using Zibor.Engine.Net;
-using Zibor.Engine.Storage;
 using Zibor.Engine.Scenes;
+using Zibor.Engine.Storage;
 
 namespace Zibor.Engine.Hosting;
 

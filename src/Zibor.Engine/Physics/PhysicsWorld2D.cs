@@ -975,51 +975,51 @@ public sealed class PhysicsWorld2D : IFixedStepWorld
         switch (shape)
         {
             case CircleShape circle:
-            {
-                var c = ATransform.Multiply(circle.Position, ref xf);
-                var r = _queryCircle.Radius + circle.Radius;
-                var dx = c.X - center.X;
-                var dy = c.Y - center.Y;
-                return (dx * dx) + (dy * dy) <= r * r;
-            }
+                {
+                    var c = ATransform.Multiply(circle.Position, ref xf);
+                    var r = _queryCircle.Radius + circle.Radius;
+                    var dx = c.X - center.X;
+                    var dy = c.Y - center.Y;
+                    return (dx * dx) + (dy * dy) <= r * r;
+                }
 
             case PolygonShape polygon:
-            {
-                var local = ATransform.Divide(center, ref xf);
-                var vertices = polygon.Vertices;
-                var normals = polygon.Normals;
-                var r = _queryCircle.Radius + polygon.Radius;
-                var separation = float.MinValue;
-                var edge = 0;
-                for (var i = 0; i < vertices.Count; i++)
                 {
-                    var s = Dot(normals[i], local - vertices[i]);
-                    if (s > r)
+                    var local = ATransform.Divide(center, ref xf);
+                    var vertices = polygon.Vertices;
+                    var normals = polygon.Normals;
+                    var r = _queryCircle.Radius + polygon.Radius;
+                    var separation = float.MinValue;
+                    var edge = 0;
+                    for (var i = 0; i < vertices.Count; i++)
                     {
-                        return false;
+                        var s = Dot(normals[i], local - vertices[i]);
+                        if (s > r)
+                        {
+                            return false;
+                        }
+
+                        if (s > separation)
+                        {
+                            separation = s;
+                            edge = i;
+                        }
                     }
 
-                    if (s > separation)
+                    if (separation <= 0f)
                     {
-                        separation = s;
-                        edge = i;
+                        return true;
                     }
-                }
 
-                if (separation <= 0f)
-                {
-                    return true;
+                    // Outside the nearest face: the distance to that edge (or its end points) decides.
+                    var a = vertices[edge];
+                    var b = vertices[(edge + 1) % vertices.Count];
+                    var ab = b - a;
+                    var t = Math.Clamp(Dot(local - a, ab) / MathF.Max(Dot(ab, ab), 1e-12f), 0f, 1f);
+                    var closest = a + (ab * t);
+                    var d = local - closest;
+                    return Dot(d, d) <= r * r;
                 }
-
-                // Outside the nearest face: the distance to that edge (or its end points) decides.
-                var a = vertices[edge];
-                var b = vertices[(edge + 1) % vertices.Count];
-                var ab = b - a;
-                var t = Math.Clamp(Dot(local - a, ab) / MathF.Max(Dot(ab, ab), 1e-12f), 0f, 1f);
-                var closest = a + (ab * t);
-                var d = local - closest;
-                return Dot(d, d) <= r * r;
-            }
 
             default:
                 return AetherCollision.TestOverlap(_queryCircle, 0, shape, 0, ref _queryTransform, ref xf);

@@ -578,39 +578,39 @@ public sealed class Painter
                     _flat.Add(last);
                     break;
                 case VectorPath.Verb.Quad:
-                {
-                    var c = Vector2.Transform(points[pi++], m);
-                    var e = Vector2.Transform(points[pi++], m);
-                    var dd = (last - (2 * c) + e).Length();
-                    var n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(dd / (4f * FlattenTolerance))), 1, 200);
-                    for (var i = 1; i <= n; i++)
                     {
-                        var t = i / (float)n;
-                        var u = 1 - t;
-                        _flat.Add((u * u * last) + (2 * u * t * c) + (t * t * e));
-                    }
+                        var c = Vector2.Transform(points[pi++], m);
+                        var e = Vector2.Transform(points[pi++], m);
+                        var dd = (last - (2 * c) + e).Length();
+                        var n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(dd / (4f * FlattenTolerance))), 1, 200);
+                        for (var i = 1; i <= n; i++)
+                        {
+                            var t = i / (float)n;
+                            var u = 1 - t;
+                            _flat.Add((u * u * last) + (2 * u * t * c) + (t * t * e));
+                        }
 
-                    last = e;
-                    break;
-                }
+                        last = e;
+                        break;
+                    }
 
                 case VectorPath.Verb.Cubic:
-                {
-                    var c1 = Vector2.Transform(points[pi++], m);
-                    var c2 = Vector2.Transform(points[pi++], m);
-                    var e = Vector2.Transform(points[pi++], m);
-                    var dd = MathF.Max((last - (2 * c1) + c2).Length(), (c1 - (2 * c2) + e).Length());
-                    var n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(0.75f * dd / FlattenTolerance)), 1, 300);
-                    for (var i = 1; i <= n; i++)
                     {
-                        var t = i / (float)n;
-                        var u = 1 - t;
-                        _flat.Add((u * u * u * last) + (3 * u * u * t * c1) + (3 * u * t * t * c2) + (t * t * t * e));
-                    }
+                        var c1 = Vector2.Transform(points[pi++], m);
+                        var c2 = Vector2.Transform(points[pi++], m);
+                        var e = Vector2.Transform(points[pi++], m);
+                        var dd = MathF.Max((last - (2 * c1) + c2).Length(), (c1 - (2 * c2) + e).Length());
+                        var n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(0.75f * dd / FlattenTolerance)), 1, 300);
+                        for (var i = 1; i <= n; i++)
+                        {
+                            var t = i / (float)n;
+                            var u = 1 - t;
+                            _flat.Add((u * u * u * last) + (3 * u * u * t * c1) + (3 * u * t * t * c2) + (t * t * t * e));
+                        }
 
-                    last = e;
-                    break;
-                }
+                        last = e;
+                        break;
+                    }
 
                 default:
                     EndContour(ref contourStart, closed: true);

@@ -3,8 +3,8 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
-using Zibor.Game.Menus;
 using Zibor.Game.Language;
+using Zibor.Game.Menus;
 
 namespace Zibor.Game.Run;
 

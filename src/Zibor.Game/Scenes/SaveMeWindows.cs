@@ -4,8 +4,8 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
 using Zibor.Game.Language;
+using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using HttpListenerContext = System.Net.HttpListenerContext;
 using System.Text;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Net;
+using HttpListenerContext = System.Net.HttpListenerContext;
 
 namespace Zibor.Engine.Tests.Net;
 

@@ -1,11 +1,11 @@
 using Zibor.Engine.Core;
-using GameObject = Zibor.Engine.Core.GameObject;
 using Zibor.Engine.Input;
 using Zibor.Engine.UI;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
+using GameObject = Zibor.Engine.Core.GameObject;
 
 namespace Zibor.Game.Tests.Menus;
 

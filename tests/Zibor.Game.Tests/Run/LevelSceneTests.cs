@@ -6,10 +6,10 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
-using Zibor.Game.Run;
 using Zibor.Game.Core;
-using Zibor.Game.Results;
 using Zibor.Game.Menus;
+using Zibor.Game.Results;
+using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
 

@@ -228,20 +228,20 @@ public static class MenuArt
                 Shape(new VectorPath().MoveTo(34, 22).LineTo(80, 50).LineTo(34, 78).Close());
                 break;
             case Icon.Gear:
-            {
-                var teeth = new Vector2[16];
-                for (var i = 0; i < 16; i++)
                 {
-                    var a = i * MathF.PI / 8f;
-                    var r = (i & 1) == 0 ? 40f : 31f;
-                    teeth[i] = new Vector2(50 + (MathF.Cos(a) * r), 50 + (MathF.Sin(a) * r));
-                }
+                    var teeth = new Vector2[16];
+                    for (var i = 0; i < 16; i++)
+                    {
+                        var a = i * MathF.PI / 8f;
+                        var r = (i & 1) == 0 ? 40f : 31f;
+                        teeth[i] = new Vector2(50 + (MathF.Cos(a) * r), 50 + (MathF.Sin(a) * r));
+                    }
 
-                var gear = new VectorPath().AddPolygon(teeth).AddCircle(50, 50, 13);
-                p.StrokePath(gear, 9f, ink.WithAlpha(0.6f));
-                p.FillPath(gear, Kit.Lit(Cream, 10, 90, 1.05f, 0.85f), FillRule.EvenOdd);
-                break;
-            }
+                    var gear = new VectorPath().AddPolygon(teeth).AddCircle(50, 50, 13);
+                    p.StrokePath(gear, 9f, ink.WithAlpha(0.6f));
+                    p.FillPath(gear, Kit.Lit(Cream, 10, 90, 1.05f, 0.85f), FillRule.EvenOdd);
+                    break;
+                }
 
             case Icon.SoundOn or Icon.SoundOff:
                 Shape(new VectorPath().MoveTo(18, 38).LineTo(34, 38).LineTo(54, 20).LineTo(54, 80).LineTo(34, 62).LineTo(18, 62).Close());

@@ -12,7 +12,13 @@ internal static class Score
 {
     private static readonly Dictionary<char, int> PitchClasses = new()
     {
-        ['C'] = 0, ['D'] = 2, ['E'] = 4, ['F'] = 5, ['G'] = 7, ['A'] = 9, ['B'] = 11,
+        ['C'] = 0,
+        ['D'] = 2,
+        ['E'] = 4,
+        ['F'] = 5,
+        ['G'] = 7,
+        ['A'] = 9,
+        ['B'] = 11,
     };
 
     /// <summary>Notes written one after another from <paramref name="startBeat"/>.</summary>
