@@ -40,6 +40,10 @@ public class AdManager : Component, IRewardedVideoService
     public bool IsAtleastOneAdNetworkVideoLoaded() =>
         (placementAd?.rewardedVideoLoaded ?? false) || (adUnitScript?.rewardedVideoLoaded ?? false);
 
+    /// <inheritdoc/>
+    public bool CanShowRewardedVideo() =>
+        ((placementAd?.rewardedVideoLoaded ?? false) && PlacementFlag) || ((adUnitScript?.rewardedVideoLoaded ?? false) && AdUnitFlag);
+
     /// <summary>Shows a video from whichever network can; the handlers in <see cref="del"/> run once if it is watched to the end.</summary>
     public void ShowRewardedVideo()
     {

@@ -7,6 +7,12 @@ public interface IRewardedVideoService
 {
     bool IsAtleastOneAdNetworkVideoLoaded();
 
+    /// <summary>
+    /// Whether a press on a video offer would show one now: a network has a video ready and may be
+    /// used. An offer that could not show anything is not offered (a button that does nothing).
+    /// </summary>
+    bool CanShowRewardedVideo() => IsAtleastOneAdNetworkVideoLoaded();
+
     /// <summary>Shows a video; <paramref name="onWatched"/> runs once, only when it was watched to the end.</summary>
     void ShowRewardedVideo(Action onWatched);
 }

@@ -104,7 +104,7 @@ public class IngameWatchVideoChest : Component
             return;
         }
 
-        if (AdManager.instance is not { } ads || !ads.IsAtleastOneAdNetworkVideoLoaded())
+        if (AdManager.instance is not { } ads || !ads.CanShowRewardedVideo())
         {
             button.Interactable = false;
 

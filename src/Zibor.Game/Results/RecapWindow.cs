@@ -351,7 +351,7 @@ public class RecapWindow : Component, IRecapBack
             return;
         }
 
-        if (service.IsAtleastOneAdNetworkVideoLoaded())
+        if (service.CanShowRewardedVideo())
         {
             watchVidBtn.OnClick.AddListener(ShowDoubleEarningWatchVid);
         }

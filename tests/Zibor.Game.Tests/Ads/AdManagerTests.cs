@@ -83,6 +83,8 @@ public sealed class AdManagerTests
         ads.Manager.del += () => runs++;
 
         Assert.Equal(anyLoaded, ads.Manager.IsAtleastOneAdNetworkVideoLoaded());
+        // A video offer is live only when a press would show one (ready and allowed by the server).
+        Assert.Equal(shown is not null, ads.Manager.CanShowRewardedVideo());
         ads.Manager.ShowRewardedVideo();
 
         Assert.Null(ads.Manager.del);
