@@ -159,8 +159,9 @@ public static class MenuScenes
         var controller = panel.AddComponent<SettingsController>();
         var rows = new List<UIButton>();
         var sound = Pill(plate, "Sound", "sound", MenuArt.Mint, new Vector2(0.5f, 1f), Vector2.Zero, 560f, MenuArt.Icon.SoundOn);
-        var soundIcon = sound.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<UIImage>()!;
-        var cross = Child(sound.GameObject, "SoundCross");
+        var soundContent = sound.GameObject.Transform.Find("Content")!.GameObject;
+        var soundIcon = soundContent.Transform.Find("Icon")!.GameObject.GetComponent<UIImage>()!;
+        var cross = Child(soundContent, "SoundCross");
         Put(cross, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(70f, 70f));
         var crossImage = cross.AddComponent<UIImage>(i =>
         {

@@ -129,11 +129,15 @@ public static class MenuWidgets
         var go = Child(parent, name);
         Put(go, anchor, position, new Vector2(width, height));
         var face = Face(go, MenuArt.Button((int)width, (int)height, color), new Vector2(width, height));
+        // The icon leads the reading: at the left end, at the right in a right-to-left language.
+        var content = Child(go, "Content");
+        Put(content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        content.AddComponent<LanguageInverser>();
         var textLeft = 0f;
         if (icon is { } kind)
         {
             var size = height * 0.62f;
-            var img = Child(go, "Icon");
+            var img = Child(content, "Icon");
             Put(img, new Vector2(0f, 0.5f), new Vector2((height * 0.5f) + 4f, 0f), new Vector2(size, size));
             img.AddComponent<UIImage>(i =>
             {
@@ -143,7 +147,7 @@ public static class MenuWidgets
             textLeft = height * 0.45f;
         }
 
-        Label(go, key, height * 0.42f, new Vector2(0.5f, 0.5f), new Vector2(textLeft, 2f), new Vector2(width - (textLeft * 2f) - 40f, height - 12f));
+        Label(content, key, height * 0.42f, new Vector2(0.5f, 0.5f), new Vector2(textLeft, 2f), new Vector2(width - (textLeft * 2f) - 40f, height - 12f));
         return Selectable(go, face, width, height);
     }
 
