@@ -89,8 +89,17 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource, IDisp
                 raw.ScreenTouches[id] = point;
             }
 
-            raw.KeysHeld.UnionWith(_scratch.KeysHeld);
-            raw.GamepadHeld.UnionWith(_scratch.GamepadHeld);
+            // Plain loops: the sets' own enumerators, no boxed one per poll.
+            foreach (var key in _scratch.KeysHeld)
+            {
+                raw.KeysHeld.Add(key);
+            }
+
+            foreach (var button in _scratch.GamepadHeld)
+            {
+                raw.GamepadHeld.Add(button);
+            }
+
             raw.GamepadStickY = _scratch.GamepadStickY;
             return;
         }

@@ -1,14 +1,7 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Zibor.Engine.Core;
-using Zibor.Engine.Diagnostics;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using Transform = Zibor.Engine.Core.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Zibor.Engine.Physics;

@@ -131,6 +131,29 @@ public abstract class WalletUpgradeMother : WalletMother
     /// <summary>Registers this wallet as its class's one instance when none is; returns whether it did.</summary>
     protected abstract bool Register();
 
+    /// <summary>Takes the class's <paramref name="slot"/> when it is free; returns whether it did.</summary>
+    protected bool Claim<T>(ref T? slot)
+        where T : WalletUpgradeMother
+    {
+        if (slot is not null)
+        {
+            return false;
+        }
+
+        slot = (T)this;
+        return true;
+    }
+
+    /// <summary>Frees the class's <paramref name="slot"/> when this wallet holds it.</summary>
+    protected void Release<T>(ref T? slot)
+        where T : WalletUpgradeMother
+    {
+        if (slot == this)
+        {
+            slot = null;
+        }
+    }
+
     protected override void Awake()
     {
         if (Register())
@@ -176,24 +199,9 @@ public class WalletLevelEarnings : WalletUpgradeMother
         return new EncryptedValue((int)MathF.Round((b * 0.1f * l) + b - 1f, MidpointRounding.ToEven));
     }
 
-    protected override bool Register()
-    {
-        if (instance is not null)
-        {
-            return false;
-        }
+    protected override bool Register() => Claim(ref instance);
 
-        instance = this;
-        return true;
-    }
-
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }
 
 /// <summary>The multiplier of a level's score and earnings: the level itself.</summary>
@@ -209,24 +217,9 @@ public class WalletFloorEarnings : WalletUpgradeMother
 
     protected override int MaxValue => 150;
 
-    protected override bool Register()
-    {
-        if (instance is not null)
-        {
-            return false;
-        }
+    protected override bool Register() => Claim(ref instance);
 
-        instance = this;
-        return true;
-    }
-
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }
 
 /// <summary>How long the star lasts: 5 s and 0.034 s a level.</summary>
@@ -247,24 +240,9 @@ public class WalletOfflineEarnings : WalletUpgradeMother, IStarDuration
     /// <summary>Seconds the star lasts at the current level.</summary>
     public float GetCurrentTimeConsuming() => starConsumption.Tofloat() + (currentLevel.ToInt() * 0.034f);
 
-    protected override bool Register()
-    {
-        if (instance is not null)
-        {
-            return false;
-        }
+    protected override bool Register() => Claim(ref instance);
 
-        instance = this;
-        return true;
-    }
-
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }
 
 /// <summary>How long the star gauge takes to refill: 30 s less 0.166 s a level.</summary>
@@ -285,22 +263,7 @@ public class WalletFirePower : WalletUpgradeMother, IStarRefill
     /// <summary>Seconds the gauge takes to refill at the current level.</summary>
     public float GetCurrentPower() => startpower.Tofloat() - (currentLevel.ToInt() * 0.166f);
 
-    protected override bool Register()
-    {
-        if (instance is not null)
-        {
-            return false;
-        }
+    protected override bool Register() => Claim(ref instance);
 
-        instance = this;
-        return true;
-    }
-
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }

@@ -204,7 +204,11 @@ public class DATADDOL : Component
 
         // The table is there before anything built after this object wakes, so an element of the
         // same scene or a later one starts in the saved language (mirrored when it reads right to left).
-        LoadStartLanguage();
+        // A builder that made this object may have loaded it already.
+        if (!_startLanguageLoaded)
+        {
+            LoadStartLanguage();
+        }
     }
 
     /// <summary>
@@ -216,7 +220,10 @@ public class DATADDOL : Component
     {
         var saved = Preferences.GetString(LanguagePreference, "");
         LoadLanguage(!string.IsNullOrEmpty(startLanguage) ? startLanguage : string.IsNullOrEmpty(saved) ? DefaultLanguage : saved);
+        _startLanguageLoaded = true;
     }
+
+    private bool _startLanguageLoaded;
 
     protected override void Start()
     {

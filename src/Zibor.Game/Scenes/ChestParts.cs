@@ -112,21 +112,7 @@ public static class ChestParts
         root.AddComponent<Canvas>(c => c.SortingOrder = PopupSortingOrder);
         UIRect.Of(root).Stretch();
 
-        var window = Child(root, "ChestRewardPopup");
-        UIRect.Of(window).Stretch();
-        var dim = Child(window, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(i => i.Color = new Color(0.02f, 0.01f, 0.06f, 0.72f));
-
-        var plate = Child(window, "Plate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 900f));
-        var plateBack = Child(plate, "Back");
-        UIRect.Of(plateBack).Stretch(-HudArt.ShadowMargin);
-        plateBack.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = HudArt.Plate(1240, 900, 44);
-            i.RaycastTarget = false;
-        });
+        var (window, plate) = WindowKit.DimmedPlate(root, "ChestRewardPopup", Vector2.Zero, new Vector2(1240f, 900f), HudArt.Plate(1240, 900, 44));
 
         Translated(plate, "ChestRewardTitle", 76f, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(1100f, 96f)).Color = Title;
         var img = Image(plate, "ChestPicture", AdArt.Chest(bronze: false), new Vector2(0.5f, 1f), new Vector2(-110f, -146f), new Vector2(200f, 162f));

@@ -18,7 +18,7 @@ public static class LanguagePanelParts
 
     private static readonly Color TextColor = Color.FromHex("#FFF4D6");
     private static readonly Color Title = Color.FromHex("#FFD56B");
-    private static readonly Color Dim = new(0.02f, 0.01f, 0.06f, 0.72f);
+    private static readonly Color Dim = WindowKit.DimColor;
     private static readonly Color ButtonColor = Color.FromHex("#6A5ACD");
     private static readonly Color ContinueColor = Color.FromHex("#3FAE5E");
     private static readonly Color Ring = Color.FromHex("#FFD56B");

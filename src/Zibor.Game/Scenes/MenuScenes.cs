@@ -10,7 +10,6 @@ using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Sound;
-using Zibor.Game.Tutorials;
 using static Zibor.Game.Scenes.MenuWidgets;
 
 namespace Zibor.Game.Scenes;
@@ -216,24 +215,9 @@ public static class MenuScenes
 
         if (!inLevel)
         {
-            // Last: showing the tutorials again, a row like the others; its confirmation under it.
-            var again = Pill(plate, "ShowTutorialsAgain", "ShowTutorialsAgain", MenuArt.Teal, new Vector2(0.5f, 1f), new Vector2(0f, -195f - (rows.Count * 130f)), 560f, MenuArt.Icon.Play);
-            if (again.GameObject.GetComponentInChildren<UIText>() is { } caption)
-            {
-                // Some languages say it at length: the caption shrinks to fit the pill.
-                caption.BestFit = true;
-                caption.MaxFontSize = caption.FontSize;
-                caption.MinFontSize = 24f;
-            }
-
-            var note = Label(plate, "TutorialsWillShow", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(820f, 46f));
-            note.Color = TitleColor;
-            note.GameObject.SetActive(false);
-            again.GameObject.AddComponent<TutorialsAgainButton>(t =>
-            {
-                t.button = again;
-                t.confirmation = note.GameObject;
-            });
+            // Last: showing the tutorials again, a row like the others (placed from the plate's centre).
+            var plateHeight = 210f + (rowCount * 130f);
+            TutorialSettingsParts.BuildShowAgainRow(plate.Transform, new Vector2(0f, (plateHeight / 2f) - 195f - (rows.Count * 130f)), new Vector2(560f, PillHeight));
         }
 
         // On the panel itself (at the plate's corner), so closing hides the whole panel.

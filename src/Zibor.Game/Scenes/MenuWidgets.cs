@@ -21,7 +21,7 @@ public static class MenuWidgets
 
     public static readonly Color TextColor = Color.FromHex("#FFF4DC");
     public static readonly Color TitleColor = Color.FromHex("#FFD56B");
-    private static readonly Color DimColor = new(0.02f, 0.01f, 0.06f, 0.72f);
+    private static readonly Color DimColor = WindowKit.DimColor;
 
     /// <summary>A full-screen canvas in the scene being built.</summary>
     public static GameObject Canvas(string name, int order)

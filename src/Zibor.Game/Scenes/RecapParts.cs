@@ -30,21 +30,7 @@ public static class RecapParts
     public static GameObject Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var window = WindowKit.Child(canvas.GameObject, "RecapWindow");
-        UIRect.Of(window).Stretch();
-        var dim = WindowKit.Child(window, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(img => img.Color = new Color(0.02f, 0.01f, 0.06f, 0.72f));
-
-        var plate = WindowKit.Child(window, "Plate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(PlateWidth, PlateHeight));
-        var back = WindowKit.Child(plate, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = RecapArt.Plate((int)PlateWidth, (int)PlateHeight);
-            img.RaycastTarget = false;
-        });
+        var (window, plate) = WindowKit.DimmedPlate(canvas.GameObject, "RecapWindow", new Vector2(0f, 10f), new Vector2(PlateWidth, PlateHeight), RecapArt.Plate((int)PlateWidth, (int)PlateHeight));
 
         var parts = new List<PopupScalerScript>();
         var fixers = new List<PosFixer>();
@@ -246,6 +232,34 @@ public static class RecapParts
 /// <summary>Small builders the window builders share.</summary>
 internal static class WindowKit
 {
+    /// <summary>The dim laid over the screen behind a window.</summary>
+    public static readonly Color DimColor = new(0.02f, 0.01f, 0.06f, 0.72f);
+
+    /// <summary>
+    /// A full-screen window under <paramref name="parent"/>: a dim that takes the taps meant for the
+    /// screen behind it, and a plate of <paramref name="size"/> pixels drawn with <paramref name="plateSprite"/>
+    /// (its shadow reaching past the plate), <paramref name="offset"/> from the centre.
+    /// </summary>
+    public static (GameObject Window, GameObject Plate) DimmedPlate(GameObject parent, string name, Vector2 offset, Vector2 size, Sprite plateSprite)
+    {
+        var window = Child(parent, name);
+        UIRect.Of(window).Stretch();
+        var dim = Child(window, "Dim");
+        UIRect.Of(dim).Stretch();
+        dim.AddComponent<UIImage>(img => img.Color = DimColor);
+
+        var plate = Child(window, "Plate");
+        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), offset, size);
+        var back = Child(plate, "Back");
+        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
+        back.AddComponent<UIImage>(img =>
+        {
+            img.Sprite = plateSprite;
+            img.RaycastTarget = false;
+        });
+        return (window, plate);
+    }
+
     public static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);

@@ -37,7 +37,7 @@ public static class ShareParts
 
     private static readonly Color TextColor = RecapParts.TextColor;
     private static readonly Color Gold = RecapParts.GoldText;
-    private static readonly Color Dim = new(0.02f, 0.01f, 0.06f, 0.72f);
+    private static readonly Color Dim = WindowKit.DimColor;
 
     /// <summary>
     /// Builds the parts (hidden) as the last children of <paramref name="canvas"/>, so they draw over

@@ -299,19 +299,29 @@ public static class TutorialParts
 /// <summary>The settings row that shows the tutorials again.</summary>
 public static class TutorialSettingsParts
 {
-    /// <summary>Builds the row (a button and its confirmation) under <paramref name="parent"/>, <paramref name="size"/> pixels, at <paramref name="position"/> from its centre.</summary>
+    /// <summary>
+    /// Builds the row under <paramref name="parent"/>: a menu pill of <paramref name="size"/> pixels at
+    /// <paramref name="position"/> from the parent's centre, and its confirmation just under it.
+    /// </summary>
     public static TutorialsAgainButton BuildShowAgainRow(Transform parent, Vector2 position, Vector2 size)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var row = WindowKit.Child(parent.GameObject, "ShowTutorialsAgainRow");
-        UIRect.Of(row).Place(new Vector2(0.5f, 0.5f), position, size);
-        var button = WindowKit.Button(row, "ShowTutorialsAgainButton", "ShowTutorialsAgain", Vector2.Zero, Color.FromHex("#6A5ACD"), size);
-        var confirmation = WindowKit.Translated(WindowKit.Label(row, "TutorialsWillShow", "TutorialsWillShow", 34f, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(size.X + 200f, 46f), Color.FromHex("#FFE9A6")));
-        confirmation.GameObject.SetActive(false);
-        return row.AddComponent<TutorialsAgainButton>(t =>
+        var again = MenuWidgets.Pill(parent.GameObject, "ShowTutorialsAgain", "ShowTutorialsAgain", MenuArt.Teal, new Vector2(0.5f, 0.5f), position, size.X, MenuArt.Icon.Play, size.Y);
+        if (again.GameObject.GetComponentInChildren<UIText>() is { } caption)
         {
-            t.button = button;
-            t.confirmation = confirmation.GameObject;
+            // Some languages say it at length: the caption shrinks to fit the pill.
+            caption.BestFit = true;
+            caption.MaxFontSize = caption.FontSize;
+            caption.MinFontSize = 24f;
+        }
+
+        var note = MenuWidgets.Label(parent.GameObject, "TutorialsWillShow", 34f, new Vector2(0.5f, 0.5f), position - new Vector2(0f, (size.Y / 2f) + 30f), new Vector2(size.X + 260f, 46f));
+        note.Color = MenuWidgets.TitleColor;
+        note.GameObject.SetActive(false);
+        return again.GameObject.AddComponent<TutorialsAgainButton>(t =>
+        {
+            t.button = again;
+            t.confirmation = note.GameObject;
         });
     }
 }

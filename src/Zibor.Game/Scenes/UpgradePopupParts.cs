@@ -46,21 +46,7 @@ public static class UpgradePopupParts
     public static UpgradePopupController Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var popup = WindowKit.Child(canvas.GameObject, "UpgradePopup");
-        UIRect.Of(popup).Stretch();
-        var dim = WindowKit.Child(popup, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(img => img.Color = new Color(0.02f, 0.01f, 0.06f, 0.72f));
-
-        var plate = WindowKit.Child(popup, "Plate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(PlateWidth, PlateHeight));
-        var back = WindowKit.Child(plate, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = RecapArt.Plate((int)PlateWidth, (int)PlateHeight);
-            img.RaycastTarget = false;
-        });
+        var (popup, plate) = WindowKit.DimmedPlate(canvas.GameObject, "UpgradePopup", new Vector2(0f, 10f), new Vector2(PlateWidth, PlateHeight), RecapArt.Plate((int)PlateWidth, (int)PlateHeight));
 
         var parts = new List<PopupScalerScript>();
         var title = WindowKit.Translated(WindowKit.Label(plate, "Upgrades", "Upgrades", 64f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 90f), RecapParts.GoldText));
