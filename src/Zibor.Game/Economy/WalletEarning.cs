@@ -28,12 +28,7 @@ public class WalletEarning : WalletMother
     /// <summary>Takes <paramref name="Amount"/> coins, never below zero.</summary>
     public void SubstractLong(LongEncryptedValue Amount)
     {
-        LongBalance -= Amount;
-        if (LongBalance < new LongEncryptedValue(0))
-        {
-            LongBalance = new LongEncryptedValue(0);
-        }
-
+        SubstractFromLong(ref LongBalance, Amount);
         SaveAndLoadDataClass.SetLong(balanceType, powerType, LongBalance);
         ShowText(LongBalance.ToString());
         GameRuntime.Current.Analytics.Resource(ResourceFlow.Sink, "Coins", LongBalance.Tolong(), "CoinsType", $"Amount Spent{Amount}");
@@ -85,42 +80,16 @@ public class WalletEarning : WalletMother
     public void ExecuteOnStart(string firstInitiationName, LongEncryptedValue startValue)
     {
         var readable = TryReadLayeredLong(nameT + "balanceType", balanceType, powerType, startValue, out LongBalance);
-        using var start = SaveAndLoadDataClass.BeginTransaction();
-        if (IsFirstLaunch())
-        {
-            SaveAndLoadDataClass.SetString(walletType, new EncryptedValueString(firstInitiationName));
-            if (readable)
-            {
-                SaveAndLoadDataClass.SetLong(balanceType, powerType, LongBalance);
-            }
-        }
-
-        if (readable)
-        {
-            SetLongBalance();
-        }
-        else
-        {
-            ShowText(LongBalance.ToString("N0"));
-        }
-
-        start.Commit();
+        CompleteStart(firstInitiationName, readable, () => SaveAndLoadDataClass.SetLong(balanceType, powerType, LongBalance), SetLongBalance, LongBalance.ToString("N0"));
     }
 
     protected override void Awake()
     {
-        if (instance is null)
+        if (Claim(ref instance))
         {
-            instance = this;
             ExecuteOnStart(FirstInitiationName, StartValue);
         }
     }
 
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }

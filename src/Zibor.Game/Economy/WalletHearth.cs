@@ -96,20 +96,7 @@ public class WalletHearth : WalletMother
         start.Commit();
     }
 
-    protected override void Awake()
-    {
-        if (instanceWH is null)
-        {
-            instanceWH = this;
-            ExecuteOnStart(FirstInitiationName, StartValue);
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref instanceWH, FirstInitiationName, StartValue);
 
-    protected override void Unregister()
-    {
-        if (instanceWH == this)
-        {
-            instanceWH = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instanceWH);
 }

@@ -55,12 +55,7 @@ public abstract class WalletMother : Component
     /// <summary>Takes <paramref name="Amount"/> off the balance, never below zero.</summary>
     public void Substract(EncryptedValue Amount)
     {
-        Balance -= Amount;
-        if (Balance < new EncryptedValue(0))
-        {
-            Balance = new EncryptedValue(0);
-        }
-
+        SubstractFrom(ref Balance, Amount);
         SaveAndLoadDataClass.SetInt(balanceType, powerType, Balance);
         ShowText(Balance.ToString());
         GameRuntime.Current.Analytics.Resource(ResourceFlow.Sink, nameT, Balance.ToInt(), $"Sinking with {Amount}", ItemId);
@@ -152,29 +147,87 @@ public abstract class WalletMother : Component
     public virtual void ExecuteOnStart(string firstInitiationName, EncryptedValue startValue)
     {
         var readable = TryReadLayered(nameT + "balanceType", balanceType, powerType, startValue, out Balance);
+        CompleteStart(firstInitiationName, readable, () => SaveAndLoadDataClass.SetInt(balanceType, powerType, Balance), SetBalance, Balance.ToString("N0"));
+    }
+
+    protected override void OnDestroy() => Unregister();
+
+    /// <summary>
+    /// The class's registered wallet. With none, the wallet <paramref name="make"/> finds or creates
+    /// registers and loads at once, even while objects being built wait to wake.
+    /// </summary>
+    protected static T Registered<T>(ref T? slot, Func<T> make)
+        where T : WalletMother
+    {
+        if (slot is null)
+        {
+            make().Awake();
+        }
+
+        return slot!;
+    }
+
+    /// <summary>Takes the class's <paramref name="slot"/> when it is free; returns whether it did (a later wallet of the class stays inert).</summary>
+    protected bool Claim<T>(ref T? slot)
+        where T : WalletMother
+    {
+        if (slot is not null)
+        {
+            return false;
+        }
+
+        slot = (T)this;
+        return true;
+    }
+
+    /// <summary>Takes the class's free <paramref name="slot"/> and loads the wallet; a later wallet of the class does neither.</summary>
+    protected void ClaimAndLoad<T>(ref T? slot, string firstInitiationName, EncryptedValue startValue)
+        where T : WalletMother
+    {
+        if (Claim(ref slot))
+        {
+            ExecuteOnStart(firstInitiationName, startValue);
+        }
+    }
+
+    /// <summary>Frees the class's <paramref name="slot"/> when this wallet holds it.</summary>
+    protected void Release<T>(ref T? slot)
+        where T : WalletMother
+    {
+        if (slot == this)
+        {
+            slot = null;
+        }
+    }
+
+    /// <summary>
+    /// The steps after the balance is read, the same for every width: on the first launch mark the
+    /// wallet initialised (saving the balance read), then save and show the balance. A balance that
+    /// could not be read is only shown, so its damaged text stays as it was.
+    /// </summary>
+    protected void CompleteStart(string firstInitiationName, bool readable, Action save, Action saveAndShow, string shownUnread)
+    {
         using var start = SaveAndLoadDataClass.BeginTransaction();
         if (IsFirstLaunch())
         {
             SaveAndLoadDataClass.SetString(walletType, new EncryptedValueString(firstInitiationName));
             if (readable)
             {
-                SaveAndLoadDataClass.SetInt(balanceType, powerType, Balance);
+                save();
             }
         }
 
         if (readable)
         {
-            SetBalance();
+            saveAndShow();
         }
         else
         {
-            ShowText(Balance.ToString("N0"));
+            ShowText(shownUnread);
         }
 
         start.Commit();
     }
-
-    protected override void OnDestroy() => Unregister();
 
     /// <summary>Empties the class's registration when it is this wallet, so the next one of the class loads.</summary>
     protected virtual void Unregister()
@@ -209,40 +262,31 @@ public abstract class WalletMother : Component
     /// A layered read that never stops the game: a damaged stored text is logged, copied aside and
     /// left in place (nothing here writes over it), and <paramref name="fallback"/> is used.
     /// </summary>
-    protected bool TryReadLayered(string keyName, EncryptedValueString key, EncryptedValueString powerKey, EncryptedValue fallback, out EncryptedValue value)
-    {
-        try
-        {
-            value = SaveAndLoadDataClass.GetInt(key, powerKey, fallback);
-            return true;
-        }
-        catch (KeyNotFoundException e)
-        {
-            KeepDamagedEntry(keyName, key, e, $"the start value {fallback} is used");
-            value = fallback;
-            return false;
-        }
-    }
+    protected bool TryReadLayered(string keyName, EncryptedValueString key, EncryptedValueString powerKey, EncryptedValue fallback, out EncryptedValue value) =>
+        TryRead(SaveAndLoadDataClass.GetInt, keyName, key, powerKey, fallback, out value);
 
     /// <inheritdoc cref="TryReadLayered(string, EncryptedValueString, EncryptedValueString, EncryptedValue, out EncryptedValue)"/>
-    protected bool TryReadLayeredLong(string keyName, EncryptedValueString key, EncryptedValueString powerKey, LongEncryptedValue fallback, out LongEncryptedValue value)
-    {
-        try
-        {
-            value = SaveAndLoadDataClass.GetLong(key, powerKey, fallback);
-            return true;
-        }
-        catch (KeyNotFoundException e)
-        {
-            KeepDamagedEntry(keyName, key, e, $"the start value {fallback} is used");
-            value = fallback;
-            return false;
-        }
-    }
+    protected bool TryReadLayeredLong(string keyName, EncryptedValueString key, EncryptedValueString powerKey, LongEncryptedValue fallback, out LongEncryptedValue value) =>
+        TryRead(SaveAndLoadDataClass.GetLong, keyName, key, powerKey, fallback, out value);
 
     /// <summary>Copies a damaged entry (and its power key) to "key.damaged" (or the next free "key.damagedN") and logs it.</summary>
     protected void KeepDamagedEntry(string keyName, EncryptedValueString key, Exception reason, string outcome) =>
         SaveAndLoadDataClass.KeepDamaged(nameT, keyName, reason as DamagedValueException ?? new DamagedValueException(reason.Message, key, null, reason), outcome);
 
     private string ItemId => walletType.ToString();
+
+    private bool TryRead<T>(Func<EncryptedValueString, EncryptedValueString, T, T> read, string keyName, EncryptedValueString key, EncryptedValueString powerKey, T fallback, out T value)
+    {
+        try
+        {
+            value = read(key, powerKey, fallback);
+            return true;
+        }
+        catch (KeyNotFoundException e)
+        {
+            KeepDamagedEntry(keyName, key, e, $"the start value {fallback} is used");
+            value = fallback;
+            return false;
+        }
+    }
 }

@@ -23,6 +23,16 @@ public abstract class WalletPotionMother : WalletMother
         ExecuteOnStart(firstInitiationName, startValue);
     }
 
+    /// <summary>Takes the class's free <paramref name="slot"/> and loads the wallet with the kind's constants; a later wallet of the class does neither.</summary>
+    protected void ClaimAndLoad<T>(ref T? slot, string firstInitiationName, EncryptedValue startValue, int maxUse, int healingPower)
+        where T : WalletPotionMother
+    {
+        if (Claim(ref slot))
+        {
+            ExecuteOnStart(firstInitiationName, startValue, maxUse, healingPower);
+        }
+    }
+
     /// <summary>
     /// Adds a chest's potions to the three stocks (blue, red, then green), each saved as it is
     /// added, then refreshes the potion displays of the scene.
@@ -58,22 +68,9 @@ public class WalletRedPotion : WalletPotionMother
 {
     public static WalletRedPotion? instance;
 
-    protected override void Awake()
-    {
-        if (instance is null)
-        {
-            instance = this;
-            ExecuteOnStart("walletredpotionfirstinitiation", new EncryptedValue(1), 1, 6);
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref instance, "walletredpotionfirstinitiation", new EncryptedValue(1), 1, 6);
 
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }
 
 /// <summary>The blue potions (two per run, two hearts each).</summary>
@@ -81,22 +78,9 @@ public class WalletBluePotion : WalletPotionMother
 {
     public static WalletBluePotion? instance;
 
-    protected override void Awake()
-    {
-        if (instance is null)
-        {
-            instance = this;
-            ExecuteOnStart("firstwalletbluepotion", new EncryptedValue(2), 2, 2);
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref instance, "firstwalletbluepotion", new EncryptedValue(2), 2, 2);
 
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }
 
 /// <summary>The green potions (three per run, one heart each).</summary>
@@ -104,20 +88,7 @@ public class WalletGreenPotion : WalletPotionMother
 {
     public static WalletGreenPotion? instance;
 
-    protected override void Awake()
-    {
-        if (instance is null)
-        {
-            instance = this;
-            ExecuteOnStart("WalletGreenPotionFirstInitiation", new EncryptedValue(3), 3, 1);
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref instance, "WalletGreenPotionFirstInitiation", new EncryptedValue(3), 3, 1);
 
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }

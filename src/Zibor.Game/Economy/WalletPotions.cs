@@ -196,13 +196,7 @@ public class WalletPotions : WalletMother
         }
     }
 
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 
     private EncryptedValue ReadCount(PotionType type)
     {

@@ -13,22 +13,9 @@ public class WalletScript : WalletMother
     /// <summary>The registered bags wallet, or nothing (it is never created here).</summary>
     public static WalletScript? WALLET => instance;
 
-    protected override void Awake()
-    {
-        if (instance is null)
-        {
-            instance = this;
-            ExecuteOnStart("firstLaunchPerformed", new EncryptedValue(0));
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref instance, "firstLaunchPerformed", new EncryptedValue(0));
 
-    protected override void Unregister()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void Unregister() => Release(ref instance);
 }
 
 /// <summary>

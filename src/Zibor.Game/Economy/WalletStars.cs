@@ -8,48 +8,13 @@ public class WalletStars : WalletMother
 {
     public static WalletStars? littleinstance;
 
-    /// <summary>The registered stars wallet: one found in the scene, or a new object "WalletStars".</summary>
-    public static WalletStars instance
-    {
-        get
-        {
-            if (littleinstance is null)
-            {
-                var found = FindObjectOfType<WalletStars>();
-                if (found is not null)
-                {
-                    // A wallet that stayed inert while another was registered loads now.
-                    found.Register();
-                }
-                else
-                {
-                    // Registered at once even while objects being built wait to wake.
-                    new GameObject("WalletStars").AddComponent<WalletStars>().Register();
-                }
-            }
+    /// <summary>The registered stars wallet: one found in the scene (an inert one loads now), or a new object "WalletStars".</summary>
+    public static WalletStars instance =>
+        Registered(ref littleinstance, static () => FindObjectOfType<WalletStars>() ?? new GameObject("WalletStars").AddComponent<WalletStars>());
 
-            return littleinstance!;
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref littleinstance, "firstStarsAssignationPerformed", new EncryptedValue(3));
 
-    protected override void Awake() => Register();
-
-    protected override void Unregister()
-    {
-        if (littleinstance == this)
-        {
-            littleinstance = null;
-        }
-    }
-
-    private void Register()
-    {
-        if (littleinstance is null)
-        {
-            littleinstance = this;
-            ExecuteOnStart("firstStarsAssignationPerformed", new EncryptedValue(3));
-        }
-    }
+    protected override void Unregister() => Release(ref littleinstance);
 }
 
 /// <summary>The shields given to each run; no game path changes the balance after the first launch.</summary>
@@ -58,37 +23,12 @@ public class WalletShield : WalletMother
     public static WalletShield? littleinstance;
 
     /// <summary>The registered shields wallet, created on an object "Wallet shield" when there is none.</summary>
-    public static WalletShield instance
-    {
-        get
-        {
-            if (littleinstance is null)
-            {
-                new GameObject("Wallet shield").AddComponent<WalletShield>().Register();
-            }
+    public static WalletShield instance =>
+        Registered(ref littleinstance, static () => new GameObject("Wallet shield").AddComponent<WalletShield>());
 
-            return littleinstance!;
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref littleinstance, "firstShieldAssignationPerformed", new EncryptedValue(1));
 
-    protected override void Awake() => Register();
-
-    protected override void Unregister()
-    {
-        if (littleinstance == this)
-        {
-            littleinstance = null;
-        }
-    }
-
-    private void Register()
-    {
-        if (littleinstance is null)
-        {
-            littleinstance = this;
-            ExecuteOnStart("firstShieldAssignationPerformed", new EncryptedValue(1));
-        }
-    }
+    protected override void Unregister() => Release(ref littleinstance);
 }
 
 /// <summary>The best-bag gains of all levels.</summary>
@@ -97,35 +37,10 @@ public class WalletBasket : WalletMother
     public static WalletBasket? littleinstance;
 
     /// <summary>The registered basket wallet, created on a new unnamed object when there is none.</summary>
-    public static WalletBasket instance
-    {
-        get
-        {
-            if (littleinstance is null)
-            {
-                new GameObject().AddComponent<WalletBasket>().Register();
-            }
+    public static WalletBasket instance =>
+        Registered(ref littleinstance, static () => new GameObject().AddComponent<WalletBasket>());
 
-            return littleinstance!;
-        }
-    }
+    protected override void Awake() => ClaimAndLoad(ref littleinstance, "firstBasketAssignationPerformed", new EncryptedValue(0));
 
-    protected override void Awake() => Register();
-
-    protected override void Unregister()
-    {
-        if (littleinstance == this)
-        {
-            littleinstance = null;
-        }
-    }
-
-    private void Register()
-    {
-        if (littleinstance is null)
-        {
-            littleinstance = this;
-            ExecuteOnStart("firstBasketAssignationPerformed", new EncryptedValue(0));
-        }
-    }
+    protected override void Unregister() => Release(ref littleinstance);
 }

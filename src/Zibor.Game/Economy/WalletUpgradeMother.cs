@@ -36,8 +36,21 @@ public abstract class WalletUpgradeMother : WalletMother
     public EncryptedValueString maxLevelName;
     public EncryptedValueString maxLevelPower;
 
+    private readonly string _firstInitiationName;
+    private readonly int _baseValue;
+    private readonly int _maxValue;
+
+    /// <summary>A concrete upgrade is its row of the popup, its first-initiation name, its base value and its highest level.</summary>
+    protected WalletUpgradeMother(UpgradePopupController.upgradeType upgradeType, string firstInitiationName, int baseValue, int maxValue)
+    {
+        this.upgradeType = upgradeType;
+        _firstInitiationName = firstInitiationName;
+        _baseValue = baseValue;
+        _maxValue = maxValue;
+    }
+
     /// <summary>Which row of the upgrade popup this wallet is.</summary>
-    public abstract UpgradePopupController.upgradeType upgradeType { get; }
+    public UpgradePopupController.upgradeType upgradeType { get; }
 
     public EncryptedValue GetCurrentLevel => currentLevel;
 
@@ -131,42 +144,13 @@ public abstract class WalletUpgradeMother : WalletMother
     /// <summary>Registers this wallet as its class's one instance when none is; returns whether it did.</summary>
     protected abstract bool Register();
 
-    /// <summary>Takes the class's <paramref name="slot"/> when it is free; returns whether it did.</summary>
-    protected bool Claim<T>(ref T? slot)
-        where T : WalletUpgradeMother
-    {
-        if (slot is not null)
-        {
-            return false;
-        }
-
-        slot = (T)this;
-        return true;
-    }
-
-    /// <summary>Frees the class's <paramref name="slot"/> when this wallet holds it.</summary>
-    protected void Release<T>(ref T? slot)
-        where T : WalletUpgradeMother
-    {
-        if (slot == this)
-        {
-            slot = null;
-        }
-    }
-
     protected override void Awake()
     {
         if (Register())
         {
-            ExecuteOnStart(FirstInitiationName, new EncryptedValue(BaseValue), new EncryptedValue(MaxValue));
+            ExecuteOnStart(_firstInitiationName, new EncryptedValue(_baseValue), new EncryptedValue(_maxValue));
         }
     }
-
-    protected abstract string FirstInitiationName { get; }
-
-    protected abstract int BaseValue { get; }
-
-    protected abstract int MaxValue { get; }
 
     internal static string Invariant(float value) => value.ToString(CultureInfo.InvariantCulture);
 }
@@ -184,13 +168,10 @@ public class WalletLevelEarnings : WalletUpgradeMother
 {
     public static WalletLevelEarnings? instance;
 
-    public override UpgradePopupController.upgradeType upgradeType => UpgradePopupController.upgradeType.levelEarnings;
-
-    protected override string FirstInitiationName => "WalletLevelEarningsFirst";
-
-    protected override int BaseValue => 350;
-
-    protected override int MaxValue => 300;
+    public WalletLevelEarnings()
+        : base(UpgradePopupController.upgradeType.levelEarnings, "WalletLevelEarningsFirst", baseValue: 350, maxValue: 300)
+    {
+    }
 
     public EncryptedValue GetBalancePower()
     {
@@ -209,13 +190,10 @@ public class WalletFloorEarnings : WalletUpgradeMother
 {
     public static WalletFloorEarnings? instance;
 
-    public override UpgradePopupController.upgradeType upgradeType => UpgradePopupController.upgradeType.floorEarnings;
-
-    protected override string FirstInitiationName => "WalletFloorEarningsFirst";
-
-    protected override int BaseValue => 100;
-
-    protected override int MaxValue => 150;
+    public WalletFloorEarnings()
+        : base(UpgradePopupController.upgradeType.floorEarnings, "WalletFloorEarningsFirst", baseValue: 100, maxValue: 150)
+    {
+    }
 
     protected override bool Register() => Claim(ref instance);
 
@@ -229,13 +207,10 @@ public class WalletOfflineEarnings : WalletUpgradeMother, IStarDuration
 
     public FloatEncryptedValue starConsumption = new(5.0f);
 
-    public override UpgradePopupController.upgradeType upgradeType => UpgradePopupController.upgradeType.offlineEarnings;
-
-    protected override string FirstInitiationName => "WalletOfflineEarningsFirst";
-
-    protected override int BaseValue => 100;
-
-    protected override int MaxValue => 150;
+    public WalletOfflineEarnings()
+        : base(UpgradePopupController.upgradeType.offlineEarnings, "WalletOfflineEarningsFirst", baseValue: 100, maxValue: 150)
+    {
+    }
 
     /// <summary>Seconds the star lasts at the current level.</summary>
     public float GetCurrentTimeConsuming() => starConsumption.Tofloat() + (currentLevel.ToInt() * 0.034f);
@@ -252,13 +227,10 @@ public class WalletFirePower : WalletUpgradeMother, IStarRefill
 
     public FloatEncryptedValue startpower = new(30.0f);
 
-    public override UpgradePopupController.upgradeType upgradeType => UpgradePopupController.upgradeType.FirePower;
-
-    protected override string FirstInitiationName => "walletFirePowerFirst";
-
-    protected override int BaseValue => 0;
-
-    protected override int MaxValue => 150;
+    public WalletFirePower()
+        : base(UpgradePopupController.upgradeType.FirePower, "walletFirePowerFirst", baseValue: 0, maxValue: 150)
+    {
+    }
 
     /// <summary>Seconds the gauge takes to refill at the current level.</summary>
     public float GetCurrentPower() => startpower.Tofloat() - (currentLevel.ToInt() * 0.166f);
