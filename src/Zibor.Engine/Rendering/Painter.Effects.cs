@@ -91,8 +91,8 @@ public sealed partial class Painter
         {
             foreach (var r in radii)
             {
-                BoxBlur(alpha, scratch, w, h, r, horizontal: true);
-                BoxBlur(scratch, alpha, w, h, r, horizontal: false);
+                BoxBlur<float, AlphaSum>(alpha, scratch, w, h, r, horizontal: true);
+                BoxBlur<float, AlphaSum>(scratch, alpha, w, h, r, horizontal: false);
             }
         }
 
@@ -176,7 +176,14 @@ public sealed partial class Painter
         return radii;
     }
 
-    private static void BoxBlur(float[] src, float[] dst, int width, int height, int radius, bool horizontal)
+    /// <summary>
+    /// One box blur along the rows or the columns: a running sum of 2r+1 values, of a layer's alpha or
+    /// of whole pixels. The sum is generic over <typeparamref name="TSum"/>, a struct, so each kind
+    /// runs its own specialised loop.
+    /// </summary>
+    private static void BoxBlur<T, TSum>(T[] src, T[] dst, int width, int height, int radius, bool horizontal)
+        where T : struct
+        where TSum : struct, IBlurSum<T>
     {
         var lines = horizontal ? height : width;
         var length = horizontal ? width : height;
@@ -185,25 +192,25 @@ public sealed partial class Painter
         for (var line = 0; line < lines; line++)
         {
             var first = horizontal ? line * width : line;
-            var sum = 0f;
+            var sum = default(T);
             for (var k = 0; k <= Math.Min(radius, length - 1); k++)
             {
-                sum += src[first + (k * stride)];
+                sum = TSum.Add(sum, src[first + (k * stride)]);
             }
 
             for (var i = 0; i < length; i++)
             {
-                dst[first + (i * stride)] = sum * scale;
+                dst[first + (i * stride)] = TSum.Scale(sum, scale);
                 var add = i + radius + 1;
                 var remove = i - radius;
                 if (add < length)
                 {
-                    sum += src[first + (add * stride)];
+                    sum = TSum.Add(sum, src[first + (add * stride)]);
                 }
 
                 if (remove >= 0)
                 {
-                    sum -= src[first + (remove * stride)];
+                    sum = TSum.Subtract(sum, src[first + (remove * stride)]);
                 }
             }
         }
@@ -224,8 +231,8 @@ public sealed partial class Painter
         {
             foreach (var r in radii)
             {
-                BoxBlur(pixels, scratch, width, height, r, horizontal: true);
-                BoxBlur(scratch, pixels, width, height, r, horizontal: false);
+                BoxBlur<Vector4, PixelSum>(pixels, scratch, width, height, r, horizontal: true);
+                BoxBlur<Vector4, PixelSum>(scratch, pixels, width, height, r, horizontal: false);
             }
         }
         finally
@@ -234,36 +241,32 @@ public sealed partial class Painter
         }
     }
 
-    private static void BoxBlur(Vector4[] src, Vector4[] dst, int width, int height, int radius, bool horizontal)
+    /// <summary>The arithmetic a box blur sums its values with (zero is the default value).</summary>
+    private interface IBlurSum<T>
+        where T : struct
     {
-        var lines = horizontal ? height : width;
-        var length = horizontal ? width : height;
-        var stride = horizontal ? 1 : width;
-        var scale = 1f / ((2 * radius) + 1);
-        for (var line = 0; line < lines; line++)
-        {
-            var first = horizontal ? line * width : line;
-            var sum = Vector4.Zero;
-            for (var k = 0; k <= Math.Min(radius, length - 1); k++)
-            {
-                sum += src[first + (k * stride)];
-            }
+        static abstract T Add(T a, T b);
 
-            for (var i = 0; i < length; i++)
-            {
-                dst[first + (i * stride)] = sum * scale;
-                var add = i + radius + 1;
-                var remove = i - radius;
-                if (add < length)
-                {
-                    sum += src[first + (add * stride)];
-                }
+        static abstract T Subtract(T a, T b);
 
-                if (remove >= 0)
-                {
-                    sum -= src[first + (remove * stride)];
-                }
-            }
-        }
+        static abstract T Scale(T a, float s);
+    }
+
+    private readonly struct AlphaSum : IBlurSum<float>
+    {
+        public static float Add(float a, float b) => a + b;
+
+        public static float Subtract(float a, float b) => a - b;
+
+        public static float Scale(float a, float s) => a * s;
+    }
+
+    private readonly struct PixelSum : IBlurSum<Vector4>
+    {
+        public static Vector4 Add(Vector4 a, Vector4 b) => a + b;
+
+        public static Vector4 Subtract(Vector4 a, Vector4 b) => a - b;
+
+        public static Vector4 Scale(Vector4 a, float s) => a * s;
     }
 }
