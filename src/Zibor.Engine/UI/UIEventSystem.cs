@@ -73,11 +73,11 @@ public sealed partial class UIEventSystem : IFramePump
                 continue;
             }
 
-            GameObject? hit = null;
-            Visit(canvas.GameObject, UIFrame.Canvas, canvasPoint, true, default, true, ref hit);
-            if (hit is not null)
+            var raycast = new RaycastVisitor(canvasPoint);
+            UITreeWalk.Walk(ref raycast, canvas.GameObject, true);
+            if (raycast.Hit is not null)
             {
-                return hit;
+                return raycast.Hit;
             }
         }
 
@@ -221,58 +221,45 @@ public sealed partial class UIEventSystem : IFramePump
         return !input.PointerDown && input.PointerReleasedThisFrame ? _lastDown : input.PointerPosition;
     }
 
-    private static void Visit(GameObject go, in UIFrame parent, Vector2 point, bool blocks, Clip clip, bool isRoot, ref GameObject? hit)
+    /// <summary>
+    /// Finds the raycast target drawn last under a point: graphics hit where their canvas groups
+    /// block raycasts and their masks let the point through.
+    /// </summary>
+    private struct RaycastVisitor(Vector2 point) : IUITreeVisitor<bool>
     {
-        if (!go.ActiveInHierarchy)
+        public GameObject? Hit { get; private set; }
+
+        public readonly bool Group(CanvasGroup group, bool blocks) => (group.IgnoreParentGroups || blocks) && group.BlocksRaycasts;
+
+        public readonly bool Takes(bool blocks) => true;
+
+        public readonly void Fit(ContentSizeFitter fitter, UIRect rect, Vector2 parentSize)
         {
-            return;
+            // Drawing fits the rects; a raycast reads them as they were last drawn.
         }
 
-        UIRect? rect = null;
-        var masked = false;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        public void Enter(GameObject go, in UIFrame frame, Clip clip, bool blocks)
         {
-            switch (components[i])
+            if (!blocks || !clip.Allows(point))
             {
-                case UIRect r when rect is null:
-                    rect = r;
-                    break;
-                case CanvasGroup { Enabled: true } g:
-                    blocks = (g.IgnoreParentGroups || blocks) && g.BlocksRaycasts;
-                    break;
-                case UIMask { Enabled: true }:
-                    masked = true;
-                    break;
+                return;
             }
-        }
 
-        var frame = isRoot ? Canvas.RootFrame(rect) : rect is not null ? parent.Child(rect) : parent;
-        if (blocks && clip.Allows(point))
-        {
+            var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is UIGraphic { Enabled: true, RaycastTarget: true } && frame.Contains(point))
                 {
-                    hit = go;
+                    Hit = go;
                     break;
                 }
             }
         }
 
-        if (masked)
-        {
-            clip = clip.Narrow(frame.Bounds());
-            if (!clip.Allows(point))
-            {
-                return;
-            }
-        }
+        public readonly bool BeginMask(Clip clip) => clip.Allows(point);
 
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        public readonly void Leave(GameObject go, in UIFrame frame, bool blocks, bool masked)
         {
-            Visit(t.GetChild(i).GameObject, frame, point, blocks, clip, false, ref hit);
         }
     }
 }

@@ -21,107 +21,59 @@ public static class UIRenderer
         ArgumentNullException.ThrowIfNull(measurer);
         var ui = UIRuntime.For(runtime);
         var canvases = ui.SortedRootCanvases();
-        var focus = ui.Events is { FocusVisible: true, Selected: { } selected } ? selected.GameObject : null;
+        var draw = new DrawVisitor(
+            list,
+            measurer,
+            ui.Events is { FocusVisible: true, Selected: { } selected } ? selected.GameObject : null,
+            (float)runtime.Clock.UnscaledTime);
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas.Enabled)
             {
-                Visit(canvas.GameObject, UIFrame.Canvas, 1f, default, true, list, measurer, focus, (float)runtime.Clock.UnscaledTime);
+                UITreeWalk.Walk(ref draw, canvas.GameObject, 1f);
             }
         }
     }
 
-    private static void Visit(GameObject go, in UIFrame parent, float alpha, Clip clip, bool isRoot, DrawList list, ITextMeasurer measurer, GameObject? focus, float time)
+    /// <summary>Draws each object's graphics at the opacity its canvas groups leave it, clips to masks and rings the focus.</summary>
+    private readonly struct DrawVisitor(DrawList list, ITextMeasurer measurer, GameObject? focus, float time) : IUITreeVisitor<float>
     {
-        if (!go.ActiveInHierarchy)
-        {
-            return;
-        }
+        public float Group(CanvasGroup group, float alpha) => group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
 
-        UIRect? rect = null;
-        ContentSizeFitter? fitter = null;
-        var masked = false;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        public bool Takes(float alpha) => alpha > 0;
+
+        public void Fit(ContentSizeFitter fitter, UIRect rect, System.Numerics.Vector2 parentSize) => fitter.Fit(rect, parentSize, measurer);
+
+        public void Enter(GameObject go, in UIFrame frame, Clip clip, float alpha)
         {
-            switch (components[i])
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                case UIRect r when rect is null:
-                    rect = r;
-                    break;
-                case CanvasGroup { Enabled: true } g:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case ContentSizeFitter { Enabled: true } f:
-                    fitter = f;
-                    break;
-                case UIMask { Enabled: true }:
-                    masked = true;
-                    break;
+                if (components[i] is UIGraphic { Enabled: true } graphic)
+                {
+                    graphic.Emit(list, frame, alpha, measurer);
+                }
             }
         }
 
-        if (alpha <= 0)
+        public bool BeginMask(Clip clip)
         {
-            return;
-        }
-
-        UIFrame frame;
-        if (isRoot)
-        {
-            frame = Canvas.RootFrame(rect);
-        }
-        else if (rect is not null)
-        {
-            if (fitter is not null)
-            {
-                fitter.Fit(rect, parent.Size, measurer);
-            }
-
-            frame = parent.Child(rect);
-        }
-        else
-        {
-            frame = parent;
-        }
-
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is UIGraphic { Enabled: true } graphic)
-            {
-                graphic.Emit(list, frame, alpha, measurer);
-            }
-        }
-
-        if (masked)
-        {
-            clip = clip.Narrow(frame.Bounds());
             UIDraw.BeginClip(list, clip.Rect);
+            return true;
         }
 
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        public void Leave(GameObject go, in UIFrame frame, float alpha, bool masked)
         {
-            Visit(t.GetChild(i).GameObject, frame, alpha, clip, false, list, measurer, focus, time);
-        }
+            if (go == focus)
+            {
+                FocusRing.Emit(list, frame, alpha, time);
+            }
 
-        if (go == focus)
-        {
-            FocusRing.Emit(list, frame, alpha, time);
-        }
-
-        if (masked)
-        {
-            UIDraw.EndClip(list);
+            if (masked)
+            {
+                UIDraw.EndClip(list);
+            }
         }
     }
-}
-
-/// <summary>The clip in force while walking a tree; masks inside masks narrow it.</summary>
-internal readonly record struct Clip(bool Active, CanvasRect Rect)
-{
-    public Clip Narrow(CanvasRect rect) => new(true, Active ? Rect.Intersect(rect) : rect);
-
-    public bool Allows(System.Numerics.Vector2 point) => !Active || Rect.Contains(point);
 }
