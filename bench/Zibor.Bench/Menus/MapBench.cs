@@ -1,34 +1,17 @@
 using System.Diagnostics;
-using Zibor.Engine.Diagnostics;
-using Zibor.Engine.Hosting;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Zibor.Game.Sound;
 
 namespace Zibor.Bench.Menus;
 
 /// <summary>The level map: its first build (the map's art painted then), its later builds, and a frame of it.</summary>
 internal static class MapBench
 {
-    public static void Run(BenchTable table)
-    {
-        var logging = Log.Enabled;
-        Log.Enabled = false;
-        try
-        {
-            Measure(table);
-        }
-        finally
-        {
-            Log.Enabled = logging;
-        }
-    }
+    public static void Run(BenchTable table) => BenchScaffold.WithBenchLog(() => Measure(table));
 
     private static void Measure(BenchTable table)
     {
         var watch = Stopwatch.StartNew();
-        using (var first = NewHost())
+        using (var first = BenchScaffold.NewGameHost())
         {
             first.Start(GameScenes.LevelSelectionIndex);
             first.Step();
@@ -37,7 +20,7 @@ internal static class MapBench
         table.Add("map: first build of the level map, painting its own art (the run's art made already)", watch.Elapsed.TotalMilliseconds, "ms", "≤ 1500");
 
         var builds = new List<double>();
-        using (var host = NewHost())
+        using (var host = BenchScaffold.NewGameHost())
         {
             host.Start(GameScenes.LevelSelectionIndex);
             host.Step();
@@ -60,15 +43,5 @@ internal static class MapBench
             watch.Stop();
             table.Add("map: a frame of the level map, headless", watch.Elapsed.TotalMilliseconds / frames, "ms", "≤ 0.5");
         }
-    }
-
-    private static HeadlessHost NewHost()
-    {
-        GameController.instance = null;
-        SoundManager.instance = null;
-        LevelManager.instance = null;
-        LevelManager.levelInPlay = "";
-        LevelManager.levelinplayBTN = null;
-        return new HeadlessHost(GameScenes.CreateBuildList());
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
+using static Zibor.Tests.Shared.PhysicsShapes;
 
 namespace Zibor.Bench.Physics;
 
@@ -179,27 +180,6 @@ public static class PhysicsBench
         }
 
         return static () => { };
-    }
-
-    private static GameObject Box(string name, float x, float y, float w, float h, RigidbodyType2D? body = null, bool trigger = false)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = new Vector3(x, y, 0f);
-        if (body is { } type)
-        {
-            go.AddComponent<Rigidbody2D>(rb =>
-            {
-                rb.BodyType = type;
-                rb.FreezeRotation = true;
-            });
-        }
-
-        go.AddComponent<BoxCollider2D>(b =>
-        {
-            b.Size = new Vector2(w, h);
-            b.IsTrigger = trigger;
-        });
-        return go;
     }
 
     /// <summary>Food that hides when the hero runs through it and comes back later, as picked food is respawned.</summary>

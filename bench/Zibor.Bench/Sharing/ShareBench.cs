@@ -1,14 +1,11 @@
 using System.Diagnostics;
-using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sharing;
-using Zibor.Game.Sound;
 
 namespace Zibor.Bench.Sharing;
 
@@ -18,19 +15,7 @@ namespace Zibor.Bench.Sharing;
 /// </summary>
 internal static class ShareBench
 {
-    public static void Run(BenchTable table)
-    {
-        var logging = Log.Enabled;
-        Log.Enabled = false;
-        try
-        {
-            Measure(table);
-        }
-        finally
-        {
-            Log.Enabled = logging;
-        }
-    }
+    public static void Run(BenchTable table) => BenchScaffold.WithBenchLog(() => Measure(table));
 
     private static void Measure(BenchTable table)
     {
@@ -46,10 +31,7 @@ internal static class ShareBench
         table.Add("share: the invitation's night, painted when the share window first shows it", watch.Elapsed.TotalMilliseconds, "ms", "≤ 100");
 
         // A real frame to picture: the map after a level, the score panel up.
-        GameController.instance = null;
-        SoundManager.instance = null;
-        LevelManager.instance = null;
-        LevelManager.levelinplayBTN = null;
+        BenchScaffold.NewGame();
         ShareParts.PrepareSampleResult();
         Texture frame;
         using (var host = new HeadlessHost(GameScenes.CreateBuildList()))
@@ -64,8 +46,8 @@ internal static class ShareBench
             SoftwareCanvas.Render(list, frame, TextureSampling.Bilinear);
         }
 
-        LevelManager.recap = Zibor.Game.Results.RecapLevel.zero;
-        LevelManager.levelInPlay = "";
+        // The sample result is not left for what runs next.
+        BenchScaffold.NewGame();
 
         var times = new List<double>();
         var bytes = 0;

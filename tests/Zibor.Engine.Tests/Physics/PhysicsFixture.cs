@@ -2,6 +2,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
+using Zibor.Tests.Shared;
 
 namespace Zibor.Engine.Tests.Physics;
 
@@ -26,27 +27,9 @@ public abstract class PhysicsFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A box; with a body type it gets an upright Rigidbody2D, without one it is static.</summary>
-    protected static GameObject Box(string name, float x, float y, float width = 1f, float height = 1f, RigidbodyType2D? body = null, bool trigger = false, int layer = 0)
-    {
-        var go = new GameObject(name) { Layer = layer };
-        go.Transform.Position = new Vector3(x, y, 0f);
-        if (body is { } type)
-        {
-            go.AddComponent<Rigidbody2D>(rb =>
-            {
-                rb.BodyType = type;
-                rb.FreezeRotation = true;
-            });
-        }
-
-        go.AddComponent<BoxCollider2D>(b =>
-        {
-            b.Size = new Vector2(width, height);
-            b.IsTrigger = trigger;
-        });
-        return go;
-    }
+    /// <inheritdoc cref="PhysicsShapes.Box"/>
+    protected static GameObject Box(string name, float x, float y, float width = 1f, float height = 1f, RigidbodyType2D? body = null, bool trigger = false, int layer = 0) =>
+        PhysicsShapes.Box(name, x, y, width, height, body, trigger, layer);
 
     /// <summary>A wide static floor whose top is at y = 0.</summary>
     protected static GameObject Floor(int layer = 0) => Box("floor", 0f, -0.5f, 40f, 1f, layer: layer);
