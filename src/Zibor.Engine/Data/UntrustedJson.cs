@@ -4,8 +4,11 @@ using System.Text.Json;
 
 namespace Zibor.Engine.Data;
 
-/// <summary>A JSON input that cannot be used, with the file (or source) and the field at fault.</summary>
-public sealed class UntrustedJsonException : Exception
+/// <summary>
+/// A JSON input that cannot be used, with the file (or source) and the field at fault. A reader with
+/// rules of its own (the course files) throws its own kind of it, so its callers can tell the two apart.
+/// </summary>
+public class UntrustedJsonException : Exception
 {
     public UntrustedJsonException()
     {

@@ -25,38 +25,12 @@ public sealed record CoursePiece(CoursePieceKind Kind, float X, float Y, int Cou
 /// <summary>A course section read from its data file.</summary>
 public sealed record CourseSection(string Name, float Length, IReadOnlyList<CoursePiece> Pieces);
 
-/// <summary>A course data file that cannot be used, with the file and the field at fault.</summary>
-public sealed class CourseDataException : Exception
-{
-    public CourseDataException()
-    {
-    }
-
-    public CourseDataException(string message)
-        : base(message)
-    {
-    }
-
-    public CourseDataException(string message, Exception innerException)
-        : base(message, innerException)
-    {
-    }
-
-    public CourseDataException(string file, string field, string problem, Exception? innerException = null)
-        : base(field.Length == 0 ? $"{file}: {problem}" : $"{file}: {field}: {problem}", innerException)
-    {
-        File = file;
-        Field = field;
-        Problem = problem;
-    }
-
-    public string File { get; } = "";
-
-    /// <summary>Where in the file: "pieces[3].x", "days.4[2]"; empty for the file as a whole.</summary>
-    public string Field { get; } = "";
-
-    public string Problem { get; } = "";
-}
+/// <summary>
+/// A course data file that cannot be used, with the file and the field at fault ("pieces[3].x",
+/// "days.4[2]"; empty for the file as a whole): untrusted JSON read by the course rules.
+/// </summary>
+public sealed class CourseDataException(string file, string field, string problem, Exception? innerException = null)
+    : UntrustedJsonException(file, field, problem, innerException);
 
 /// <summary>
 /// The course data files (see assets/courses/README.md): one file per section, and days.json with
@@ -80,6 +54,17 @@ public sealed partial class CourseLibrary
     public const int MaxPieces = 500;
 
     private static readonly JsonDocumentOptions JsonOptions = UntrustedJson.HandEdited;
+
+    /// <summary>Each piece kind as the files name it, and the fields a piece of that kind may have.</summary>
+    private static readonly Dictionary<string, (CoursePieceKind Kind, string[] Fields)> PieceKinds = new(StringComparer.Ordinal)
+    {
+        ["food"] = (CoursePieceKind.Food, ["kind", "x", "y", "hanging", "count"]),
+        ["platform"] = (CoursePieceKind.Platform, ["kind", "x", "y", "width"]),
+        ["spring"] = (CoursePieceKind.Spring, ["kind", "x", "force"]),
+        ["bag"] = (CoursePieceKind.Bag, ["kind", "x", "y", "count"]),
+        ["basket"] = (CoursePieceKind.Basket, ["kind", "x", "y", "count"]),
+        ["star"] = (CoursePieceKind.Star, ["kind", "x", "y", "count"]),
+    };
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -224,36 +209,13 @@ public sealed partial class CourseLibrary
     {
         RequireObject(file, at, p);
         var kindText = Member(file, at, p, "kind", JsonValueKind.String).GetString();
-        CoursePieceKind kind;
-        switch (kindText)
+        if (kindText is null || !PieceKinds.TryGetValue(kindText, out var known))
         {
-            case "food":
-                kind = CoursePieceKind.Food;
-                CheckMembers(file, at, p, "kind", "x", "y", "hanging", "count");
-                break;
-            case "platform":
-                kind = CoursePieceKind.Platform;
-                CheckMembers(file, at, p, "kind", "x", "y", "width");
-                break;
-            case "spring":
-                kind = CoursePieceKind.Spring;
-                CheckMembers(file, at, p, "kind", "x", "force");
-                break;
-            case "bag":
-                kind = CoursePieceKind.Bag;
-                CheckMembers(file, at, p, "kind", "x", "y", "count");
-                break;
-            case "basket":
-                kind = CoursePieceKind.Basket;
-                CheckMembers(file, at, p, "kind", "x", "y", "count");
-                break;
-            case "star":
-                kind = CoursePieceKind.Star;
-                CheckMembers(file, at, p, "kind", "x", "y", "count");
-                break;
-            default:
-                throw new CourseDataException(file, at + ".kind", $"'{kindText}' is not a piece kind (food, platform, spring, bag, basket, star)");
+            throw new CourseDataException(file, at + ".kind", $"'{kindText}' is not a piece kind (food, platform, spring, bag, basket, star)");
         }
+
+        var (kind, fields) = known;
+        CheckMembers(file, at, p, fields);
 
         var x = Number(file, at + ".x", Member(file, at, p, "x", JsonValueKind.Number));
         if (!(x >= 0f && x <= length))
