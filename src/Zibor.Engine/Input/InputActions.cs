@@ -56,29 +56,13 @@ public sealed class InputAction
     /// <summary>The device of the latest press.</summary>
     public InputDevice LastDevice { get; private set; }
 
-    public InputAction Keys(params Key[] keys)
-    {
-        _keys.AddRange(keys);
-        return this;
-    }
+    public InputAction Keys(params Key[] keys) => Bind(_keys, keys);
 
-    public InputAction Buttons(params GamepadButton[] buttons)
-    {
-        _buttons.AddRange(buttons);
-        return this;
-    }
+    public InputAction Buttons(params GamepadButton[] buttons) => Bind(_buttons, buttons);
 
-    public InputAction Stick(StickDirection direction)
-    {
-        _sticks.Add(direction);
-        return this;
-    }
+    public InputAction Stick(StickDirection direction) => Bind(_sticks, [direction]);
 
-    public InputAction Gestures(params TouchGesture[] gestures)
-    {
-        _gestures.AddRange(gestures);
-        return this;
-    }
+    public InputAction Gestures(params TouchGesture[] gestures) => Bind(_gestures, gestures);
 
     internal void Update(InputSystem input)
     {
@@ -145,6 +129,13 @@ public sealed class InputAction
         Releases = releases;
         Held = held;
         LastDevice = device;
+    }
+
+    /// <summary>Adds bindings of one kind; returns the action, so a declaration reads as one chain.</summary>
+    private InputAction Bind<T>(List<T> bound, T[] bindings)
+    {
+        bound.AddRange(bindings);
+        return this;
     }
 }
 
