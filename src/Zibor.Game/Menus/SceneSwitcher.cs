@@ -36,7 +36,7 @@ public class SceneSwitcher : Component
 
     public float timeLoading = 1f;
 
-    /// <summary>Whether the build holds a scene of this name (the voluntary-fasting scene may not exist yet).</summary>
+    /// <summary>Whether the build holds a scene of this name (a build list made without the voluntary-fasting scene, as a test's may be, lacks it).</summary>
     public static bool HasScene(string name) => GameRuntime.Current.Scenes.BuildList.IndexOf(name) >= 0;
 
     public static void LoadScene(SceneToLoad scene)

@@ -3,10 +3,11 @@ using Zibor.Game.Core;
 
 namespace Zibor.Game.Run;
 
-// The run talks to its HUD, its sounds and the upgrades through these small interfaces. The
-// components behind them (hearts bar, star gauge, star button, shields display, bag counter, hero
-// sounds, star upgrade) are built later; each implements its interface and is found on the scene's
-// objects. While one is missing, the call to it is skipped, as a missing widget is.
+// The run talks to its HUD, its sounds and the upgrades through these small interfaces, so it
+// never names their classes. The components behind them (hearts bar, star gauge, star button,
+// shields display, bag counter, hero sounds, star upgrade) each implement their interface and are
+// found on the scene's objects. Where one is absent (a scene built without that widget, a test's
+// bare scene), the call to it is skipped, as a missing widget is.
 
 /// <summary>The level's star button: shows whether the star is in use and how many stars were used.</summary>
 public interface IStarButton

@@ -42,7 +42,7 @@ public static class GameScenes
 
     /// <summary>
     /// The build list: the landing scene, the main menu, the level map, then day n's level at 2 + n,
-    /// each level with its pause. The voluntary-fasting scene, once it exists, goes after the last
+    /// each level with its pause. The voluntary-fasting scene (the endless run) goes after the last
     /// day and is loaded by its name.
     /// </summary>
     public static BuildList CreateBuildList()
