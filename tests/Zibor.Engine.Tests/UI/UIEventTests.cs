@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 
 namespace Zibor.Engine.Tests.UI;
@@ -112,6 +113,30 @@ public sealed class UIEventTests : IDisposable
 
         _ui.Tap(new Vector2(10, 10));
         Assert.Equal(["below"], _clicks);
+    }
+
+    [Fact]
+    public void A_faded_out_group_is_not_drawn_but_still_takes_touches_while_it_blocks()
+    {
+        var canvas = UiFixture.Canvas();
+        UiFixture.Button(canvas, "below", Vector2.Zero, new Vector2(300, 300), _clicks);
+        var overlay = UiFixture.Box(canvas, "overlay", Vector2.Zero, new Vector2(300, 300));
+        var group = overlay.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        UiFixture.Button(overlay.GetComponent<UIRect>()!, "faded", Vector2.Zero, new Vector2(300, 300), _clicks);
+
+        var list = new DrawList();
+        UIRenderer.Build(_ui.Host.Runtime, list, new ApproximateTextMeasurer());
+        var drawn = list.Count;
+        _ui.Tap(new Vector2(10, 10));
+
+        group.BlocksRaycasts = false;
+        _ui.Tap(new Vector2(10, 10));
+        Assert.Equal(["faded", "below"], _clicks);
+
+        group.Alpha = 1f;
+        list.Clear();
+        UIRenderer.Build(_ui.Host.Runtime, list, new ApproximateTextMeasurer());
+        Assert.True(list.Count > drawn);
     }
 
     [Fact]
