@@ -68,7 +68,7 @@ public static class LevelMapScene
         var top = BuildTopBar(root);
         var need = BuildNeedPopups(root);
 
-        Core.StorageNoticeBanner.Build(root, 170f);
+        StorageNoticeBanner.Build(root, 170f);
 
         // The recap and the upgrade popup it hands over to lie above everything else of the map.
         var upgradePopup = UpgradePopupParts.Build(root.Transform);

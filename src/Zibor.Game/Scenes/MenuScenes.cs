@@ -98,7 +98,7 @@ public static class MenuScenes
 
         var windows = Canvas("MenuWindows", WindowCanvasOrder);
         // A save that cannot be written (read-only, full, locked, moved aside) is told once, here too.
-        Core.StorageNoticeBanner.Build(windows, 40f);
+        StorageNoticeBanner.Build(windows, 40f);
         Tatawou3Popup(windows);
         // The language panel asks on the first launch and opens again from the settings.
         var languagePopup = LanguagePanelParts.Build(Canvas("LanguageWindow", LanguageCanvasOrder).Transform);

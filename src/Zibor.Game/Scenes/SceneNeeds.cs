@@ -4,7 +4,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 
-namespace Zibor.Game.Content;
+namespace Zibor.Game.Scenes;
 
 /// <summary>
 /// What each scene shows and plays, made before the scene is built so its first frame does not stall

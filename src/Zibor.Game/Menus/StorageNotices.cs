@@ -7,7 +7,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
 
-namespace Zibor.Game.Core;
+namespace Zibor.Game.Menus;
 
 /// <summary>
 /// What the player should hear about the saved state — it cannot be saved (read-only), the disk is

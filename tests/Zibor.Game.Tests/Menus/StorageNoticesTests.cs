@@ -2,8 +2,9 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Language;
+using Zibor.Game.Menus;
 
-namespace Zibor.Game.Tests.Core;
+namespace Zibor.Game.Tests.Menus;
 
 public sealed class StorageNoticesTests : IDisposable
 {
