@@ -11,6 +11,7 @@ using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Results;
 

@@ -7,6 +7,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
 using Zibor.Game.Menus;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Run;
 

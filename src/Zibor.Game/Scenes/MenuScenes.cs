@@ -10,6 +10,7 @@ using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Sound;
+using Zibor.Game.Widgets;
 using static Zibor.Game.Scenes.MenuWidgets;
 
 namespace Zibor.Game.Scenes;

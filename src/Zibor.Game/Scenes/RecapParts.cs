@@ -7,6 +7,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Scenes;
 

@@ -8,6 +8,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Scenes;
 

@@ -8,6 +8,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tutorials;
 

@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Game.Economy;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Economy;
 

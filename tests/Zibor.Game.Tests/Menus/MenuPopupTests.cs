@@ -5,6 +5,7 @@ using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Menus;
 

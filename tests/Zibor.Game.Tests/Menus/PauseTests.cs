@@ -5,6 +5,7 @@ using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
+using Zibor.Game.Widgets;
 using GameObject = Zibor.Engine.Core.GameObject;
 
 namespace Zibor.Game.Tests.Menus;

@@ -8,6 +8,7 @@ using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Scenes;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Results;
 

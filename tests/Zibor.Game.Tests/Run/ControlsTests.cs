@@ -5,6 +5,7 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Run;
 

@@ -7,6 +7,7 @@ using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
 using Zibor.Game.Tutorials;
+using Zibor.Game.Widgets;
 using static Zibor.Game.Tutorials.TutoIngameController;
 
 namespace Zibor.Game.Tests.Tutorials;

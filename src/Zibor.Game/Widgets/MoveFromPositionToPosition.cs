@@ -2,9 +2,8 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
-using Zibor.Game.Economy;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>
 /// An object that flies from one place to another and then disappears (coins flying to a wallet).

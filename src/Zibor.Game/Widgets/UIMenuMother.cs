@@ -1,7 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Tweens;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>
 /// The base of menu popups: while one is shown the run knows a menu is open

@@ -1,4 +1,4 @@
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>Whether an in-game menu popup is open; the first tap of a level starts the run only when none is.</summary>
 public static class EnumContainerScript

@@ -2,9 +2,9 @@ using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
-using Zibor.Game.Run;
+using Zibor.Game.Sound;
 
-namespace Zibor.Game.Sound;
+namespace Zibor.Game.Run;
 
 /// <summary>
 /// Ties the hero's movement to sounds and dust: steps, jumps, the start and loop of a slide, and

@@ -4,10 +4,9 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Tweens;
-using Zibor.Game.Economy;
 using Zibor.Game.Sound;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>
 /// A part of a window that pops into view (scale from small to full) and, once it has, can play a

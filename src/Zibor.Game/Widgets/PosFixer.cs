@@ -3,10 +3,9 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
-using Zibor.Game.Economy;
 using Zibor.Game.Language;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>
 /// A layout fix for right-to-left languages: in Arabic a rectangle moves to its mirrored place, a

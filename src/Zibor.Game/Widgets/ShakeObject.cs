@@ -2,9 +2,8 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Tweens;
-using Zibor.Game.Economy;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>Shakes its object by turning it about the axis into the screen, then puts it straight.</summary>
 public class ShakeObject : Component, IShakeTarget

@@ -1,7 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>On a window whose parts pop in: while it is shown, a tap or Enter/Space ends the entrance at once.</summary>
 public class PopupEntranceSkip : Component

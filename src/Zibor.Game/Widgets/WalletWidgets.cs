@@ -1,4 +1,4 @@
-namespace Zibor.Game.Economy;
+namespace Zibor.Game.Widgets;
 
 // What the wallets ask of the presentation components around them (particle effects, the popup
 // motion, the layout fix of right-to-left texts, the persistent screen's popup); those components

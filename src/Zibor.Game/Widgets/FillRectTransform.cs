@@ -3,7 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>
 /// A building tool, not used while the game runs: fills a scrolling area with numbered copies of a

@@ -2,7 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Widgets;
 
 /// <summary>
 /// A button that answers only some seconds after its window is shown, so a tap meant for what was
