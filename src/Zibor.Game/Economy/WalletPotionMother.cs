@@ -35,7 +35,7 @@ public abstract class WalletPotionMother : WalletMother
         AddTo(WalletRedPotion.instance, value.redPotionCount, "red");
         AddTo(WalletGreenPotion.instance, value.greenPotionCount, "green");
         WalletPotions.instance?.UpdatePotionUI();
-        foreach (var button in FindObjectsOfType<PotionEquipButton>())
+        foreach (var button in FindObjectsOfType<IPotionStockDisplay>())
         {
             button.UpdateTextValues();
         }

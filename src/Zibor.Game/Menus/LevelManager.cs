@@ -41,6 +41,9 @@ public class LevelManager : Component
     /// <summary>The level result waiting for the recap window; <see cref="RecapLevel.zero"/> when none waits.</summary>
     public static RecapLevel recap = RecapLevel.zero;
 
+    // The upgrade popup, in the layer below, gives its gift on closing by the hearts of the result waiting here.
+    static LevelManager() => UpgradePopupController.waitingResultHearts = static () => recap.hearthCount;
+
     /// <summary>The day buttons, in day order.</summary>
     public List<LevelBTN> buttonsLevel = [];
 

@@ -5,6 +5,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Core;
+using Zibor.Game.Economy;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;

@@ -62,9 +62,3 @@ public interface ICharacterSounds
 
     void PlaySFXSlideLoop(bool loop);
 }
-
-/// <summary>The star upgrade: how long the star lasts.</summary>
-public interface IStarDuration
-{
-    float GetCurrentTimeConsuming();
-}

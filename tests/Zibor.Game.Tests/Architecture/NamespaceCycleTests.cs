@@ -11,7 +11,7 @@ public sealed class NamespaceCycleTests
 
     // Namespaces that still reach each other (through GameStatics.Reset, the singletons and the
     // scene builders). Shrink it as they are pulled apart; never add to it.
-    private static readonly string[] KnownCycle = ["Economy", "Menus", "Results", "Run", "Sharing", "Tutorials"];
+    private static readonly string[] KnownCycle = ["Menus", "Results", "Run", "Sharing"];
 
     [Fact]
     public void OnlyTheKnownNamespacesReachEachOther()

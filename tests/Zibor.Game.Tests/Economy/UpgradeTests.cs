@@ -6,6 +6,7 @@ using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
+using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Economy;
