@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;

@@ -4,6 +4,7 @@ using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
@@ -64,7 +65,7 @@ internal static class ShareBench
             SoftwareCanvas.Render(list, frame, TextureSampling.Bilinear);
         }
 
-        LevelManager.recap = Zibor.Game.Results.RecapLevel.zero;
+        LevelManager.recap = Zibor.Game.Levels.RecapLevel.zero;
         LevelManager.levelInPlay = "";
 
         var times = new List<double>();

@@ -3,6 +3,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
@@ -25,6 +26,7 @@ public static class GameStatics
         // Singletons of the run, the HUD and the sound.
         GameController.instance = null;
         PlatformerCharacter2D.instance = null;
+        GameController.starInvincibility = null;
         CharacterSFXPlayer.instance = null;
         Destroyer.instance = null;
         HearthController.instance = null;

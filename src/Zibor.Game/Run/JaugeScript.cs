@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
 using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 
 namespace Zibor.Game.Run;

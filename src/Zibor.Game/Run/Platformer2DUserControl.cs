@@ -6,6 +6,7 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Widgets;
 

@@ -3,23 +3,10 @@ using Zibor.Game.Core;
 
 namespace Zibor.Game.Run;
 
-// The run talks to its HUD, its sounds and the upgrades through these small interfaces. The
-// components behind them (hearts bar, star gauge, star button, shields display, bag counter, hero
-// sounds, star upgrade) are built later; each implements its interface and is found on the scene's
-// objects. While one is missing, the call to it is skipped, as a missing widget is.
-
-/// <summary>The level's star button: shows whether the star is in use and how many stars were used.</summary>
-public interface IStarButton
-{
-    bool isInUse { get; }
-
-    /// <summary>Where the star burst plays.</summary>
-    Transform Transform { get; }
-
-    void SetInUse(bool isInUse);
-
-    void SetCounterUsedStar(int val);
-}
+// The run talks to its HUD and the hero's sounds through these small interfaces. Each component
+// behind them (hearts bar, star gauge, shields display, bag counter, hero sounds) implements its
+// interface and is found on the scene's objects. While one is missing, the call to it is skipped,
+// as a missing widget is.
 
 /// <summary>The star gauge: empties while the star runs, then refills.</summary>
 public interface IStarGauge

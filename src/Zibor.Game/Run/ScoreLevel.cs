@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Results;
 
 namespace Zibor.Game.Run;

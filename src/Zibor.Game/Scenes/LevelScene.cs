@@ -8,6 +8,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;

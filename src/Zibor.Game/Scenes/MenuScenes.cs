@@ -8,6 +8,7 @@ using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Sound;
 using Zibor.Game.Widgets;

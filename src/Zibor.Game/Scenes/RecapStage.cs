@@ -5,6 +5,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 

@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;

@@ -4,6 +4,7 @@ using Zibor.Engine.Hosting;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Lifetime;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;

@@ -3,6 +3,7 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
 using Zibor.Game.Widgets;

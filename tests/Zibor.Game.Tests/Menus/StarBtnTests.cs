@@ -2,6 +2,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;

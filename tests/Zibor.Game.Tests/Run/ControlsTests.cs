@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;

@@ -4,6 +4,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
+using Zibor.Game.Levels;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
 

@@ -7,6 +7,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;

@@ -4,6 +4,7 @@ using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Scenes;

@@ -7,7 +7,7 @@ using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Results;
 
-namespace Zibor.Game.Run;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The one game-wide controller: the run flags, the star state of the run, the item scores, the
@@ -38,6 +38,9 @@ public class GameController : Component
     public const int DefaultMinValueTatawou3 = 100;
 
     public static GameController? instance;
+
+    /// <summary>Makes the hero invincible for the star's time: set by the hero of the level (the run, above this layer) while it lives.</summary>
+    public static Action? starInvincibility;
     public static EncryptedValue minValueTatawou3 = new(DefaultMinValueTatawou3);
 
     public Material? mFlash;
@@ -72,7 +75,7 @@ public class GameController : Component
             return;
         }
 
-        PlatformerCharacter2D.instance?.SetPlayerInvincible();
+        starInvincibility?.Invoke();
         canUseStar = false;
         if (strBtn is { } button)
         {

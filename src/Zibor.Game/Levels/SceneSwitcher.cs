@@ -4,7 +4,7 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.Tweens;
 using Zibor.Game.Core;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The scene chain: the scene list and the loading operations. A switcher with

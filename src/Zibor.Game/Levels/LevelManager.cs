@@ -10,7 +10,7 @@ using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The manager of the level map: names the days, decides which are open, keeps the day in play and

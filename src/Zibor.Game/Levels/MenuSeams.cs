@@ -1,4 +1,4 @@
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Levels;
 
 /// <summary>The level detail menu of a day as the map's back action sees it.</summary>
 public interface IDayDetailMenu

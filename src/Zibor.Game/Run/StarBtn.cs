@@ -2,9 +2,10 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Run;
 
 /// <summary>
 /// The star button of a level: pressing it asks the run's controller to start the star, which it

@@ -6,7 +6,7 @@ using Zibor.Game.Economy;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
-namespace Zibor.Game.Results;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The level result waiting for its recap, kept in the store from the finish line until the recap

@@ -4,7 +4,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Game.Economy;
 using Zibor.Game.Sound;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The menu singleton: the menu bar, the popups of the menu, the links to the game's web pages.

@@ -1,6 +1,6 @@
 using Zibor.Game.Core;
 
-namespace Zibor.Game.Results;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The level result formulas: how a finished level's run score, stars, hearts and bags become the

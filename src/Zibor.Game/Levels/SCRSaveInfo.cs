@@ -6,7 +6,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 
-namespace Zibor.Game.Results;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The list of all day records, stored as one JSON text under the protected key "scrsaveinf".

@@ -4,7 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Menus;
 
-namespace Zibor.Game.Run;
+namespace Zibor.Game.Levels;
 
 /// <summary>The total game score on the level map, its digits grouped by three with spaces.</summary>
 public class ScoreGameScript : Component

@@ -8,7 +8,7 @@ using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// One day's button on the level map: locked or open, finished or not, the selection marker, the

@@ -10,7 +10,7 @@ using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The level detail menu of a day: its name, its completed levels and its latest score, and the

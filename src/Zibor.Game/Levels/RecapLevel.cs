@@ -3,7 +3,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Game.Core;
 using Zibor.Game.Menus;
 
-namespace Zibor.Game.Results;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// What the level just played produced, handed by the finish line to the level map. Building one

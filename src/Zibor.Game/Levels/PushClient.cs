@@ -2,7 +2,7 @@ using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 
-namespace Zibor.Game.Run;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The push-notification client. The desktop has no push service, so starting it only records the

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zibor.Game.Core;
 
-namespace Zibor.Game.Results;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The record of one day: its index, how many of its levels are completed, and the latest score and

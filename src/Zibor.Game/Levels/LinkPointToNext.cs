@@ -3,7 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
 
-namespace Zibor.Game.Menus;
+namespace Zibor.Game.Levels;
 
 /// <summary>
 /// The drawn path from one day's button to the next: it grows from empty to full once, when the
