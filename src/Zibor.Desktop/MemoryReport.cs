@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zibor.Engine.Audio;
-using Zibor.Game.Content;
 using Zibor.Game.Scenes;
 
 namespace Zibor.Desktop;

@@ -8,8 +8,6 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sharing;
 

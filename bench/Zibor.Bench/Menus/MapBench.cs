@@ -2,8 +2,6 @@ using System.Diagnostics;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
 

@@ -1,6 +1,5 @@
 using Zibor.Engine.Diagnostics;
 using Zibor.Game.Core;
-using Zibor.Game.Run;
 
 namespace Zibor.Game.Economy;
 

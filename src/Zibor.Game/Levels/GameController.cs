@@ -5,7 +5,6 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
-using Zibor.Game.Results;
 
 namespace Zibor.Game.Levels;
 

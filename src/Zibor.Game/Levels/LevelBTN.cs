@@ -4,8 +4,6 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
-using Zibor.Game.Results;
-using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Levels;

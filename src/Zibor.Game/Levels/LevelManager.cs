@@ -7,7 +7,6 @@ using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Results;
-using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Levels;

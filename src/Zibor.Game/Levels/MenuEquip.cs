@@ -6,8 +6,6 @@ using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
-using Zibor.Game.Results;
-using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Levels;

@@ -3,8 +3,6 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
 
 namespace Zibor.Game.Levels;
 

@@ -1,7 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Game.Core;
-using Zibor.Game.Menus;
 
 namespace Zibor.Game.Levels;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
 using Zibor.Engine.UI;
-using Zibor.Game.Menus;
 
 namespace Zibor.Game.Levels;
 

@@ -5,7 +5,6 @@ using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 using Zibor.Game.Widgets;

@@ -10,8 +10,6 @@ using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Results;

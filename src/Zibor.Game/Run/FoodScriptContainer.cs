@@ -7,7 +7,6 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;

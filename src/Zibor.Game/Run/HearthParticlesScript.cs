@@ -1,5 +1,4 @@
 using Zibor.Engine.Core;
-using Zibor.Game.Economy;
 using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Run;

@@ -5,7 +5,6 @@ using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
 using Zibor.Game.Economy;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 
 namespace Zibor.Game.Run;
 

@@ -6,8 +6,6 @@ using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 
 namespace Zibor.Game.Run;
 

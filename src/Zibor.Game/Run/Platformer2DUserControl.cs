@@ -7,7 +7,6 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Run;

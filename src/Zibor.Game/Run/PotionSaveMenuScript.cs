@@ -5,7 +5,6 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Run;

@@ -6,7 +6,6 @@ using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
 
 namespace Zibor.Game.Run;
 

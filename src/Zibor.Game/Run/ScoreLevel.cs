@@ -4,7 +4,6 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Results;
 
 namespace Zibor.Game.Run;
 

@@ -3,13 +3,11 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
-using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Scenes;

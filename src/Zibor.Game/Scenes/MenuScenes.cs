@@ -4,7 +4,6 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
-using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;

@@ -6,9 +6,7 @@ using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Results;
-using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
 

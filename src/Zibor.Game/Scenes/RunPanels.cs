@@ -7,7 +7,6 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;
 

@@ -5,7 +5,6 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;
 

@@ -6,8 +6,6 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Sharing;
 
 namespace Zibor.Game.Scenes;

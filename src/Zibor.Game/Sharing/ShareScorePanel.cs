@@ -3,8 +3,6 @@ using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 
 namespace Zibor.Game.Sharing;
 

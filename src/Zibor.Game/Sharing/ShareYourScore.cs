@@ -6,8 +6,6 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Sharing;

@@ -3,7 +3,6 @@ using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tutorials;

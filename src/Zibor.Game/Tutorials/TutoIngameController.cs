@@ -7,8 +7,6 @@ using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tutorials;

@@ -5,7 +5,6 @@ using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Levels;
-using Zibor.Game.Results;
 
 namespace Zibor.Game.Tests.Economy;
 

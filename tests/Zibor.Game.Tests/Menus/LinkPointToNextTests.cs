@@ -1,7 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 
 namespace Zibor.Game.Tests.Menus;
 

@@ -3,7 +3,6 @@ using Zibor.Engine.Input;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
 using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
 using Zibor.Game.Widgets;

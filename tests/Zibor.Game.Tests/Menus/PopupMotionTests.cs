@@ -3,7 +3,6 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
 using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Menus;

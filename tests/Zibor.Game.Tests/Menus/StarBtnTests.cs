@@ -3,8 +3,6 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
 

@@ -1,6 +1,5 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Storage;
-using Zibor.Game.Core;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 

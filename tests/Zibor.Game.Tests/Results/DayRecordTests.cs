@@ -1,7 +1,6 @@
 using System.Text;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Results;
 
 namespace Zibor.Game.Tests.Results;
 

@@ -1,7 +1,5 @@
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 
 namespace Zibor.Game.Tests.Results;
 

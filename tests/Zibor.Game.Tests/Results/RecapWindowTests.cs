@@ -6,7 +6,6 @@ using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Scenes;
 using Zibor.Game.Widgets;

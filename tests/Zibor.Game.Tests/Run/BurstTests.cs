@@ -2,7 +2,6 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Levels;
-using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;
 

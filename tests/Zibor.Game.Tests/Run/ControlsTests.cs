@@ -4,7 +4,6 @@ using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;
 

@@ -5,7 +5,6 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Levels;
-using Zibor.Game.Results;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;

@@ -2,9 +2,6 @@ using System.Globalization;
 using Xunit.Abstractions;
 using Zibor.Engine.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Run;

@@ -3,8 +3,6 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 

@@ -4,7 +4,6 @@ using Zibor.Engine.Physics;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zibor.Game.Levels;
-using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;
 

@@ -8,8 +8,6 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
 

@@ -2,9 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
-using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Run;
 

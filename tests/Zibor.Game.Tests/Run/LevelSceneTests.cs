@@ -8,11 +8,8 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Zibor.Game.Sound;
 
 namespace Zibor.Game.Tests.Run;
 

@@ -8,10 +8,8 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Zibor.Game.Sound;
 
 namespace Zibor.Game.Tests.Run;
 

@@ -4,7 +4,6 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Game.Economy;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tutorials;

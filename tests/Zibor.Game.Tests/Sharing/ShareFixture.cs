@@ -5,8 +5,6 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sharing;
 using Zibor.Game.Tests.Menus;
