@@ -5,7 +5,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Language;
 using Zibor.Game.Widgets;
 
-namespace Zibor.Game.Tests.Menus;
+namespace Zibor.Game.Tests.Widgets;
 
 public sealed class PopupMotionTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Text;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
 
-namespace Zibor.Game.Tests.Results;
+namespace Zibor.Game.Tests.Levels;
 
 public sealed class DayRecordTests : IDisposable
 {

@@ -6,7 +6,7 @@ using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
 
-namespace Zibor.Game.Tests.Menus;
+namespace Zibor.Game.Tests.Run;
 
 public sealed class StarBtnTests : IDisposable
 {

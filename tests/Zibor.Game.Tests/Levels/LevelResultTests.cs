@@ -1,7 +1,7 @@
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
 
-namespace Zibor.Game.Tests.Results;
+namespace Zibor.Game.Tests.Levels;
 
 public sealed class LevelResultTests : IDisposable
 {

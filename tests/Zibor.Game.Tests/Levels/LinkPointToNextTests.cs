@@ -2,7 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
 
-namespace Zibor.Game.Tests.Menus;
+namespace Zibor.Game.Tests.Levels;
 
 /// <summary>The path between two days: its growth after a half-second wait, one or two segments.</summary>
 public sealed class LinkPointToNextTests : IDisposable
