@@ -74,6 +74,8 @@ public static class GameStatics
         SoundManager.insideLevel = false;
         SoundManager.lastInside = false;
         PushClient.Reset();
+        // UpgradePopupController.waitingResultHearts stays: it keeps nothing (it reads the waiting
+        // result live), and LevelManager points it there once per process.
 
         // Engine switches the game sets for the whole process: text shaping for the language.
         UIText.DisplayTransform = null;
