@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zibor.Engine.Audio;
-using Zibor.Game.Content;
+using Zibor.Game.Scenes;
 
 namespace Zibor.Desktop;
 

@@ -7,8 +7,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sharing;
 

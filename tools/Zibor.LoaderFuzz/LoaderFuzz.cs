@@ -6,6 +6,7 @@ using Zibor.Engine.Data;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Storage;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
 

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Hosting;
+using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
 
 namespace Zibor.Bench.Menus;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Scenes;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;

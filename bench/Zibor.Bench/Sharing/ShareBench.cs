@@ -3,7 +3,7 @@ using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sharing;
 

@@ -1,9 +1,10 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
+using Zibor.Game.Core;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
 using Zibor.Game.Sound;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Economy;
 
@@ -26,6 +27,13 @@ public class UpgradePopupController : Component
 
     /// <summary>Seconds a refused purchase's reason stays shown.</summary>
     public const float RefusalSeconds = 2.5f;
+
+    /// <summary>
+    /// The hearts of the level result waiting for its recap, which the gift on closing goes by. The
+    /// result is kept by the level layer above, which points this at it; until then no result waits,
+    /// so no heart. It holds no state of its own: it reads the result live.
+    /// </summary>
+    public static Func<EncryptedValue> waitingResultHearts = static () => new EncryptedValue(0);
 
     public List<TypeUpgradeDef> TufList = [];
 
@@ -119,7 +127,7 @@ public class UpgradePopupController : Component
         }
 
         _closing = true;
-        if (RedPotionGift.IsStuck(LevelManager.recap.hearthCount))
+        if (RedPotionGift.IsStuck(waitingResultHearts()))
         {
             RedPotionGift.Give();
             FanoussClickContinue?.OnClick.RemoveAllListeners();
@@ -181,13 +189,13 @@ public class UpgradePopupController : Component
     /// <summary>The upgrade tutorial runs while it is not finished, for a player with enough coins to follow it.</summary>
     public void ShowUpgradeTutorialIfDue()
     {
-        if (tutUpgrade?.GetComponent<Tutorials.UpgradeTuto>() is not { } tuto)
+        if (tutUpgrade?.GetComponent<IUpgradeTutorial>() is not { } tuto)
         {
             return;
         }
 
         var coins = WalletEarning.instance?.GetLongBalance().Tolong() ?? 0L;
-        tutUpgrade.SetActive(!tuto.IsTutoFinished() && coins >= Tutorials.UpgradeTuto.MinCoins);
+        tutUpgrade.SetActive(tuto.IsDueFor(coins));
     }
 
     protected override void OnDisable()

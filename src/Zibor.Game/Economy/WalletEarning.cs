@@ -1,6 +1,7 @@
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
 using Zibor.Game.Core;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Economy;
 

@@ -5,6 +5,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Economy;
 

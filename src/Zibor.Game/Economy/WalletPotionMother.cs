@@ -1,6 +1,5 @@
 using Zibor.Engine.Diagnostics;
 using Zibor.Game.Core;
-using Zibor.Game.Run;
 
 namespace Zibor.Game.Economy;
 
@@ -45,7 +44,7 @@ public abstract class WalletPotionMother : WalletMother
         AddTo(WalletRedPotion.instance, value.redPotionCount, "red");
         AddTo(WalletGreenPotion.instance, value.greenPotionCount, "green");
         WalletPotions.instance?.UpdatePotionUI();
-        foreach (var button in FindObjectsOfType<PotionEquipButton>())
+        foreach (var button in FindObjectsOfType<IPotionStockDisplay>())
         {
             button.UpdateTextValues();
         }

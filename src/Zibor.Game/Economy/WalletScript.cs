@@ -2,6 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Economy;
 

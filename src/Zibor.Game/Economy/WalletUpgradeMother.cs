@@ -2,7 +2,6 @@ using System.Globalization;
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
 using Zibor.Game.Core;
-using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Economy;

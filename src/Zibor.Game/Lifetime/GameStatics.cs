@@ -3,10 +3,11 @@ using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
-using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Lifetime;
 
@@ -24,6 +25,7 @@ public static class GameStatics
         // Singletons of the run, the HUD and the sound.
         GameController.instance = null;
         PlatformerCharacter2D.instance = null;
+        GameController.starInvincibility = null;
         CharacterSFXPlayer.instance = null;
         Destroyer.instance = null;
         HearthController.instance = null;
@@ -72,6 +74,8 @@ public static class GameStatics
         SoundManager.insideLevel = false;
         SoundManager.lastInside = false;
         PushClient.Reset();
+        // UpgradePopupController.waitingResultHearts stays: it keeps nothing (it reads the waiting
+        // result live), and LevelManager points it there once per process.
 
         // Engine switches the game sets for the whole process: text shaping for the language.
         UIText.DisplayTransform = null;

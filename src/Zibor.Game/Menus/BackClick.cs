@@ -2,6 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
 using Zibor.Engine.Scenes;
+using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Menus;

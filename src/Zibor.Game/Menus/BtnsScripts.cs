@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Menus;

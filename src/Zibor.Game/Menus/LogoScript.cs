@@ -2,6 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Menus;
 

@@ -1,7 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
-using Zibor.Game.Economy;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Menus;
 

@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
+using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Menus;

@@ -5,6 +5,7 @@ using Zibor.Engine.Routines;
 using Zibor.Engine.Storage;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Menus;
 

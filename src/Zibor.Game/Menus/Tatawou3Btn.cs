@@ -3,6 +3,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Menus;
 

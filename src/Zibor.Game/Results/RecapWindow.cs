@@ -9,8 +9,8 @@ using Zibor.Game.Ads;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
+using Zibor.Game.Levels;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Results;
 

@@ -92,7 +92,7 @@ public class InGameMenuOpen : Component
     protected override void OnEnable()
     {
         _open = true;
-        Zibor.Game.Menus.EnumContainerScript.menuState = Zibor.Game.Menus.EnumContainerScript.InGameMenuState.active;
+        Zibor.Game.Widgets.EnumContainerScript.menuState = Zibor.Game.Widgets.EnumContainerScript.InGameMenuState.active;
     }
 
     protected override void OnDisable()
@@ -100,7 +100,7 @@ public class InGameMenuOpen : Component
         if (_open)
         {
             _open = false;
-            Zibor.Game.Menus.EnumContainerScript.menuState = Zibor.Game.Menus.EnumContainerScript.InGameMenuState.inActive;
+            Zibor.Game.Widgets.EnumContainerScript.menuState = Zibor.Game.Widgets.EnumContainerScript.InGameMenuState.inActive;
         }
     }
 }

@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
+using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;

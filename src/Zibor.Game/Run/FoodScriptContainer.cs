@@ -6,7 +6,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
-using Zibor.Game.Economy;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Run;
 

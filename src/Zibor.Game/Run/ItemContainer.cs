@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
+using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;

@@ -3,15 +3,10 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
-using Zibor.Game.Menus;
+using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Run;
-
-/// <summary>The fire-power upgrade: how long the star gauge takes to refill, seconds.</summary>
-public interface IStarRefill
-{
-    float GetCurrentPower();
-}
 
 /// <summary>
 /// The star gauge, 0 empty to 1 full. It empties while the star runs, then refills over the

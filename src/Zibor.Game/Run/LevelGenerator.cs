@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Run;
 

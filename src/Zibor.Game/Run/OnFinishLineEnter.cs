@@ -5,8 +5,7 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Core;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Run;
 

@@ -6,7 +6,8 @@ using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Run;
 

@@ -5,6 +5,8 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Core;
+using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;
@@ -378,6 +380,7 @@ public class PlatformerCharacter2D : Component
 
         sprRenderer = sprList.Count > 0 ? sprList[0] : null;
         instance = this;
+        GameController.starInvincibility = SetPlayerInvincible;
         m_GroundCheck = Transform.Find("GroundCheck");
         m_CeilingCheck = Transform.Find("CeilingCheck");
         m_Body = GetComponent<Rigidbody2D>();
@@ -434,6 +437,7 @@ public class PlatformerCharacter2D : Component
         if (instance == this)
         {
             instance = null;
+            GameController.starInvincibility = null;
         }
     }
 

@@ -4,7 +4,8 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Run;
 

@@ -6,7 +6,6 @@ using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
 
 namespace Zibor.Game.Run;
 
@@ -84,7 +83,7 @@ public class PotionButton : Component
 /// button fills the carried potions from the stock. Its text shows the owned stock, kept in line
 /// with the stock wallet whoever changes it (the carry button beside it takes from the same stock).
 /// </summary>
-public class PotionEquipButton : Component
+public class PotionEquipButton : Component, IPotionStockDisplay
 {
     public PotionClass potionClassType = new(WalletPotions.PotionType.redPotion, true);
 

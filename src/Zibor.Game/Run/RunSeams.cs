@@ -3,24 +3,10 @@ using Zibor.Game.Core;
 
 namespace Zibor.Game.Run;
 
-// The run talks to its HUD, its sounds and the upgrades through these small interfaces, so it
-// never names their classes. The components behind them (hearts bar, star gauge, star button,
-// shields display, bag counter, hero sounds, star upgrade) each implement their interface and are
-// found on the scene's objects. Where one is absent (a scene built without that widget, a test's
-// bare scene), the call to it is skipped, as a missing widget is.
-
-/// <summary>The level's star button: shows whether the star is in use and how many stars were used.</summary>
-public interface IStarButton
-{
-    bool isInUse { get; }
-
-    /// <summary>Where the star burst plays.</summary>
-    Transform Transform { get; }
-
-    void SetInUse(bool isInUse);
-
-    void SetCounterUsedStar(int val);
-}
+// The run talks to its HUD and the hero's sounds through these small interfaces. Each component
+// behind them (hearts bar, star gauge, shields display, bag counter, hero sounds) implements its
+// interface and is found on the scene's objects. While one is missing, the call to it is skipped,
+// as a missing widget is.
 
 /// <summary>The star gauge: empties while the star runs, then refills.</summary>
 public interface IStarGauge
@@ -62,10 +48,4 @@ public interface ICharacterSounds
     void PlaySFXJump();
 
     void PlaySFXSlideLoop(bool loop);
-}
-
-/// <summary>The star upgrade: how long the star lasts.</summary>
-public interface IStarDuration
-{
-    float GetCurrentTimeConsuming();
 }

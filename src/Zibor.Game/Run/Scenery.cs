@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Run;
 
@@ -150,30 +151,6 @@ public class RessortPlatform : Component
 
         var hero = collision.GameObject.GetComponentInParent<PlatformerCharacter2D>() ?? PlatformerCharacter2D.instance;
         hero?.ApplyForceJump(forceToApply);
-    }
-}
-
-/// <summary>Removes an effect's object once the effect has stopped playing.</summary>
-public class psDestroyer : Component
-{
-    public ParticleSystem? ps;
-
-    /// <summary>Put the finished burst away (inactive) for its owner to play again, rather than destroy it.</summary>
-    public bool keepForReuse;
-
-    protected override void Update()
-    {
-        if (ps is not null && !ps.IsPlaying)
-        {
-            if (keepForReuse)
-            {
-                GameObject.SetActive(false);
-            }
-            else
-            {
-                Destroy(GameObject);
-            }
-        }
     }
 }
 

@@ -3,7 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Run;
 

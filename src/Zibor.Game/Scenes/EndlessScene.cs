@@ -7,6 +7,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Endless;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
 

@@ -63,7 +63,7 @@ public static class LevelHud
         var score = BuildScorePanel(topBar);
         var bagText = BuildBagPanel(topBar, pictures);
         var (star, gauge) = BuildStarButton(root, pictures);
-        Core.StorageNoticeBanner.Build(root, Margin + PanelHeight + 30f);
+        StorageNoticeBanner.Build(root, Margin + PanelHeight + 30f);
 
         root.AddComponent<LevelHudParts>(p =>
         {

@@ -3,12 +3,11 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
-using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Scenes;
@@ -68,7 +67,7 @@ public static class LevelMapScene
         var top = BuildTopBar(root);
         var need = BuildNeedPopups(root);
 
-        Core.StorageNoticeBanner.Build(root, 170f);
+        StorageNoticeBanner.Build(root, 170f);
 
         // The recap and the upgrade popup it hands over to lie above everything else of the map.
         var upgradePopup = UpgradePopupParts.Build(root.Transform);

@@ -4,12 +4,13 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
-using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Sound;
+using Zibor.Game.Widgets;
 using static Zibor.Game.Scenes.MenuWidgets;
 
 namespace Zibor.Game.Scenes;
@@ -98,7 +99,7 @@ public static class MenuScenes
 
         var windows = Canvas("MenuWindows", WindowCanvasOrder);
         // A save that cannot be written (read-only, full, locked, moved aside) is told once, here too.
-        Core.StorageNoticeBanner.Build(windows, 40f);
+        StorageNoticeBanner.Build(windows, 40f);
         Tatawou3Popup(windows);
         // The language panel asks on the first launch and opens again from the settings.
         var languagePopup = LanguagePanelParts.Build(Canvas("LanguageWindow", LanguageCanvasOrder).Transform);

@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Menus;
+using Zibor.Game.Widgets;
 using static Zibor.Game.Scenes.MenuWidgets;
 
 namespace Zibor.Game.Scenes;

@@ -4,9 +4,9 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
-using Zibor.Game.Menus;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Scenes;
 

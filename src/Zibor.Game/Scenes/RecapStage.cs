@@ -5,9 +5,8 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Results;
-using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
 

@@ -6,8 +6,9 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Scenes;
 

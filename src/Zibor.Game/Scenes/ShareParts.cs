@@ -5,8 +5,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 using Zibor.Game.Sharing;
 
 namespace Zibor.Game.Scenes;
@@ -63,7 +62,7 @@ public static class ShareParts
     /// <summary>Play-testing, once the map is built: the sample level counted for day one, as the finish line counts it.</summary>
     public static void CountSampleLevel()
     {
-        if (Zibor.Game.Run.GameController.instance?.GetSavedDayData(1) is { CurrentXLevel: < 1 } record)
+        if (Zibor.Game.Levels.GameController.instance?.GetSavedDayData(1) is { CurrentXLevel: < 1 } record)
         {
             record.CurrentXLevel = 1;
         }

@@ -2,8 +2,7 @@ using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Sharing;
 

@@ -5,8 +5,7 @@ using Zibor.Engine.Net;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Sharing;

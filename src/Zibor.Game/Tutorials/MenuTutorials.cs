@@ -4,6 +4,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
+using Zibor.Game.Economy;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tutorials;
@@ -206,13 +207,16 @@ public class TutoUsePotion : MenuTutoMother
 /// turn and ends on the closing button; only the button it points at answers. Pressing the closing
 /// button marks it finished. Its own object is the hand that moves.
 /// </summary>
-public class UpgradeTuto : MenuTutoMother
+public class UpgradeTuto : MenuTutoMother, IUpgradeTutorial
 {
     /// <summary>Seconds after the popup shows before the hand appears.</summary>
     public const float StartDelay = 1f;
 
     /// <summary>The popup shows the tutorial only to a player with at least this many coins.</summary>
     public const long MinCoins = 42000;
+
+    /// <summary>Not finished yet, and the player owns at least <see cref="MinCoins"/>.</summary>
+    public bool IsDueFor(long coins) => !IsTutoFinished() && coins >= MinCoins;
 
     public TutoHand? tut;
     public List<UIButton> btnsTuto = [];

@@ -2,7 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.UI;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tutorials;

@@ -6,8 +6,8 @@ using Zibor.Engine.Routines;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
+using Zibor.Game.Levels;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tutorials;
 

@@ -1,6 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tutorials;
 

@@ -4,8 +4,8 @@ using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
+using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Economy;

@@ -1,5 +1,5 @@
 using Zibor.Engine.Core;
-using Zibor.Game.Economy;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Economy;
 

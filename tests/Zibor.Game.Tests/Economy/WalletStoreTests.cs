@@ -4,7 +4,7 @@ using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Tests.Economy;
 

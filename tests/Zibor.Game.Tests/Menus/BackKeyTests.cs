@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
 

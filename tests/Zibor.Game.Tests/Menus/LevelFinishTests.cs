@@ -3,9 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
-using Zibor.Game.Run;
+using Zibor.Game.Levels;
 using Zibor.Game.Tests.Run;
 
 namespace Zibor.Game.Tests.Menus;

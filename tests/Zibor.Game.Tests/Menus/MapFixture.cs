@@ -2,12 +2,9 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.UI;
-using Zibor.Game.Core;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Lifetime;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
 

@@ -63,7 +63,7 @@ public sealed class MenuPartsTests
         Assert.Single(Component.FindObjectsOfType<PersistentScreen>());
 
         // The wallets find it as the popup that says more is needed.
-        Component.FindObjectOfType<Zibor.Game.Economy.INeedMorePopup>()!.ShowYouNeedMore();
+        Component.FindObjectOfType<Zibor.Game.Widgets.INeedMorePopup>()!.ShowYouNeedMore();
         game.Host.Step();
         Assert.NotNull(GameObject.Find("YouNeedMore"));
         game.Click("Ok");

@@ -3,8 +3,10 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Menus;
 

@@ -1,10 +1,11 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.UI;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
-using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
+using Zibor.Game.Widgets;
 using GameObject = Zibor.Engine.Core.GameObject;
 
 namespace Zibor.Game.Tests.Menus;

@@ -2,6 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Scenes;
 

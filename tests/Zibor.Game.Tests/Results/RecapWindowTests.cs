@@ -5,9 +5,10 @@ using Zibor.Game.Ads;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Results;
 using Zibor.Game.Scenes;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Results;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
-using Zibor.Game.Run;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Tests.Run;
 

@@ -3,8 +3,9 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Tests.Run;
 

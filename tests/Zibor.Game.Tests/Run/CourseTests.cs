@@ -4,7 +4,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;

@@ -1,9 +1,7 @@
 using System.Globalization;
 using Xunit.Abstractions;
 using Zibor.Engine.Core;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
-using Zibor.Game.Run;
+using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Run;

@@ -2,8 +2,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Scenes;
-using Zibor.Game.Menus;
-using Zibor.Game.Results;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 

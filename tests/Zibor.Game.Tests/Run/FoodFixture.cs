@@ -6,6 +6,7 @@ using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;

@@ -1,5 +1,5 @@
 using Zibor.Engine.Core;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;

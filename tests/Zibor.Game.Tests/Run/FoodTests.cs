@@ -3,7 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;

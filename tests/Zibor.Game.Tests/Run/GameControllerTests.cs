@@ -6,8 +6,8 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
+using Zibor.Game.Levels;
 using Zibor.Game.Lifetime;
-using Zibor.Game.Results;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;

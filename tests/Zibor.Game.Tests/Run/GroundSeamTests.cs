@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zibor.Game.Run;
+using Zibor.Game.Levels;
 
 namespace Zibor.Game.Tests.Run;
 

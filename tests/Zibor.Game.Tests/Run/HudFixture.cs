@@ -7,8 +7,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
-using Zibor.Game.Run;
+using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
 using Zibor.Game.Sound;
 

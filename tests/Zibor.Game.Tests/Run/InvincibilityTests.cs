@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Tests.Run;

@@ -1,8 +1,8 @@
 using Zibor.Engine.Core;
 using Zibor.Game.Core;
-using Zibor.Game.Menus;
+using Zibor.Game.Economy;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
-using Zibor.Game.Scenes;
 
 namespace Zibor.Game.Tests.Run;
 

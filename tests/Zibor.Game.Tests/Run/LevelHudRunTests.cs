@@ -1,6 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 

@@ -7,10 +7,9 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Zibor.Game.Sound;
 
 namespace Zibor.Game.Tests.Run;
 

@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Language;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tutorials;

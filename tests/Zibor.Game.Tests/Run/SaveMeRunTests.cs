@@ -3,7 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Game.Economy;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tutorials;

@@ -4,9 +4,8 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Net;
 using Zibor.Game.Core;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Results;
-using Zibor.Game.Scenes;
 using Zibor.Game.Sharing;
 
 namespace Zibor.Game.Tests.Sharing;

@@ -2,11 +2,12 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
-using Zibor.Game.Menus;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 using Zibor.Game.Tests.Run;
 using Zibor.Game.Tutorials;
+using Zibor.Game.Widgets;
 using static Zibor.Game.Tutorials.TutoIngameController;
 
 namespace Zibor.Game.Tests.Tutorials;

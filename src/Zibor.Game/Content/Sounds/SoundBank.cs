@@ -5,7 +5,7 @@ namespace Zibor.Game.Content.Sounds;
 
 /// <summary>
 /// Every clip of the game, synthesized by our own code. The clips are handed out at once and each is
-/// made the first time it is played or read (or ahead of that, see <see cref="SceneNeeds"/>), then
+/// made the first time it is played or read (or ahead of that, see the scene builders' <c>SceneNeeds</c>), then
 /// kept; each has its own seeded synth, so it comes out the same whatever was asked for before it.
 /// </summary>
 public static class SoundBank

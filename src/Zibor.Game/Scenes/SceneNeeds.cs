@@ -1,0 +1,59 @@
+using Zibor.Engine.Content;
+using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
+using Zibor.Game.Content.Art;
+using Zibor.Game.Content.Sounds;
+
+namespace Zibor.Game.Scenes;
+
+/// <summary>
+/// What each scene shows and plays, made before the scene is built so its first frame does not stall
+/// on a clip or a picture, and nothing more: the rest is made in the background once the first frame
+/// is up (<see cref="MakeTheRestInBackground"/>). A scene's builder starts with
+/// <c>SceneNeeds.Prepare(SceneNeeds.Level)</c>; a new scene adds its own list here (its clips from
+/// <see cref="SoundBank"/>, its pictures as <see cref="Made{T}"/> items) and to <see cref="Everything"/>.
+/// </summary>
+public static class SceneNeeds
+{
+    /// <summary>A day's level: its music and effects, the run's art and the hero.</summary>
+    public static IReadOnlyList<IMade> Level => [.. SoundBank.LevelClips(), .. RunArt.All()];
+
+    /// <summary>The menus (landing, main menu, level map): their music and click.</summary>
+    public static IReadOnlyList<IMade> Menus => [.. SoundBank.MenuClips()];
+
+    /// <summary>Every made clip and picture of the game, what the scenes will want first at the front.</summary>
+    public static IReadOnlyList<IMade> Everything => [.. Menus, .. Level];
+
+    /// <summary>
+    /// Makes what a scene needs that is not made yet, on all cores, and returns when it is done; then
+    /// hands its pictures to the renderer, which packs them together before the first frame.
+    /// </summary>
+    public static void Prepare(IReadOnlyList<IMade> needs)
+    {
+        ArgumentNullException.ThrowIfNull(needs);
+        Preparation.MakeAll(needs);
+        if (!GameRuntime.HasCurrent || GameRuntime.Current.Renderer is not { } renderer)
+        {
+            return;
+        }
+
+        var textures = new List<Texture>();
+        foreach (var made in needs)
+        {
+            switch (made)
+            {
+                case Made<Sprite> one:
+                    textures.Add(one.Value.Texture);
+                    break;
+                case Made<Sprite[]> set:
+                    textures.AddRange(set.Value.Select(static s => s.Texture));
+                    break;
+            }
+        }
+
+        renderer.Prepare([.. textures.Distinct()]);
+    }
+
+    /// <summary>Starts making, on other cores, whatever is not made yet; returns at once.</summary>
+    public static Task MakeTheRestInBackground() => Preparation.MakeInBackground(Everything.Where(static m => !m.IsMade));
+}
