@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
 
 namespace Zibor.Engine.Core;
@@ -10,8 +9,8 @@ namespace Zibor.Engine.Core;
 /// <c>Awake</c> (once, when its object is first active), <c>OnEnable</c> (each time it becomes
 /// active and enabled), <c>Start</c> (once, before its first update), then every frame
 /// <c>FixedUpdate</c> per fixed step, <c>Update</c>, <c>LateUpdate</c>; <c>OnDisable</c> when it
-/// stops being active and enabled, <c>OnDestroy</c> last. Physics contact callbacks arrive after
-/// the fixed step that found them.
+/// stops being active and enabled, <c>OnDestroy</c> last. A component that wants physics
+/// contacts implements the listener interfaces of the physics.
 /// </summary>
 public abstract class Component
 {
@@ -136,33 +135,6 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
-    {
-    }
-
-    /// <summary>A collider of this object (or of the body it belongs to) started touching another; called after the physics step.</summary>
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision)
-    {
-    }
-
-    /// <summary>Called after each physics step while the two colliders keep touching (not on the step they met).</summary>
-    protected internal virtual void OnCollisionStay2D(Collision2D collision)
-    {
-    }
-
-    protected internal virtual void OnCollisionExit2D(Collision2D collision)
-    {
-    }
-
-    /// <summary>A trigger met a collider, either of them ours; <paramref name="other"/> is the one of the other object.</summary>
-    protected internal virtual void OnTriggerEnter2D(Collider2D other)
-    {
-    }
-
-    protected internal virtual void OnTriggerStay2D(Collider2D other)
-    {
-    }
-
-    protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }
 

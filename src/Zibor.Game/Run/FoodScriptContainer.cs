@@ -16,7 +16,7 @@ namespace Zibor.Game.Run;
 /// hero enters it. It decides what a hit does — absorbed (invincible, or a heart taken), the run
 /// held for the save menu, or the hero's death — and a container hits at most once.
 /// </summary>
-public class FoodScriptContainer : Component
+public class FoodScriptContainer : Component, ITriggerListener2D
 {
     /// <summary>How long after the push a knocked item starts to vanish on a ground contact.</summary>
     public const float ForceApplyDelay = 0.1f;
@@ -228,7 +228,7 @@ public class FoodScriptContainer : Component
         ShowFood(false);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.CompareTag("Player"))
         {
