@@ -5,6 +5,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Menus;
 using Zibor.Game.Sound;

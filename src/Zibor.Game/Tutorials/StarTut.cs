@@ -1,6 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
