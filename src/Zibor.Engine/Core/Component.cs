@@ -8,8 +8,8 @@ namespace Zibor.Engine.Core;
 /// <c>Awake</c> (once, when its object is first active), <c>OnEnable</c> (each time it becomes
 /// active and enabled), <c>Start</c> (once, before its first update), then every frame
 /// <c>FixedUpdate</c> per fixed step, <c>Update</c>, <c>LateUpdate</c>; <c>OnDisable</c> when it
-/// stops being active and enabled, <c>OnDestroy</c> last. A component that wants physics
-/// contacts implements the listener interfaces of the physics.
+/// stops being active and enabled, <c>OnDestroy</c> last. Physics contacts reach the components
+/// that implement the physics' listener interfaces, after the fixed step that found them.
 /// </summary>
 public abstract class Component
 {

@@ -62,6 +62,7 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The game this object lives in.</summary>
     internal GameWorld Runtime { get; }
 
     /// <summary>Set while the object waits for the end of the batch it was built in to wake.</summary>

@@ -43,7 +43,9 @@ public sealed class RuntimeOptions
 }
 
 /// <summary>
-/// The whole game loop in one place. Each frame: input; fixed steps (FixedUpdate, physics step,
+/// The composition root: the <see cref="GameWorld"/> that makes the systems of the frame (routines, tweens,
+/// scenes, physics layers, the web, the store, analytics, settings, the platform) and runs the
+/// whole game loop in one place. Each frame: input; fixed steps (FixedUpdate, physics step,
 /// contact callbacks); Update; routines, delayed calls and tweens; LateUpdate; draw; end-of-frame
 /// routines; a requested scene load. Objects created or destroyed during a phase join or leave the
 /// lists at the next safe point, and one component's exception is logged and contained.
