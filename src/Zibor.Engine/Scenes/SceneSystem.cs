@@ -122,9 +122,6 @@ public static class SceneManager
 
     public static int SceneCount => Scenes.BuildList.Count;
 
-    private static SceneSystem Scenes =>
-        GameWorld.Current is ISceneHost host ? host.Scenes : throw new InvalidOperationException("the current game loads no scenes");
-
     public static void LoadScene(int buildIndex) => Scenes.Load(buildIndex);
 
     public static void LoadScene(string name) => Scenes.Load(name);
@@ -132,4 +129,7 @@ public static class SceneManager
     public static void ReloadActiveScene() => Scenes.Reload();
 
     public static void LoadNextScene() => Scenes.LoadNext();
+
+    private static SceneSystem Scenes =>
+        GameWorld.Current is ISceneHost host ? host.Scenes : throw new InvalidOperationException("the current game loads no scenes");
 }
