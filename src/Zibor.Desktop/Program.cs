@@ -9,6 +9,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Gallery;
 using Zibor.Engine.Input;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;

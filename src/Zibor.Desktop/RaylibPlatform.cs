@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 using EngineTexture = Zibor.Engine.Rendering.Texture;
 
 namespace Zibor.Desktop;

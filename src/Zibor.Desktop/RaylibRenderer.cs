@@ -3,6 +3,7 @@ using Raylib_cs;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using EngineColor = Zibor.Engine.Rendering.Color;
 using EngineTexture = Zibor.Engine.Rendering.Texture;
 using RlColor = Raylib_cs.Color;

@@ -183,20 +183,20 @@ public static class PhysicsBench
     }
 
     /// <summary>Food that hides when the hero runs through it and comes back later, as picked food is respawned.</summary>
-    private sealed class Pickup : Component
+    private sealed class Pickup : Component, ITriggerListener2D
     {
-        protected internal override void OnTriggerEnter2D(Collider2D other) => GetComponent<BoxCollider2D>()!.Enabled = false;
+        public void OnTriggerEnter2D(Collider2D other) => GetComponent<BoxCollider2D>()!.Enabled = false;
     }
 
     /// <summary>Listens to every contact of the hero, as the game's controller does.</summary>
-    private sealed class HeroFeet : Component
+    private sealed class HeroFeet : Component, ICollisionListener2D
     {
         public int Touches { get; private set; }
 
-        protected internal override void OnCollisionEnter2D(Collision2D collision) => Touches++;
+        public void OnCollisionEnter2D(Collision2D collision) => Touches++;
 
-        protected internal override void OnCollisionStay2D(Collision2D collision) => Touches++;
+        public void OnCollisionStay2D(Collision2D collision) => Touches++;
 
-        protected internal override void OnCollisionExit2D(Collision2D collision) => Touches--;
+        public void OnCollisionExit2D(Collision2D collision) => Touches--;
     }
 }

@@ -29,20 +29,20 @@ public interface IAudioBackend
 public sealed class AudioSystem : IFramePump
 {
     private const int HistoryLimit = 512;
-    private static readonly ConditionalWeakTable<GameRuntime, AudioSystem> Systems = [];
+    private static readonly ConditionalWeakTable<GameWorld, AudioSystem> Systems = [];
     private readonly List<AudioSource> _sources = [];
     private readonly List<OneShot> _oneShots = [];
     private readonly Queue<AudioEvent> _history = new();
-    private readonly GameRuntime _runtime;
+    private readonly GameWorld _runtime;
     private float _masterVolume = 1f;
 
-    private AudioSystem(GameRuntime runtime)
+    private AudioSystem(GameWorld runtime)
     {
         _runtime = runtime;
         runtime.AddPump(this);
     }
 
-    public static AudioSystem Current => Of(GameRuntime.Current);
+    public static AudioSystem Current => Of(GameWorld.Current);
 
     public IAudioBackend? Backend { get; set; }
 
@@ -60,7 +60,7 @@ public sealed class AudioSystem : IFramePump
 
     public IReadOnlyCollection<AudioEvent> History => _history;
 
-    public static AudioSystem Of(GameRuntime runtime) => Systems.GetValue(runtime, static r => new AudioSystem(r));
+    public static AudioSystem Of(GameWorld runtime) => Systems.GetValue(runtime, static r => new AudioSystem(r));
 
     public void Pump()
     {

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Zibor.Engine.Physics;
-using Zibor.Engine.Routines;
 
 namespace Zibor.Engine.Core;
 
@@ -10,8 +8,8 @@ namespace Zibor.Engine.Core;
 /// <c>Awake</c> (once, when its object is first active), <c>OnEnable</c> (each time it becomes
 /// active and enabled), <c>Start</c> (once, before its first update), then every frame
 /// <c>FixedUpdate</c> per fixed step, <c>Update</c>, <c>LateUpdate</c>; <c>OnDisable</c> when it
-/// stops being active and enabled, <c>OnDestroy</c> last. Physics contact callbacks arrive after
-/// the fixed step that found them.
+/// stops being active and enabled, <c>OnDestroy</c> last. Physics contacts reach the components
+/// that implement the physics' listener interfaces, after the fixed step that found them.
 /// </summary>
 public abstract class Component
 {
@@ -72,23 +70,23 @@ public abstract class Component
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     /// <summary>Starts a routine; its first step runs now. It stops when its object is destroyed or made inactive.</summary>
-    public Coroutine? StartCoroutine(IEnumerator routine) => GameObject.Runtime.Routines.Start(this, routine);
+    public Coroutine? StartCoroutine(IEnumerator routine) => GameObject.Runtime.RoutineRunner.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? routine) => GameObject.Runtime.Routines.Stop(routine);
+    public void StopCoroutine(Coroutine? routine) => GameObject.Runtime.RoutineRunner.Stop(routine);
 
-    public void StopAllCoroutines() => GameObject.Runtime.Routines.StopAll(this);
+    public void StopAllCoroutines() => GameObject.Runtime.RoutineRunner.StopAll(this);
 
     /// <summary>Calls this component's operation of that name after <paramref name="delay"/> seconds, even if the object is inactive by then.</summary>
-    public void Invoke(string methodName, float delay) => GameObject.Runtime.Invokes.Schedule(this, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => GameObject.Runtime.DelayedCalls.Schedule(this, methodName, delay, -1f);
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
-        GameObject.Runtime.Invokes.Schedule(this, methodName, delay, repeatRate);
+        GameObject.Runtime.DelayedCalls.Schedule(this, methodName, delay, repeatRate);
 
-    public void CancelInvoke() => GameObject.Runtime.Invokes.Cancel(this, null);
+    public void CancelInvoke() => GameObject.Runtime.DelayedCalls.Cancel(this, null);
 
-    public void CancelInvoke(string methodName) => GameObject.Runtime.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => GameObject.Runtime.DelayedCalls.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => GameObject.Runtime.Invokes.IsPending(this, methodName);
+    public bool IsInvoking(string methodName) => GameObject.Runtime.DelayedCalls.IsPending(this, methodName);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class => GameObject.FindObjectOfType<T>(includeInactive);
@@ -136,33 +134,6 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
-    {
-    }
-
-    /// <summary>A collider of this object (or of the body it belongs to) started touching another; called after the physics step.</summary>
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision)
-    {
-    }
-
-    /// <summary>Called after each physics step while the two colliders keep touching (not on the step they met).</summary>
-    protected internal virtual void OnCollisionStay2D(Collision2D collision)
-    {
-    }
-
-    protected internal virtual void OnCollisionExit2D(Collision2D collision)
-    {
-    }
-
-    /// <summary>A trigger met a collider, either of them ours; <paramref name="other"/> is the one of the other object.</summary>
-    protected internal virtual void OnTriggerEnter2D(Collider2D other)
-    {
-    }
-
-    protected internal virtual void OnTriggerStay2D(Collider2D other)
-    {
-    }
-
-    protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }
 
@@ -224,7 +195,7 @@ public abstract class Component
 
         if (!go.ActiveInHierarchy)
         {
-            runtime.Routines.StopAll(this);
+            runtime.RoutineRunner.StopAll(this);
         }
     }
 
@@ -243,8 +214,8 @@ public abstract class Component
 
         IsDestroyed = true;
         var runtime = GameObject.Runtime;
-        runtime.Routines.StopAll(this);
-        runtime.Invokes.Cancel(this, null);
+        runtime.RoutineRunner.StopAll(this);
+        runtime.DelayedCalls.Cancel(this, null);
         if (IsAwake)
         {
             runtime.Guard(this, nameof(OnDestroy), static c => c.OnDestroy());

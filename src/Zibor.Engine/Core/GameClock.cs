@@ -44,26 +44,26 @@ public static class Time
     {
         get
         {
-            var clock = GameRuntime.Current.Clock;
+            var clock = GameWorld.Current.Clock;
             return clock.InFixedStep ? clock.FixedDeltaTime : clock.DeltaTime;
         }
     }
 
-    public static float FixedDeltaTime => GameRuntime.Current.Clock.FixedDeltaTime;
+    public static float FixedDeltaTime => GameWorld.Current.Clock.FixedDeltaTime;
 
     /// <summary>Seconds since the start of the game, at this frame.</summary>
-    public static float SinceStart => (float)GameRuntime.Current.Clock.Time;
+    public static float SinceStart => (float)GameWorld.Current.Clock.Time;
 
-    public static double SinceStartPrecise => GameRuntime.Current.Clock.Time;
+    public static double SinceStartPrecise => GameWorld.Current.Clock.Time;
 
-    public static int FrameCount => GameRuntime.Current.Clock.FrameCount;
+    public static int FrameCount => GameWorld.Current.Clock.FrameCount;
 
     /// <summary>How fast game time runs; 0 pauses the game (see <see cref="GameClock.TimeScale"/>).</summary>
     public static float TimeScale
     {
-        get => GameRuntime.Current.Clock.TimeScale;
-        set => GameRuntime.Current.Clock.TimeScale = value;
+        get => GameWorld.Current.Clock.TimeScale;
+        set => GameWorld.Current.Clock.TimeScale = value;
     }
 
-    public static float UnscaledDeltaTime => GameRuntime.Current.Clock.UnscaledDeltaTime;
+    public static float UnscaledDeltaTime => GameWorld.Current.Clock.UnscaledDeltaTime;
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Zibor.Engine.Scenes;
 
 namespace Zibor.Engine.Core;
 
 /// <summary>
 /// A named object of a scene: tag, layer, active flag, a transform and its components. Created
-/// objects join the scene being built (or the active one); see <see cref="GameRuntime"/> for when
+/// objects join the scene being built (or the active one); see <see cref="GameWorld"/> for when
 /// their components wake.
 /// </summary>
 public sealed class GameObject
@@ -16,17 +15,17 @@ public sealed class GameObject
     private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject")
-        : this(name, GameRuntime.Current)
+        : this(name, GameWorld.Current)
     {
     }
 
-    internal GameObject(string name, GameRuntime runtime)
+    internal GameObject(string name, GameWorld runtime)
     {
         Name = name;
         Runtime = runtime;
         Transform = new Transform(this);
         ActiveInHierarchy = true;
-        Scene = runtime.Scenes.SceneForNewObjects;
+        Scene = runtime.Active;
         Scene.AddRoot(this);
         runtime.OnObjectCreated(this);
     }
@@ -63,7 +62,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    internal GameRuntime Runtime { get; }
+    /// <summary>The game this object lives in.</summary>
+    internal GameWorld Runtime { get; }
 
     /// <summary>Set while the object waits for the end of the batch it was built in to wake.</summary>
     internal bool Asleep { get; set; }
@@ -213,24 +213,24 @@ public sealed class GameObject
 
     // Finding and lifetime, reachable from game code as GameObject.X or, inside a component, unqualified.
     public static T? FindObjectOfType<T>(bool includeInactive = false)
-        where T : class => GameRuntime.Current.FindObjectOfType<T>(includeInactive);
+        where T : class => GameWorld.Current.FindObjectOfType<T>(includeInactive);
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false)
-        where T : class => GameRuntime.Current.FindObjectsOfType<T>(includeInactive);
+        where T : class => GameWorld.Current.FindObjectsOfType<T>(includeInactive);
 
-    public static GameObject? Find(string name) => GameRuntime.Current.FindByName(name);
+    public static GameObject? Find(string name) => GameWorld.Current.FindByName(name);
 
-    public static GameObject? FindWithTag(string tag) => GameRuntime.Current.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => GameWorld.Current.FindWithTag(tag);
 
-    public static List<GameObject> FindGameObjectsWithTag(string tag) => GameRuntime.Current.FindAllWithTag(tag);
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => GameWorld.Current.FindAllWithTag(tag);
 
     /// <summary>Destroys the object in its own game (at the next safe point, or after <paramref name="delay"/> seconds).</summary>
     public static void Destroy(GameObject? target, float delay = 0f) => target?.Runtime.Destroy(target, delay);
 
-    public static void DontDestroyOnLoad(GameObject target) => target.Runtime.Scenes.MakePersistent(target);
+    public static void DontDestroyOnLoad(GameObject target) => target.Runtime.MakePersistent(target);
 
     public static GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null) =>
-        GameRuntime.Current.Instantiate(template, position, rotation, parent);
+        GameWorld.Current.Instantiate(template, position, rotation, parent);
 
     public override string ToString() => Name;
 

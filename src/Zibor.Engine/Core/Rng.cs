@@ -24,9 +24,9 @@ public sealed class RandomSource
 /// <summary>Random draws for game code, from the current runtime's source.</summary>
 public static class Rng
 {
-    public static int Range(int min, int maxExclusive) => GameRuntime.Current.Random.Range(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => GameWorld.Current.Random.Range(min, maxExclusive);
 
-    public static float Range(float min, float max) => GameRuntime.Current.Random.Range(min, max);
+    public static float Range(float min, float max) => GameWorld.Current.Random.Range(min, max);
 
-    public static float Value => GameRuntime.Current.Random.Value;
+    public static float Value => GameWorld.Current.Random.Value;
 }

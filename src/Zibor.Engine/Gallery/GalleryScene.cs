@@ -3,6 +3,7 @@ using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Text;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;

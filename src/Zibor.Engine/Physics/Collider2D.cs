@@ -119,7 +119,7 @@ public abstract class Collider2D : Component
 
     protected internal override void OnEnable()
     {
-        World = PhysicsWorld2D.Attach(GameObject.Runtime);
+        World = PhysicsWorld2D.Of(GameObject.Runtime);
         World.AttachCollider(this);
     }
 

@@ -1,10 +1,8 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using Zibor.Engine.Core;
 
 namespace Zibor.Engine.Physics;
 
-/// <summary>Which contact callbacks a component type overrides, so a touching pair costs nothing when nobody listens.</summary>
+/// <summary>Which contact callbacks a component type implements, so a touching pair costs nothing when nobody listens.</summary>
 [Flags]
 internal enum ContactCallbacks
 {
@@ -19,31 +17,36 @@ internal enum ContactCallbacks
 
 internal static class ContactCallbackInfo
 {
-    private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
     // Shared by every runtime of the process, which may run on different threads.
     private static readonly ConcurrentDictionary<Type, ContactCallbacks> Known = new();
 
     public static ContactCallbacks Of(Type type) => Known.GetOrAdd(type, static t => Inspect(t));
 
-    private static ContactCallbacks Inspect(Type type)
-    {
-        var flags = ContactCallbacks.None;
-        Check(nameof(Component.OnCollisionEnter2D), typeof(Collision2D), ContactCallbacks.CollisionEnter);
-        Check(nameof(Component.OnCollisionStay2D), typeof(Collision2D), ContactCallbacks.CollisionStay);
-        Check(nameof(Component.OnCollisionExit2D), typeof(Collision2D), ContactCallbacks.CollisionExit);
-        Check(nameof(Component.OnTriggerEnter2D), typeof(Collider2D), ContactCallbacks.TriggerEnter);
-        Check(nameof(Component.OnTriggerStay2D), typeof(Collider2D), ContactCallbacks.TriggerStay);
-        Check(nameof(Component.OnTriggerExit2D), typeof(Collider2D), ContactCallbacks.TriggerExit);
-        return flags;
+    private static ContactCallbacks Inspect(Type type) =>
+        Implemented(type, typeof(ICollisionListener2D), ContactCallbacks.CollisionEnter, ContactCallbacks.CollisionStay, ContactCallbacks.CollisionExit)
+        | Implemented(type, typeof(ITriggerListener2D), ContactCallbacks.TriggerEnter, ContactCallbacks.TriggerStay, ContactCallbacks.TriggerExit);
 
-        void Check(string name, Type argument, ContactCallbacks flag)
+    /// <summary>The callbacks of <paramref name="listener"/> the type has a body for; the interface's own empty ones do not count.</summary>
+    private static ContactCallbacks Implemented(Type type, Type listener, ContactCallbacks enter, ContactCallbacks stay, ContactCallbacks exit)
+    {
+        if (!listener.IsAssignableFrom(type))
         {
-            var method = type.GetMethod(name, InstanceMembers, [argument]);
-            if (method is not null && method.DeclaringType != typeof(Component))
-            {
-                flags |= flag;
-            }
+            return ContactCallbacks.None;
         }
+
+        var flags = ContactCallbacks.None;
+        var map = type.GetInterfaceMap(listener);
+        for (var i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            if (map.TargetMethods[i].DeclaringType == listener)
+            {
+                continue;
+            }
+
+            var name = map.InterfaceMethods[i].Name;
+            flags |= name.EndsWith("Enter2D", StringComparison.Ordinal) ? enter : name.EndsWith("Stay2D", StringComparison.Ordinal) ? stay : exit;
+        }
+
+        return flags;
     }
 }

@@ -5,7 +5,7 @@ namespace Zibor.Engine.Physics;
 
 /// <summary>
 /// The 32 layer names and which layers collide with which: the project settings of one game, kept
-/// by its runtime (<see cref="GameRuntime.Layers"/>) so two games in one process never share them.
+/// by its runtime (<see cref="IPhysicsHost.Layers"/>) so two games in one process never share them.
 /// A layer is <see cref="GameObject.Layer"/>; a layer mask has bit <c>i</c> set for layer <c>i</c>.
 /// By default every layer collides with every other.
 /// </summary>
@@ -118,7 +118,7 @@ public static class PhysicsLayers
 
     public const int DefaultLayer = 0;
 
-    private static LayerSettings Settings => GameRuntime.Current.Layers;
+    private static LayerSettings Settings => IPhysicsHost.Of(GameWorld.Current).Layers;
 
     /// <summary>Back to the defaults: layer 0 named "Default", the others unnamed, everything colliding.</summary>
     public static void Reset() => Settings.Reset();

@@ -203,13 +203,13 @@ public sealed partial class PhysicsWorld2D
                 switch (kind)
                 {
                     case ContactCallbacks.TriggerEnter:
-                        c.OnTriggerEnter2D(other);
+                        ((ITriggerListener2D)c).OnTriggerEnter2D(other);
                         break;
                     case ContactCallbacks.TriggerStay:
-                        c.OnTriggerStay2D(other);
+                        ((ITriggerListener2D)c).OnTriggerStay2D(other);
                         break;
                     default:
-                        c.OnTriggerExit2D(other);
+                        ((ITriggerListener2D)c).OnTriggerExit2D(other);
                         break;
                 }
             }
@@ -240,13 +240,13 @@ public sealed partial class PhysicsWorld2D
                 switch (kind)
                 {
                     case ContactCallbacks.CollisionEnter:
-                        c.OnCollisionEnter2D(collision);
+                        ((ICollisionListener2D)c).OnCollisionEnter2D(collision);
                         break;
                     case ContactCallbacks.CollisionStay:
-                        c.OnCollisionStay2D(collision);
+                        ((ICollisionListener2D)c).OnCollisionStay2D(collision);
                         break;
                     default:
-                        c.OnCollisionExit2D(collision);
+                        ((ICollisionListener2D)c).OnCollisionExit2D(collision);
                         break;
                 }
             }

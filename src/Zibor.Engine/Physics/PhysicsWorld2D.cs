@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     private bool _bodiesChanged = true;
 
     /// <summary>The world of the current runtime; one is attached on first use.</summary>
-    public static PhysicsWorld2D Current => Attach(GameRuntime.Current);
+    public static PhysicsWorld2D Current => Of(GameWorld.Current);
 
     /// <summary>World gravity in units per second squared; y grows upwards, so the default is (0, −9.81).</summary>
     public Vector2 Gravity
@@ -86,8 +86,8 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     /// <summary>True only inside the library's step, where the world is locked (no game code should ever see it).</summary>
     internal bool IsStepping => _world.IsLocked;
 
-    /// <summary>The runtime's physics world, made and set as <see cref="GameRuntime.Physics"/> if it has none.</summary>
-    public static PhysicsWorld2D Attach(GameRuntime runtime)
+    /// <summary>The game's physics world, made and set as its <see cref="IPhysicsHost.Physics"/> if it has none.</summary>
+    public static PhysicsWorld2D Attach(IPhysicsHost runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         switch (runtime.Physics)
@@ -102,6 +102,9 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
                 throw new InvalidOperationException($"the runtime already steps another physics world ({runtime.Physics.GetType().Name})");
         }
     }
+
+    /// <summary>The physics world of the game <paramref name="world"/> belongs to (its colliders and bodies ask this way).</summary>
+    internal static PhysicsWorld2D Of(GameWorld world) => Attach(IPhysicsHost.Of(world));
 
     public void Step(float fixedDeltaTime)
     {

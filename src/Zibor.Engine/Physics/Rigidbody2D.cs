@@ -271,7 +271,7 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnEnable()
     {
-        World = PhysicsWorld2D.Attach(GameObject.Runtime);
+        World = PhysicsWorld2D.Of(GameObject.Runtime);
         World.EnableBody(this);
     }
 

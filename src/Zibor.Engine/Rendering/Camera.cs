@@ -19,7 +19,7 @@ public sealed class Camera : Component
     internal long Sequence { get; } = Renderer.NextSequence();
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>
-    public static Camera? Main => GameRuntime.HasCurrent ? RenderRegistry.For(GameRuntime.Current).MainCamera : null;
+    public static Camera? Main => GameWorld.HasCurrent ? RenderRegistry.For(GameWorld.Current).MainCamera : null;
 
     public float OrthographicSize
     {

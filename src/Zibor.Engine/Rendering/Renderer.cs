@@ -106,7 +106,7 @@ public abstract class Renderer : Component
 /// <summary>The enabled cameras and renderers of one runtime, so drawing never walks the scene.</summary>
 internal sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<GameRuntime, RenderRegistry> Registries = [];
+    private static readonly ConditionalWeakTable<GameWorld, RenderRegistry> Registries = [];
     private static readonly Comparison<Renderer> DrawOrder = CompareDrawOrder;
     private readonly List<Renderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
@@ -130,7 +130,7 @@ internal sealed class RenderRegistry
         }
     }
 
-    public static RenderRegistry For(GameRuntime runtime)
+    public static RenderRegistry For(GameWorld runtime)
     {
         if (!Registries.TryGetValue(runtime, out var registry))
         {

@@ -10,7 +10,7 @@ namespace Zibor.Engine.Rendering;
 public static class WorldRenderer
 {
     /// <summary>Empties <paramref name="list"/>, takes the clear colour from the main camera and adds the world. The UI adds its commands after.</summary>
-    public static void Build(GameRuntime runtime, DrawList list)
+    public static void Build(GameWorld runtime, DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         list.Clear();
@@ -20,7 +20,7 @@ public static class WorldRenderer
     }
 
     /// <summary>Adds the world's commands after whatever <paramref name="list"/> holds; returns how many renderers were drawn.</summary>
-    public static int Append(GameRuntime runtime, DrawList list)
+    public static int Append(GameWorld runtime, DrawList list)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(list);

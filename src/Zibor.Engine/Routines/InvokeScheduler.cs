@@ -7,7 +7,7 @@ namespace Zibor.Engine.Routines;
 /// Delayed calls of a component's operation by name. They run whether the object is active or not,
 /// and end with the component or a cancel.
 /// </summary>
-public sealed class InvokeScheduler
+public sealed class InvokeScheduler : IDelayedCalls
 {
     private readonly List<Entry> _entries = [];
     private readonly GameClock _clock;
@@ -17,7 +17,7 @@ public sealed class InvokeScheduler
 
     public int Count => _entries.Count;
 
-    internal void Schedule(Component owner, string methodName, float delay, float repeatRate)
+    void IDelayedCalls.Schedule(Component owner, string methodName, float delay, float repeatRate)
     {
         var call = owner.TypeInfo.FindOperation(methodName);
         if (call is null)
@@ -29,7 +29,7 @@ public sealed class InvokeScheduler
         _entries.Add(new Entry(owner, methodName, call, _clock.Time + Math.Max(0f, delay), repeatRate, _clock.FrameCount));
     }
 
-    internal void Cancel(Component owner, string? methodName)
+    void IDelayedCalls.Cancel(Component owner, string? methodName)
     {
         foreach (var e in _entries)
         {
@@ -41,7 +41,7 @@ public sealed class InvokeScheduler
         }
     }
 
-    internal bool IsPending(Component owner, string methodName)
+    bool IDelayedCalls.IsPending(Component owner, string methodName)
     {
         foreach (var e in _entries)
         {
@@ -54,7 +54,7 @@ public sealed class InvokeScheduler
         return false;
     }
 
-    internal void Step(GameRuntime runtime)
+    internal void Step(GameWorld world)
     {
         var count = _entries.Count;
         for (var i = 0; i < count; i++)
@@ -82,7 +82,7 @@ public sealed class InvokeScheduler
                 _dirty = true;
             }
 
-            runtime.Guard(e.Owner, e.MethodName, e.Call);
+            world.Guard(e.Owner, e.MethodName, e.Call);
         }
 
         if (_dirty)

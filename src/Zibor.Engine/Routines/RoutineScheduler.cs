@@ -9,9 +9,9 @@ namespace Zibor.Engine.Routines;
 /// Steps the routines of all components: once per frame after the updates, and again after drawing
 /// for those waiting for the end of the frame. A step that throws ends its routine with a log line.
 /// </summary>
-public sealed class RoutineScheduler
+public sealed class RoutineScheduler : IRoutineRunner
 {
-    private readonly List<Coroutine> _running = [];
+    private readonly List<Routine> _running = [];
     private readonly GameClock _clock;
     private bool _dirty;
 
@@ -19,7 +19,7 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    internal Coroutine? Start(Component owner, IEnumerator body)
+    Coroutine? IRoutineRunner.Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
@@ -28,13 +28,13 @@ public sealed class RoutineScheduler
             return null;
         }
 
-        var routine = new Coroutine(owner, body);
+        var routine = new Routine(owner, body);
         _running.Add(routine);
         Advance(routine);
         return routine;
     }
 
-    internal void Stop(Coroutine? routine)
+    void IRoutineRunner.Stop(Coroutine? routine)
     {
         if (routine is not null && !routine.IsFinished)
         {
@@ -43,7 +43,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void StopAll(Component owner)
+    void IRoutineRunner.StopAll(Component owner)
     {
         for (var i = 0; i < _running.Count; i++)
         {
@@ -87,7 +87,7 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    private bool IsReady(Coroutine r) => r.Wait switch
+    private bool IsReady(Routine r) => r.Wait switch
     {
         WaitKind.NextFrame => _clock.FrameCount >= r.ResumeFrame,
         WaitKind.Seconds => _clock.FrameCount >= r.ResumeFrame && _clock.Time >= r.ResumeAt,
@@ -95,7 +95,7 @@ public sealed class RoutineScheduler
         _ => false,
     };
 
-    private void Advance(Coroutine r)
+    private void Advance(Routine r)
     {
         while (true)
         {
@@ -142,7 +142,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void SetWait(Coroutine r, object? yielded)
+    private void SetWait(Routine r, object? yielded)
     {
         r.Instruction = null;
         r.ResumeFrame = _clock.FrameCount + 1;
@@ -170,7 +170,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Finish(Coroutine r)
+    private void Finish(Routine r)
     {
         r.IsFinished = true;
         _dirty = true;

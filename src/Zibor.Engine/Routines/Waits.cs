@@ -1,3 +1,5 @@
+using Zibor.Engine.Core;
+
 namespace Zibor.Engine.Routines;
 
 /// <summary>Resumes the routine on the first frame at least <see cref="Seconds"/> later. Reusable: a routine may yield the same instance again.</summary>

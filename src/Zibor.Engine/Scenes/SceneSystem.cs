@@ -9,30 +9,26 @@ namespace Zibor.Engine.Scenes;
 /// </summary>
 public sealed class SceneSystem
 {
-    private readonly GameRuntime _runtime;
+    private readonly GameWorld _world;
     private int _pendingIndex = -1;
 
-    internal SceneSystem(GameRuntime runtime, BuildList buildList)
+    internal SceneSystem(GameWorld world, BuildList buildList)
     {
-        _runtime = runtime;
+        _world = world;
         BuildList = buildList;
-        Persistent = new Scene("DontDestroyOnLoad", -1);
-        Active = new Scene("(empty)", -1);
     }
 
     public BuildList BuildList { get; }
 
-    public Scene Active { get; private set; }
+    public Scene Active => _world.Active;
 
     /// <summary>Objects that survive scene loads live here.</summary>
-    public Scene Persistent { get; }
+    public Scene Persistent => _world.Persistent;
 
     /// <summary>Raised after a scene is built and its objects are awake, before their Start.</summary>
     public event Action<Scene>? Loaded;
 
     public bool LoadPending => _pendingIndex >= 0;
-
-    internal Scene SceneForNewObjects => Active;
 
     /// <summary>Asks for a scene by build index; the load happens at the end of this frame.</summary>
     public void Load(int buildIndex)
@@ -62,14 +58,7 @@ public sealed class SceneSystem
 
     public void LoadNext() => Load(Active.BuildIndex + 1);
 
-    public void MakePersistent(GameObject go)
-    {
-        var root = go.Transform.Root.GameObject;
-        if (root.Scene != Persistent)
-        {
-            root.SetRootScene(Persistent);
-        }
-    }
+    public void MakePersistent(GameObject go) => _world.MakePersistent(go);
 
     internal void ProcessPendingLoad()
     {
@@ -92,12 +81,12 @@ public sealed class SceneSystem
             old.RootObjects[i].DestroyNow();
         }
 
-        _runtime.FlushDestroyed();
+        _world.FlushDestroyed();
 
         var scene = new Scene(BuildList.NameOf(index), index);
-        Active = scene;
+        _world.Active = scene;
         Log.Info($"scene '{scene.Name}' (#{index}) loading");
-        using (_runtime.BeginBatch())
+        using (_world.BeginBatch())
         {
             try
             {
@@ -120,18 +109,27 @@ public sealed class SceneSystem
     }
 }
 
+/// <summary>A game whose scenes load from a build list; the runtime is one.</summary>
+public interface ISceneHost
+{
+    SceneSystem Scenes { get; }
+}
+
 /// <summary>Scene loading for game code, on the current runtime.</summary>
 public static class SceneManager
 {
-    public static Scene ActiveScene => GameRuntime.Current.Scenes.Active;
+    public static Scene ActiveScene => Scenes.Active;
 
-    public static int SceneCount => GameRuntime.Current.Scenes.BuildList.Count;
+    public static int SceneCount => Scenes.BuildList.Count;
 
-    public static void LoadScene(int buildIndex) => GameRuntime.Current.Scenes.Load(buildIndex);
+    public static void LoadScene(int buildIndex) => Scenes.Load(buildIndex);
 
-    public static void LoadScene(string name) => GameRuntime.Current.Scenes.Load(name);
+    public static void LoadScene(string name) => Scenes.Load(name);
 
-    public static void ReloadActiveScene() => GameRuntime.Current.Scenes.Reload();
+    public static void ReloadActiveScene() => Scenes.Reload();
 
-    public static void LoadNextScene() => GameRuntime.Current.Scenes.LoadNext();
+    public static void LoadNextScene() => Scenes.LoadNext();
+
+    private static SceneSystem Scenes =>
+        GameWorld.Current is ISceneHost host ? host.Scenes : throw new InvalidOperationException("the current game loads no scenes");
 }

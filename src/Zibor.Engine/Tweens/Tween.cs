@@ -149,15 +149,24 @@ public static class Tween
         return t;
     }
 
-    public static void Cancel(GameObject target, bool callOnComplete = false) => target.Runtime.Tweens.Cancel(target, callOnComplete);
+    public static void Cancel(GameObject target, bool callOnComplete = false) => TweensOf(target.Runtime).Cancel(target, callOnComplete);
 
-    public static bool IsTweening(GameObject target) => target.Runtime.Tweens.IsTweening(target);
+    public static bool IsTweening(GameObject target) => TweensOf(target.Runtime).IsTweening(target);
 
     private static TweenHandle Add(GameObject? target, TweenProperty property, Vector3 to, float duration)
     {
-        var runtime = target?.Runtime ?? GameRuntime.Current;
-        var t = new TweenHandle(target, property, runtime.Clock.Time, duration) { To = to };
-        runtime.Tweens.Add(t);
+        var world = target?.Runtime ?? GameWorld.Current;
+        var t = new TweenHandle(target, property, world.Clock.Time, duration) { To = to };
+        TweensOf(world).Add(t);
         return t;
     }
+
+    private static TweenScheduler TweensOf(GameWorld world) =>
+        world is ITweenHost host ? host.Tweens : throw new InvalidOperationException("the current game runs no tweens");
+}
+
+/// <summary>A game that steps tweens each frame; the runtime is one.</summary>
+public interface ITweenHost
+{
+    TweenScheduler Tweens { get; }
 }

@@ -23,21 +23,21 @@ public sealed partial class UIEventSystem : IFramePump
     private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, e) => h.OnPointerEnter(e);
     private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, e) => h.OnPointerExit(e);
 
-    private readonly GameRuntime _runtime;
+    private readonly GameWorld _runtime;
     private readonly UIRuntime _ui;
     private readonly PointerEventData _data = new();
     private Vector2 _lastDown;
     private GameObject? _hover;
     private GameObject? _press;
 
-    private UIEventSystem(GameRuntime runtime, UIRuntime ui)
+    private UIEventSystem(GameWorld runtime, UIRuntime ui)
     {
         _runtime = runtime;
         _ui = ui;
     }
 
     /// <summary>The event system of the current runtime.</summary>
-    public static UIEventSystem Current => For(GameRuntime.Current);
+    public static UIEventSystem Current => For(GameWorld.Current);
 
     /// <summary>When off, the UI takes no pointer events (a scene transition in progress, say).</summary>
     public bool Enabled { get; set; } = true;
@@ -46,7 +46,7 @@ public sealed partial class UIEventSystem : IFramePump
     public bool IsPointerOverUI => Raycast(PointerPosition()) is not null;
 
     /// <summary>The event system of <paramref name="runtime"/>, made and added to its pumps the first time.</summary>
-    public static UIEventSystem For(GameRuntime runtime)
+    public static UIEventSystem For(GameWorld runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var ui = UIRuntime.For(runtime);

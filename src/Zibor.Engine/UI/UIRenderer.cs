@@ -14,7 +14,7 @@ public static class UIRenderer
     /// (a parent before its children, children in order), so what is drawn later is on top and is
     /// what touches hit first. Nothing is allocated once every text has been laid out.
     /// </summary>
-    public static void Build(GameRuntime runtime, DrawList list, ITextMeasurer measurer)
+    public static void Build(GameWorld runtime, DrawList list, ITextMeasurer measurer)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(list);

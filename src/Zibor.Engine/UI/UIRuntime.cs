@@ -6,20 +6,20 @@ namespace Zibor.Engine.UI;
 /// <summary>The UI state kept per game runtime: the enabled canvases and the event system.</summary>
 internal sealed class UIRuntime
 {
-    private static readonly ConditionalWeakTable<GameRuntime, UIRuntime> All = new();
+    private static readonly ConditionalWeakTable<GameWorld, UIRuntime> All = new();
 
     private readonly List<Canvas> _sorted = [];
 
-    private UIRuntime(GameRuntime runtime) => Runtime = runtime;
+    private UIRuntime(GameWorld runtime) => Runtime = runtime;
 
-    public GameRuntime Runtime { get; }
+    public GameWorld Runtime { get; }
 
     /// <summary>Enabled canvases in the order they were enabled.</summary>
     public List<Canvas> Canvases { get; } = [];
 
     public UIEventSystem? Events { get; set; }
 
-    public static UIRuntime For(GameRuntime runtime) => All.GetValue(runtime, static r => new UIRuntime(r));
+    public static UIRuntime For(GameWorld runtime) => All.GetValue(runtime, static r => new UIRuntime(r));
 
     /// <summary>Root canvases in drawing order (stable by sorting order); the list is reused.</summary>
     public List<Canvas> SortedRootCanvases()

@@ -2,6 +2,7 @@ using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Game.Ads;
 

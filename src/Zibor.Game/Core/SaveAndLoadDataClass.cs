@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Storage;
 
 namespace Zibor.Game.Core;

@@ -2,6 +2,7 @@ using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Ads;
 using Zibor.Game.Sound;

@@ -1,5 +1,6 @@
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 using Zibor.Game.Core;
 using Zibor.Game.Widgets;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;

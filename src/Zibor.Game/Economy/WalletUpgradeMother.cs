@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 using Zibor.Game.Core;
 using Zibor.Game.Sound;
 

@@ -3,6 +3,7 @@ using Zibor.Engine.Animation;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;

@@ -3,6 +3,7 @@ using Zibor.Engine.Analytics;
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Economy;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Game.Language;
 

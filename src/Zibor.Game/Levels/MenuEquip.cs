@@ -3,6 +3,7 @@ using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;

@@ -1,6 +1,7 @@
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Game.Levels;
 

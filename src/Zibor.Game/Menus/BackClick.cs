@@ -1,6 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Levels;
 using Zibor.Game.Scenes;

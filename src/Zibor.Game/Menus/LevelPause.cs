@@ -2,6 +2,7 @@ using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;

@@ -2,6 +2,7 @@ using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Storage;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Game.Run;
 

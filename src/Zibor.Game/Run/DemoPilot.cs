@@ -1,6 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
+using Zibor.Engine.Runtime;
 using Zibor.Game.Levels;
 
 namespace Zibor.Game.Run;

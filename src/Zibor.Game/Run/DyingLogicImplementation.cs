@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Game.Run;
 

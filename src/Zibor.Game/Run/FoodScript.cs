@@ -14,7 +14,7 @@ namespace Zibor.Game.Run;
 /// its trigger area is the reward (the hero passing through it scores). Knocked away by a hit, it
 /// vanishes with a burst on the next ground it meets.
 /// </summary>
-public class FoodScript : Component
+public class FoodScript : Component, ICollisionListener2D, ITriggerListener2D
 {
     /// <summary>The renderers that show the item's picture.</summary>
     public List<SpriteRenderer> sprRenderer = [];
@@ -84,7 +84,7 @@ public class FoodScript : Component
 
     protected override void Start() => rb ??= GetComponent<Rigidbody2D>();
 
-    protected override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
         if (collision.Collider.CompareTag("Player"))
         {
@@ -98,7 +98,7 @@ public class FoodScript : Component
         }
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public virtual void OnTriggerEnter2D(Collider2D other)
     {
         if (_passed || !other.CompareTag("Player"))
         {

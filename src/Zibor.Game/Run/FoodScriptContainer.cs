@@ -5,6 +5,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Levels;
 using Zibor.Game.Sound;
@@ -16,7 +17,7 @@ namespace Zibor.Game.Run;
 /// hero enters it. It decides what a hit does — absorbed (invincible, or a heart taken), the run
 /// held for the save menu, or the hero's death — and a container hits at most once.
 /// </summary>
-public class FoodScriptContainer : Component
+public class FoodScriptContainer : Component, ITriggerListener2D
 {
     /// <summary>How long after the push a knocked item starts to vanish on a ground contact.</summary>
     public const float ForceApplyDelay = 0.1f;
@@ -228,7 +229,7 @@ public class FoodScriptContainer : Component
         ShowFood(false);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.CompareTag("Player"))
         {

@@ -34,13 +34,13 @@ public class GroundContainer : Component
 /// The trigger area trailing behind the hero: food that reaches it has its container put away;
 /// the hero reaching it restarts the level.
 /// </summary>
-public class Destroyer : Component
+public class Destroyer : Component, ITriggerListener2D
 {
     public static Destroyer? instance;
 
     protected override void Awake() => instance = this;
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.CompareTag("Player"))
         {

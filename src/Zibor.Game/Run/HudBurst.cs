@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Widgets;
 

@@ -24,7 +24,7 @@ public class ItemScript : FoodScript
     /// <summary>Not used.</summary>
     public bool enteredCol;
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public override void OnTriggerEnter2D(Collider2D other)
     {
         // The hero's colliders may cross it together: the first one collects it.
         if (!other.CompareTag("Player") || !GameObject.ActiveSelf)

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Zibor.Engine.Core;
-using Zibor.Engine.Routines;
 using Zibor.Engine.UI;
 using Zibor.Game.Economy;
 using Zibor.Game.Levels;

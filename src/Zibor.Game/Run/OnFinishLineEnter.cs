@@ -14,7 +14,7 @@ namespace Zibor.Game.Run;
 /// collected meanwhile still counts) the level is counted for its day, its result is handed to the
 /// level map and the level map loads. A level is finished once, and never by a dead hero.
 /// </summary>
-public class OnFinishLineEnter : Component
+public class OnFinishLineEnter : Component, ITriggerListener2D
 {
     /// <summary>Seconds between the crossing and the end of the level.</summary>
     public const float EndDelay = 5f;
@@ -24,7 +24,7 @@ public class OnFinishLineEnter : Component
     /// <summary>The hero has crossed and the end routine runs (or has run).</summary>
     public bool finished;
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (finished || !other.CompareTag("Player"))
         {

@@ -5,6 +5,7 @@ using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
 using Zibor.Game.Widgets;

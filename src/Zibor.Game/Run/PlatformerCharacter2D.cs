@@ -91,7 +91,7 @@ public class PlatformerCharacter2D : Component
     // The upper-collider timers: one begins on every physics step without a slide, so rather than a
     // routine each they are counts stepped together by one routine (nothing allocated per step).
     private readonly List<float> _topTimers = new(64);
-    private Engine.Routines.Coroutine? _timersRoutine;
+    private Engine.Core.Coroutine? _timersRoutine;
 
     /// <summary>Upper-collider timers running now (each will only ever turn the collider back on).</summary>
     public int PendingTopColliderTimers => _topTimers.Count;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;

@@ -25,11 +25,11 @@ public sealed class OnDeath : StateHook
 }
 
 /// <summary>On a trigger area of a platform: the platform's colliders become solid once the hero has entered it.</summary>
-public class OnJumpedPlatform : Component
+public class OnJumpedPlatform : Component, ITriggerListener2D
 {
     public List<Collider2D> bxs = [];
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player"))
         {
@@ -47,9 +47,9 @@ public class OnJumpedPlatform : Component
 }
 
 /// <summary>A trigger area that loads the current scene again when the hero enters it.</summary>
-public class Restarter : Component
+public class Restarter : Component, ITriggerListener2D
 {
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.CompareTag("Player"))
         {

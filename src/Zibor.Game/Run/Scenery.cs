@@ -138,11 +138,11 @@ public class SortingScript : Component
 }
 
 /// <summary>A spring: the hero landing on or running into it is thrown up.</summary>
-public class RessortPlatform : Component
+public class RessortPlatform : Component, Engine.Physics.ICollisionListener2D
 {
     public float forceToApply;
 
-    protected override void OnCollisionEnter2D(Engine.Physics.Collision2D collision)
+    public void OnCollisionEnter2D(Engine.Physics.Collision2D collision)
     {
         if (!collision.GameObject.CompareTag("Player"))
         {

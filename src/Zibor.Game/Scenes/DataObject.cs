@@ -1,5 +1,6 @@
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 using Zibor.Game.Language;
 
 namespace Zibor.Game.Scenes;

@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 
 namespace Zibor.Game.Scenes;
@@ -35,7 +36,7 @@ public static class GameScenes
 
     /// <summary>Whether the running game's build list holds the voluntary-fasting scene.</summary>
     public static bool HasVoluntaryFasting() =>
-        Zibor.Engine.Core.GameRuntime.HasCurrent && HasVoluntaryFasting(Zibor.Engine.Core.GameRuntime.Current.Scenes.BuildList);
+        Zibor.Engine.Runtime.GameRuntime.HasCurrent && HasVoluntaryFasting(Zibor.Engine.Runtime.GameRuntime.Current.Scenes.BuildList);
 
     /// <summary>The scene name of day <paramref name="day"/>'s level: "RamadanDay1" … "RamadanDay10".</summary>
     public static string DaySceneName(int day) => "RamadanDay" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);

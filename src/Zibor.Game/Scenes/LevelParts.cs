@@ -2,6 +2,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;

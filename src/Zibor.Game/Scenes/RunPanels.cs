@@ -3,6 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Language;

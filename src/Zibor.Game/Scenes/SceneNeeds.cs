@@ -1,6 +1,7 @@
 using Zibor.Engine.Content;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 

@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
 using Zibor.Game.Sound;

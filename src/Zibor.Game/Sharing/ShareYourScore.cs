@@ -4,6 +4,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Net;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Levels;
 using Zibor.Game.Sound;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Game.Tutorials;
 

@@ -1,6 +1,7 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
@@ -112,13 +113,13 @@ public class StarTut : Component
 }
 
 /// <summary>The star tutorial's zone in the course: the hero entering it starts the star tutorial, and the zone goes away.</summary>
-public class OnTriggerTutoEnter : Component
+public class OnTriggerTutoEnter : Component, ITriggerListener2D
 {
     public StarTut? strTut;
 
     protected override void OnEnable() => strTut ??= FindObjectOfType<StarTut>(includeInactive: true);
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player"))
         {
@@ -131,13 +132,13 @@ public class OnTriggerTutoEnter : Component
 }
 
 /// <summary>A trigger zone of the course that tells the level's tutorial overlay the hero came in.</summary>
-public class TutoZone : Component
+public class TutoZone : Component, ITriggerListener2D
 {
     public TutoIngameController? controller;
 
     protected override void OnEnable() => controller ??= FindObjectOfType<TutoIngameController>(includeInactive: true);
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player"))
         {

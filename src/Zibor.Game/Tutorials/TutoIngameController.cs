@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;

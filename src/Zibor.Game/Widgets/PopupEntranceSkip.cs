@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Game.Widgets;
 

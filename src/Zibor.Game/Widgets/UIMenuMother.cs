@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Tweens;
 
 namespace Zibor.Game.Widgets;

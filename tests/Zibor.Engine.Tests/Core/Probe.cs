@@ -1,6 +1,7 @@
 using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Engine.Tests.Core;
 

@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Routines;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Engine.Tests.Core;
 

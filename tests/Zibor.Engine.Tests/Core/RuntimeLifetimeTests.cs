@@ -2,6 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 
 namespace Zibor.Engine.Tests.Core;

@@ -2,6 +2,7 @@ using Zibor.Engine.Analytics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Engine.Tests.Core;
 

@@ -175,5 +175,41 @@ public sealed class ContactTests : PhysicsFixture
         Assert.True(Host.LogSink.Contains("'Clumsy Crate' (Recorder.OnCollisionEnter2D)", LogLevel.Error));
     }
 
+    [Fact]
+    public void A_listener_is_heard_however_it_implements_the_interface_and_only_for_what_it_defines()
+    {
+        var zone = Box("zone", 0f, 2f, 2f, 1f, trigger: true);
+        var overriding = zone.AddComponent<OverridingListener>();
+        var explicitly = zone.AddComponent<ExplicitListener>();
+        Box("box", 0f, 4f, 0.5f, 0.5f, RigidbodyType2D.Dynamic);
+
+        Assert.True(Host.RunUntil(() => explicitly.Exits > 0, 120));
+        Assert.Equal(["override"], overriding.Heard); // the override alone, once
+        Assert.Equal(1, explicitly.Enters);
+    }
+
     private void AssertJournal(params string[] expected) => Assert.Equal(expected.Order(), Journal.Order());
+
+    private class BaseListener : Component, ITriggerListener2D
+    {
+        public List<string> Heard { get; } = [];
+
+        public virtual void OnTriggerEnter2D(Collider2D other) => Heard.Add("base");
+    }
+
+    private sealed class OverridingListener : BaseListener
+    {
+        public override void OnTriggerEnter2D(Collider2D other) => Heard.Add("override");
+    }
+
+    private sealed class ExplicitListener : Component, ITriggerListener2D
+    {
+        public int Enters { get; private set; }
+
+        public int Exits { get; private set; }
+
+        void ITriggerListener2D.OnTriggerEnter2D(Collider2D other) => Enters++;
+
+        void ITriggerListener2D.OnTriggerExit2D(Collider2D other) => Exits++;
+    }
 }

@@ -40,7 +40,7 @@ public abstract class PhysicsFixture : IDisposable
 }
 
 /// <summary>Writes every contact callback into a journal as "object.kind:other", and keeps the collisions.</summary>
-public sealed class Recorder : Component
+public sealed class Recorder : Component, ICollisionListener2D, ITriggerListener2D
 {
     public List<string> Journal { get; set; } = [];
 
@@ -55,34 +55,34 @@ public sealed class Recorder : Component
 
     public int Stays { get; private set; }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    public void OnCollisionEnter2D(Collision2D collision)
     {
         Note("enter", collision.GameObject);
         Enters.Add(collision);
         OnEnter?.Invoke(collision);
     }
 
-    protected internal override void OnCollisionStay2D(Collision2D collision)
+    public void OnCollisionStay2D(Collision2D collision)
     {
         Check();
         Stays++;
     }
 
-    protected internal override void OnCollisionExit2D(Collision2D collision) => Note("exit", collision.GameObject);
+    public void OnCollisionExit2D(Collision2D collision) => Note("exit", collision.GameObject);
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         Note("trigger", other.GameObject);
         OnTrigger?.Invoke(other);
     }
 
-    protected internal override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         Check();
         Stays++;
     }
 
-    protected internal override void OnTriggerExit2D(Collider2D other) => Note("untrigger", other.GameObject);
+    public void OnTriggerExit2D(Collider2D other) => Note("untrigger", other.GameObject);
 
     private void Note(string kind, GameObject other)
     {

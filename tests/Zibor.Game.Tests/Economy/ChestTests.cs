@@ -1,4 +1,5 @@
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game.Ads;

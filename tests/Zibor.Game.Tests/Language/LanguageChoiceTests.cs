@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zibor.Engine.Core;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.Text;

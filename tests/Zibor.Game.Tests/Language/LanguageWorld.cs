@@ -4,6 +4,7 @@ using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Net;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;

@@ -78,7 +78,7 @@ public sealed class MenuPopupTests
             .Add(GameScenes.Landing, () => { })
             .Add(GameScenes.Menu, () =>
             {
-                GameControls.Declare(Zibor.Engine.Core.GameRuntime.Current.Input);
+                GameControls.Declare(Zibor.Engine.Runtime.GameRuntime.Current.Input);
                 MenuScenes.BuildMenu();
             });
         using var game = new MenuFixture(list, MenuFixture.Accepted()).Start(GameScenes.Menu);

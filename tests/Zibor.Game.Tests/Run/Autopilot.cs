@@ -143,15 +143,15 @@ internal sealed class Autopilot
         Jumps++;
     }
 
-    internal sealed class FoodProbe : Component
+    internal sealed class FoodProbe : Component, ICollisionListener2D, ITriggerListener2D
     {
         public bool Touched { get; private set; }
 
         public bool Passed { get; private set; }
 
-        protected override void OnCollisionEnter2D(Collision2D collision) => Touched |= collision.Collider.CompareTag("Player");
+        public void OnCollisionEnter2D(Collision2D collision) => Touched |= collision.Collider.CompareTag("Player");
 
-        protected override void OnTriggerEnter2D(Collider2D other) => Passed |= other.CompareTag("Player");
+        public void OnTriggerEnter2D(Collider2D other) => Passed |= other.CompareTag("Player");
     }
 
     /// <summary>Notes a pickup that was shown and then put away while its group still stands: the hero took it.</summary>

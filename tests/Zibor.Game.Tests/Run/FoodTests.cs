@@ -169,11 +169,11 @@ public sealed class FoodTests : IDisposable
     }
 
     /// <summary>Notes when its object's solid contacts with the ground begin.</summary>
-    private sealed class GroundProbe : Component
+    private sealed class GroundProbe : Component, ICollisionListener2D
     {
         public List<double> Times { get; } = [];
 
-        protected override void OnCollisionEnter2D(Collision2D collision)
+        public void OnCollisionEnter2D(Collision2D collision)
         {
             if (collision.Collider.CompareTag("Ground"))
             {

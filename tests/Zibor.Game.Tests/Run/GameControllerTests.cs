@@ -3,6 +3,7 @@ using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Game.Core;

@@ -81,10 +81,10 @@ public sealed class HeroTuningTests : IDisposable
         Assert.Equal(expectHit, probe!.Touched);
     }
 
-    private sealed class FoodProbe : Component
+    private sealed class FoodProbe : Component, ITriggerListener2D
     {
         public bool Touched { get; private set; }
 
-        protected override void OnTriggerEnter2D(Collider2D other) => Touched |= other.CompareTag("Player");
+        public void OnTriggerEnter2D(Collider2D other) => Touched |= other.CompareTag("Player");
     }
 }

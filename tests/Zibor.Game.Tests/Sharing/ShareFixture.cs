@@ -2,6 +2,7 @@ using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;

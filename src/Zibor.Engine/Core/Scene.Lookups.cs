@@ -1,6 +1,4 @@
-using Zibor.Engine.Core;
-
-namespace Zibor.Engine.Scenes;
+namespace Zibor.Engine.Core;
 
 // Finding objects and components among the scene's objects, roots first, each root's tree depth first.
 public sealed partial class Scene

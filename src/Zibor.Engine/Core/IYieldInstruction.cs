@@ -1,4 +1,4 @@
-namespace Zibor.Engine.Routines;
+namespace Zibor.Engine.Core;
 
 /// <summary>
 /// Anything a routine can yield and wait on: the routine resumes on the first frame where

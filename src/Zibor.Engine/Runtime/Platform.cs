@@ -1,7 +1,7 @@
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Rendering;
 
-namespace Zibor.Engine.Core;
+namespace Zibor.Engine.Runtime;
 
 /// <summary>What only the host can do: the browser, the clipboard, reading back the drawn canvas.</summary>
 public interface IPlatformServices
