@@ -11,6 +11,7 @@ using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Sound;
 using static Zibor.Game.Scenes.MenuWidgets;
+using static Zibor.Game.UI.WindowKit;
 
 namespace Zibor.Game.Scenes;
 

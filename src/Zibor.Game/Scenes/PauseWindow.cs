@@ -4,6 +4,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Menus;
 using static Zibor.Game.Scenes.MenuWidgets;
+using static Zibor.Game.UI.WindowKit;
 
 namespace Zibor.Game.Scenes;
 
