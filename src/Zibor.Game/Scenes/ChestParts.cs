@@ -2,10 +2,8 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
-using Zibor.Game.Ads;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
-using Zibor.Game.Language;
 using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
@@ -26,8 +24,6 @@ public static class ChestParts
     public const float ButtonWidth = 300f;
     public const float ButtonHeight = 330f;
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-    private static readonly Color Title = WindowKit.GoldText;
     private static readonly (string Name, AdArt.LanternKind Kind, Color Potion)[] Columns =
     [
         ("Gold", AdArt.LanternKind.Gold, Color.FromHex("#E5484D")),
@@ -51,7 +47,7 @@ public static class ChestParts
         var picture = AdArt.Chest(bronze: false);
         Image(go, "Chest", picture, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(220f, 178f));
         Image(go, "Play", AdArt.PlayBadge(), new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(96f, 96f));
-        Translated(go, "ChestVideoButton", 38f, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(280f, 50f)).Color = Title;
+        Translated(go, "ChestVideoButton", 38f, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(280f, 50f)).Color = WindowKit.GoldText;
 
         // What one video gives, per kind, in the kinds' colours.
         var counts = new UIText[3];
@@ -103,7 +99,7 @@ public static class ChestParts
 
         var (window, plate) = WindowKit.DimmedPlate(root, "ChestRewardPopup", Vector2.Zero, new Vector2(1240f, 900f), HudArt.Plate(1240, 900, 44));
 
-        Translated(plate, "ChestRewardTitle", 76f, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(1100f, 96f)).Color = Title;
+        Translated(plate, "ChestRewardTitle", 76f, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(1100f, 96f)).Color = WindowKit.GoldText;
         var img = Image(plate, "ChestPicture", AdArt.Chest(bronze: false), new Vector2(0.5f, 1f), new Vector2(-110f, -146f), new Vector2(200f, 162f));
         var count = Label(plate, "ChestCount", "x1", 56f, new Vector2(0.5f, 1f), new Vector2(80f, -192f), new Vector2(160f, 70f));
         count.Alignment = TextAnchor.MiddleLeft;
@@ -130,9 +126,9 @@ public static class ChestParts
 
             var totalBox = WindowKit.Placed(launcher, name + "TotalBox", new Vector2(0.5f, 0.5f), new Vector2(x, -252f), new Vector2(300f, 110f));
             var totalLabel = Translated(totalBox, "ChestRewardTotal", 30f, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300f, 40f));
-            totalLabel.Color = TextColor.WithAlpha(0.8f);
+            totalLabel.Color = WindowKit.TextColor.WithAlpha(0.8f);
             totals[i] = Label(totalBox, "Total" + name, "0", 52f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(300f, 64f));
-            totals[i].Color = TextColor.WithAlpha(0f);
+            totals[i].Color = WindowKit.TextColor.WithAlpha(0f);
             totals[i].GameObject.SetActive(false);
 
             var anim = lantern.AddComponent<FanousAnimationEvent>(e =>
@@ -175,9 +171,9 @@ public static class ChestParts
         WindowKit.Picture(parent, name, sprite, anchor, position, size);
 
     private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
-        WindowKit.Label(parent, name, text, size, anchor, position, box, TextColor, overflow: HorizontalOverflow.Wrap);
+        WindowKit.Label(parent, name, text, size, anchor, position, box, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap);
 
     /// <summary>A text whose object name is its translation key, tagged for the translator; it shrinks to half its size to fit.</summary>
     private static UIText Translated(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
-        WindowKit.Fit(WindowKit.Key(parent, key, size, anchor, position, box, TextColor, overflow: HorizontalOverflow.Wrap), size * 0.5f);
+        WindowKit.Fit(WindowKit.Key(parent, key, size, anchor, position, box, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap), size * 0.5f);
 }

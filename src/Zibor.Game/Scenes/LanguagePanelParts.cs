@@ -17,8 +17,6 @@ public static class LanguagePanelParts
 {
     public const string PanelName = "LanguagePanel";
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-    private static readonly Color Title = WindowKit.GoldText;
     private static readonly Color Dim = WindowKit.DimColor;
     private static readonly Color ButtonColor = Color.FromHex("#6A5ACD");
     private static readonly Color ContinueColor = Color.FromHex("#3FAE5E");
@@ -44,7 +42,7 @@ public static class LanguagePanelParts
         panel.AddComponent<UIImage>(img => img.Color = Dim);
 
         var plate = WindowKit.Plate(panel, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 760f), HudArt.Plate(1100, 760, 40));
-        WindowKit.Key(plate, "ChooseLanguage", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 100f), Title);
+        WindowKit.Key(plate, "ChooseLanguage", 72f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1000f, 100f), WindowKit.GoldText);
 
         var grid = WindowKit.Stretched(plate, "Languages");
         grid.AddComponent<LanguageInverser>();
@@ -70,7 +68,7 @@ public static class LanguagePanelParts
 
         var face = WindowKit.Backing(go, SaveMeArt.Button(440, 124, ButtonColor), "Face", takesTaps: true);
         // Named by the language so the label can be found; set by the button itself, not by tag.
-        var label = WindowKit.Label(go, "Label", "", 54f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 110f), TextColor);
+        var label = WindowKit.Label(go, "Label", "", 54f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 110f), WindowKit.TextColor);
         go.AddComponent<UIButton>(b => b.TargetGraphic = face);
         go.AddComponent<BtnLanguage>(b =>
         {
@@ -83,7 +81,7 @@ public static class LanguagePanelParts
     private static (UIButton Button, UIButton Label) ContinueButton(GameObject plate)
     {
         var (go, face) = WindowKit.LitFace(plate, "BtnContinue", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(440f, 116f), ContinueColor);
-        var text = WindowKit.Key(go, "Continue", 56f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 100f), TextColor);
+        var text = WindowKit.Key(go, "Continue", 56f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 100f), WindowKit.TextColor);
         var labelButton = text.GameObject.AddComponent<UIButton>(b =>
         {
             b.TargetGraphic = text;

@@ -33,8 +33,6 @@ public static class LevelMapScene
     /// <summary>The tag of texts translated by their object's name.</summary>
     public const string TranslatedTag = DATADDOL.I18NTag;
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-    private static readonly Color TitleColor = WindowKit.GoldText;
     private static readonly Color ShadowColor = new(0.08f, 0.03f, 0.1f, 0.75f);
     private static readonly Color Dim = new(0.03f, 0.01f, 0.08f, 0.6f);
 
@@ -233,12 +231,12 @@ public static class LevelMapScene
         var backButton = WindowKit.RoundButton(bar, "BtnBack", new Vector2(0f, 1f), new Vector2(40f, -30f), 110f, close: false);
 
         var titlePlate = Plate(bar, "TitlePlate", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(720f, 110f));
-        Translated(titlePlate, "MapTitle", 60f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f)).Color = TitleColor;
+        Translated(titlePlate, "MapTitle", 60f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f)).Color = WindowKit.GoldText;
 
         var scorePlate = Plate(bar, "TotalScorePlate", new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(400f, 110f));
         Translated(scorePlate, "TotalScore", 28f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(380f, 36f));
         var total = Text(scorePlate, "TotalScoreValue", "0", 50f, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(380f, 58f));
-        total.Color = TitleColor;
+        total.Color = WindowKit.GoldText;
         total.GameObject.AddComponent<ScoreGameScript>(s => s.tScoreGame = total);
         return (backButton, total);
     }
@@ -250,14 +248,14 @@ public static class LevelMapScene
 
         var plate = Plate(go, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 660f));
         var name = Shadowed(Text(plate, "DayNameText", "", 88f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(800f, 110f)));
-        name.Color = TitleColor;
+        name.Color = WindowKit.GoldText;
         var levels = Text(plate, "DayLVLText", "", 48f, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
 
         // The latest score and the stars owned, side by side on their own dark slots.
         var score = Slot(plate, "ScoreSlot", new Vector2(-190f, 20f));
         Translated(score, "LatestScore", 30f, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(330f, 40f));
         var scoreText = Text(score, "ScoreText", "0", 60f, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(330f, 70f));
-        scoreText.Color = TitleColor;
+        scoreText.Color = WindowKit.GoldText;
 
         var stars = Slot(plate, "StarSlot", new Vector2(190f, 20f));
         Translated(stars, "Stars", 30f, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(330f, 40f));
@@ -268,7 +266,7 @@ public static class LevelMapScene
             i.PreserveAspect = true;
         });
         var starText = Text(stars, "StarCount", "0", 60f, new Vector2(0.5f, 0f), new Vector2(40f, 14f), new Vector2(160f, 70f));
-        starText.Color = TitleColor;
+        starText.Color = WindowKit.GoldText;
 
         var start = Button(plate, "BtnStart", "StartLevel", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(420f, 112f), Color.FromHex("#3FAE5E"));
 
@@ -316,7 +314,7 @@ public static class LevelMapScene
     private static GameObject Popup(GameObject parent, string name, string titleKey, out UIText text, out UIButton button)
     {
         var plate = Plate(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 520f));
-        Translated(plate, titleKey, 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f)).Color = TitleColor;
+        Translated(plate, titleKey, 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f)).Color = WindowKit.GoldText;
         text = Text(plate, "Message", "", 42f, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 170f));
         // Arabic comes in display order, which would wrap from its last words: it shrinks onto one line instead.
         text.HorizontalOverflow = LevelManager.IsArabic ? HorizontalOverflow.Overflow : HorizontalOverflow.Wrap;
@@ -347,11 +345,11 @@ public static class LevelMapScene
 
     /// <summary>A fixed text, named by its translation key and tagged so the language switch finds it.</summary>
     private static UIText Translated(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
-        WindowKit.Fit(WindowKit.Key(parent, key, size, anchor, position, box, TextColor), size * 0.5f);
+        WindowKit.Fit(WindowKit.Key(parent, key, size, anchor, position, box, WindowKit.TextColor), size * 0.5f);
 
     /// <summary>A text that shrinks to half its size to fit its box.</summary>
     private static UIText Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        WindowKit.Fit(WindowKit.Label(parent, name, text, size, anchor, position, box, TextColor, alignment), size * 0.5f);
+        WindowKit.Fit(WindowKit.Label(parent, name, text, size, anchor, position, box, WindowKit.TextColor, alignment), size * 0.5f);
 
     private static void Picture(GameObject parent, string name, Sprite sprite, Vector2 bottomLeft, Vector2 size) =>
         WindowKit.Picture(parent, name, sprite, Vector2.Zero, bottomLeft, size);

@@ -24,9 +24,6 @@ public static class RecapParts
     private const float RowWidth = 740f;
     private const float RowHeight = 96f;
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-    private static readonly Color GoldText = WindowKit.GoldText;
-
     /// <summary>Builds the window (hidden) under <paramref name="canvas"/> and returns its object, which holds the <see cref="RecapWindow"/>.</summary>
     public static GameObject Build(Transform canvas)
     {
@@ -40,33 +37,33 @@ public static class RecapParts
         var left = Column(plate, "ScorePart", -PlateWidth / 4f);
         var scoreTitle = Title(left, "DayScoreTitle", parts);
         var scoreRow = Row(left, "ScoreRow", 1, parts, fixers, RunArt.Moon);
-        var score = WindowKit.Label(scoreRow, "Score", "0", 54f, new Vector2(0.5f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 80f), GoldText);
+        var score = WindowKit.Label(scoreRow, "Score", "0", 54f, new Vector2(0.5f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 80f), WindowKit.GoldText);
         var starRow = Row(left, "StarsRow", 2, parts, fixers, RunArt.StarPickup);
         var used = Figures(starRow, "usedStars", out var starBonus, out var starResult);
         var heartRow = Row(left, "HeartsRow", 3, parts, fixers, RunArt.Heart);
         var hearts = Figures(heartRow, "RemainingShield", out var shieldBonus, out var shieldResult);
         var dayRow = Row(left, "DayScoreRow", 4, parts, fixers, null);
         Caption(dayRow, new Vector2(-310f, 0f));
-        var lvlScore = WindowKit.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-220f, 0f), new Vector2(90f, 70f), TextColor);
+        var lvlScore = WindowKit.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-220f, 0f), new Vector2(90f, 70f), WindowKit.TextColor);
         WindowKit.Icon(dayRow, "MultiplierIcon", RecapArt.Upgrade(RecapArt.UpgradePicture.Multiplier, 64), new Vector2(-145f, 0f), 64f);
-        var floorScore = WindowKit.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-75f, 0f), new Vector2(100f, 70f), TextColor);
-        WindowKit.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 70f), TextColor);
-        var dayScore = WindowKit.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 84f), GoldText);
+        var floorScore = WindowKit.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-75f, 0f), new Vector2(100f, 70f), WindowKit.TextColor);
+        WindowKit.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 70f), WindowKit.TextColor);
+        var dayScore = WindowKit.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 84f), WindowKit.GoldText);
 
         // The earnings, on the right.
         var right = Column(plate, "EarningsPart", PlateWidth / 4f);
         var earningTitle = Title(right, "DayEarningTitle", parts);
         var bagRow = Row(right, "BagsRow", 1, parts, fixers, RunArt.MoneyBag);
-        var bags = WindowKit.Label(bagRow, "collectedBags", "x0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), new Vector2(130f, 70f), TextColor);
-        WindowKit.Label(bagRow, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(50f, 70f), TextColor);
+        var bags = WindowKit.Label(bagRow, "collectedBags", "x0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), new Vector2(130f, 70f), WindowKit.TextColor);
+        WindowKit.Label(bagRow, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
         WindowKit.Icon(bagRow, "Coin", RecapArt.Coin(48), new Vector2(-50f, 0f), 48f);
-        var perBag = WindowKit.Label(bagRow, "bagEarningText", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 70f), TextColor);
-        WindowKit.Label(bagRow, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(50f, 70f), TextColor);
-        var earning = WindowKit.Label(bagRow, "EarningResult", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 80f), GoldText);
+        var perBag = WindowKit.Label(bagRow, "bagEarningText", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 70f), WindowKit.TextColor);
+        WindowKit.Label(bagRow, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
+        var earning = WindowKit.Label(bagRow, "EarningResult", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 80f), WindowKit.GoldText);
 
         var factorRow = Row(right, "FactorsRow", 2, parts, fixers, null);
         Caption(factorRow, new Vector2(-270f, 0f));
-        var levelTwoDigits = WindowKit.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(140f, 70f), TextColor);
+        var levelTwoDigits = WindowKit.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(140f, 70f), WindowKit.TextColor);
         var badge = WindowKit.Placed(factorRow, "imgDoubleEarning", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(110f, 110f));
         var badgeImage = badge.AddComponent<UIImage>(img =>
         {
@@ -77,11 +74,11 @@ public static class RecapParts
         var doubleText = WindowKit.Label(badge, "bonusDoubleEarnings", "X2", 42f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 60f), Color.White);
         var coinChip = WindowKit.Placed(factorRow, "CoinsPerBag", new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(200f, 70f));
         WindowKit.Icon(coinChip, "Coin", RecapArt.Coin(40), new Vector2(-60f, 0f), 40f);
-        var currBag = WindowKit.Label(coinChip, "currBagValue", "0", 36f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(130f, 60f), TextColor);
+        var currBag = WindowKit.Label(coinChip, "currBagValue", "0", 36f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(130f, 60f), WindowKit.TextColor);
 
         var finalRow = Row(right, "FinalRow", 3, parts, fixers, null);
         WindowKit.Icon(finalRow, "Coins", RecapArt.Coin(78), new Vector2(-250f, 0f), 78f);
-        var final = WindowKit.Label(finalRow, "FinalEarningResult", "0", 68f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 90f), GoldText);
+        var final = WindowKit.Label(finalRow, "FinalEarningResult", "0", 68f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 90f), WindowKit.GoldText);
 
         // The buttons, last.
         var buttons = WindowKit.Placed(plate, "Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1200f, 120f));
@@ -104,12 +101,7 @@ public static class RecapParts
             b.lifetime = 1.1f;
         });
 
-        // The chain: each part shows the next when it has popped.
-        for (var i = 0; i + 1 < parts.Count; i++)
-        {
-            parts[i].NextPopupInChain = parts[i + 1];
-            parts[i + 1].GameObject.SetActive(false);
-        }
+        Chain(parts);
 
         foreach (var row in new[] { scoreRow, starRow, heartRow, dayRow, bagRow, factorRow, finalRow })
         {
@@ -154,7 +146,7 @@ public static class RecapParts
 
     private static UIText Title(GameObject column, string name, List<PopupScalerScript> parts)
     {
-        var title = WindowKit.Label(column, name, "", 50f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(RowWidth, 80f), GoldText);
+        var title = WindowKit.Label(column, name, "", 50f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(RowWidth, 80f), WindowKit.GoldText);
         parts.Add(Part(title.GameObject, playChime: false));
         return title;
     }
@@ -194,20 +186,21 @@ public static class RecapParts
 
     /// <summary>The translated word "LVL", small, before a level factor.</summary>
     private static void Caption(GameObject row, Vector2 position) =>
-        WindowKit.Translated(WindowKit.Label(row, "LVL", "LVL", 26f, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 50f), GoldText));
+        WindowKit.Translated(WindowKit.Label(row, "LVL", "LVL", 26f, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 50f), WindowKit.GoldText));
 
     /// <summary>"x U × bonus = result" of a stars or hearts row.</summary>
     private static UIText Figures(GameObject row, string countName, out UIText bonus, out UIText result)
     {
-        var count = WindowKit.Label(row, countName, "x 0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 70f), TextColor);
-        WindowKit.Label(row, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(50f, 70f), TextColor);
-        bonus = WindowKit.Label(row, "Bonus", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 70f), TextColor);
-        WindowKit.Label(row, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(80f, 0f), new Vector2(50f, 70f), TextColor);
-        result = WindowKit.Label(row, "Result", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(220f, 80f), GoldText);
+        var count = WindowKit.Label(row, countName, "x 0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 70f), WindowKit.TextColor);
+        WindowKit.Label(row, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
+        bonus = WindowKit.Label(row, "Bonus", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 70f), WindowKit.TextColor);
+        WindowKit.Label(row, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(80f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
+        result = WindowKit.Label(row, "Result", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(220f, 80f), WindowKit.GoldText);
         return count;
     }
 
-    private static PopupScalerScript Part(GameObject go, bool playChime) => go.AddComponent<PopupScalerScript>(p =>
+    /// <summary>A part of a window's entrance: it pops in from a fifth of its size, with the big chime or the small one.</summary>
+    internal static PopupScalerScript Part(GameObject go, bool playChime) => go.AddComponent<PopupScalerScript>(p =>
     {
         p.time = 0.28f;
         p.type = Ease.OutBack;
@@ -215,4 +208,14 @@ public static class RecapParts
         p.playMiniAudioCollect = !playChime;
         p.playAudioCollect = playChime;
     });
+
+    /// <summary>The entrance's chain: each part shows the next when it has popped, so all but the first start hidden.</summary>
+    internal static void Chain(List<PopupScalerScript> parts)
+    {
+        for (var i = 0; i + 1 < parts.Count; i++)
+        {
+            parts[i].NextPopupInChain = parts[i + 1];
+            parts[i + 1].GameObject.SetActive(false);
+        }
+    }
 }

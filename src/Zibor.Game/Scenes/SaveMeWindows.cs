@@ -22,7 +22,6 @@ public static class SaveMeWindows
     public const float AnswerDelay = 1f;
 
     private static readonly Color Dim = new(0.02f, 0.01f, 0.06f, 0.7f);
-    private static readonly Color TextColor = WindowKit.TextColor;
 
     private static readonly (WalletPotions.PotionType Kind, string Name, Color Color)[] Kinds =
     [
@@ -268,10 +267,10 @@ public static class SaveMeWindows
     }
 
     private static UIText Key(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
-        WindowKit.Key(parent, key, size, anchor, position, box, TextColor);
+        WindowKit.Key(parent, key, size, anchor, position, box, WindowKit.TextColor);
 
     private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
-        WindowKit.Label(parent, name, text, size, anchor, position, box, TextColor);
+        WindowKit.Label(parent, name, text, size, anchor, position, box, WindowKit.TextColor);
 }
 
 /// <summary>What <see cref="SaveMeWindows.Build"/> made.</summary>

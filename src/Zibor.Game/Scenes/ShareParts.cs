@@ -36,8 +36,6 @@ public static class ShareParts
     private const float ScoreCardWidth = 1500f;
     private const float ScoreCardHeight = 880f;
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-    private static readonly Color Gold = WindowKit.GoldText;
     private static readonly Color Dim = WindowKit.DimColor;
 
     /// <summary>
@@ -90,11 +88,11 @@ public static class ShareParts
         var card = Card(root, "Card", Vector2.Zero, RecapArt.Plate((int)size.X, (int)size.Y), size);
 
         WindowKit.Icon(card, "Moon", RunArt.Moon, new Vector2(0f, 300f), 150f);
-        Label(card, "Title", GameInfo.Title, 100f, new Vector2(0f, 185f), new Vector2(1300f, 120f), Gold);
-        var day = Label(card, "Day", "", 64f, new Vector2(0f, 80f), new Vector2(1100f, 84f), TextColor);
-        WindowKit.Translated(Label(card, "ShareMyScore", "", 54f, new Vector2(0f, -5f), new Vector2(1100f, 70f), TextColor));
-        var score = Label(card, "Score", "0", 200f, new Vector2(0f, -145f), new Vector2(1300f, 220f), Gold);
-        WindowKit.Translated(Label(card, "ShareChallenge", "", 56f, new Vector2(0f, -305f), new Vector2(1300f, 76f), TextColor));
+        Label(card, "Title", GameInfo.Title, 100f, new Vector2(0f, 185f), new Vector2(1300f, 120f), WindowKit.GoldText);
+        var day = Label(card, "Day", "", 64f, new Vector2(0f, 80f), new Vector2(1100f, 84f), WindowKit.TextColor);
+        WindowKit.Translated(Label(card, "ShareMyScore", "", 54f, new Vector2(0f, -5f), new Vector2(1100f, 70f), WindowKit.TextColor));
+        var score = Label(card, "Score", "0", 200f, new Vector2(0f, -145f), new Vector2(1300f, 220f), WindowKit.GoldText);
+        WindowKit.Translated(Label(card, "ShareChallenge", "", 56f, new Vector2(0f, -305f), new Vector2(1300f, 76f), WindowKit.TextColor));
 
         root.AddComponent<ShareScorePanel>(p =>
         {
@@ -121,7 +119,7 @@ public static class ShareParts
         var window = FullScreen(holder, "Panel", Dim, blocks: true);
         var plate = Card(window, "Plate", Vector2.Zero, RecapArt.Plate((int)SheetWidth, (int)SheetHeight), new Vector2(SheetWidth, SheetHeight));
 
-        var title = Label(plate, "Title", "", 58f, new Vector2(0f, 360f), new Vector2(1100f, 90f), Gold);
+        var title = Label(plate, "Title", "", 58f, new Vector2(0f, 360f), new Vector2(1100f, 90f), WindowKit.GoldText);
 
         // The picture on the left, in its frame; the night card takes its place for the invitation.
         // Right to left the window reads from the right: the picture, then the message; the first action on the right.
@@ -136,7 +134,7 @@ public static class ShareParts
         var column = new Vector2(450f * side, 0f);
         var messageCard = WindowKit.Placed(plate, "MessageCard", new Vector2(0.5f, 0.5f), column + new Vector2(0f, 165f), new Vector2(600f, 260f));
         WindowKit.Backing(messageCard, HudArt.Plate(600, 260, 30));
-        var message = Label(messageCard, "Message", "", 30f, Vector2.Zero, new Vector2(550f, 220f), TextColor);
+        var message = Label(messageCard, "Message", "", 30f, Vector2.Zero, new Vector2(550f, 220f), WindowKit.TextColor);
         message.Alignment = TextAnchor.MiddleLeft;
         message.HorizontalOverflow = HorizontalOverflow.Wrap;
         message.FontStyle = FontStyle.Regular;
@@ -150,7 +148,7 @@ public static class ShareParts
         {
             var box = i < 3 ? new Vector2(620f, 48f) : new Vector2(620f, 96f);
             var at = column + new Vector2(0f, i < 3 ? -10f - (i * 54f) : -196f);
-            lines[i] = Label(plate, "Status" + i, "", 30f, at, box, i == 0 ? Gold : TextColor);
+            lines[i] = Label(plate, "Status" + i, "", 30f, at, box, i == 0 ? WindowKit.GoldText : WindowKit.TextColor);
             lines[i].BestFit = true;
             lines[i].MinFontSize = 18f;
             lines[i].MaxFontSize = 30f;
@@ -210,8 +208,8 @@ public static class ShareParts
         WindowKit.Icon(night, "Moon", RunArt.Moon, new Vector2(size.X * 0.3f, size.Y * 0.16f), size.Y * 0.3f);
         caption = WindowKit.Stretched(night, "Caption");
         var scale = size.X / CardWidth;
-        WindowKit.Translated(Label(caption, "ShareInviteCard", "", 74f * scale, new Vector2(0f, -40f * scale), new Vector2(size.X - 40f, 110f * scale), Gold));
-        Label(caption, "Title", GameInfo.Title, 50f * scale, new Vector2(0f, -140f * scale), new Vector2(size.X - 40f, 80f * scale), TextColor);
+        WindowKit.Translated(Label(caption, "ShareInviteCard", "", 74f * scale, new Vector2(0f, -40f * scale), new Vector2(size.X - 40f, 110f * scale), WindowKit.GoldText));
+        Label(caption, "Title", GameInfo.Title, 50f * scale, new Vector2(0f, -140f * scale), new Vector2(size.X - 40f, 80f * scale), WindowKit.TextColor);
         return night;
     }
 

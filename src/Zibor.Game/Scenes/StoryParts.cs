@@ -18,8 +18,6 @@ public static class StoryParts
 {
     public const float SwitchingTime = 0.8f;
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-
     /// <summary>Builds the story panel under <paramref name="canvas"/>, shown: it plays at once unless the story was already seen.</summary>
     public static story Build(Transform canvas)
     {
@@ -28,7 +26,7 @@ public static class StoryParts
 
         // The panel takes every tap meant for what lies under it.
         panel.AddComponent<UIImage>(img => img.Color = new Color(0.04f, 0.05f, 0.16f, 0.96f));
-        var hint = WindowKit.Translated(WindowKit.Label(panel, "TapToTurnPage", "TapToTurnPage", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(1200f, 50f), TextColor.WithAlpha(0.7f)));
+        var hint = WindowKit.Translated(WindowKit.Label(panel, "TapToTurnPage", "TapToTurnPage", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(1200f, 50f), WindowKit.TextColor.WithAlpha(0.7f)));
         _ = hint;
 
         var pages = WindowKit.Stretched(panel, "StoryPages");
@@ -39,7 +37,7 @@ public static class StoryParts
             page.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
             var text = page.AddComponent<UIText>(t =>
             {
-                WindowKit.Style(t, key, 50f, TextColor, overflow: HorizontalOverflow.Wrap);
+                WindowKit.Style(t, key, 50f, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap);
                 t.LineSpacing = 1.1f;
             });
             WindowKit.Translated(text);

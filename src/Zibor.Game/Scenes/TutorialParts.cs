@@ -31,8 +31,6 @@ public static class TutorialParts
     /// <summary>The star zone: in the first section, where none of the first day's sections has a dish close ahead.</summary>
     public const float StarZoneX = CourseStartX - 54f;
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-
     /// <summary>The tap step of the first display, dismissed by the player's first tap.</summary>
     public static TutoInsideGameParam TapToStartStep() => new()
     {
@@ -113,7 +111,7 @@ public static class TutorialParts
         plate.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         var plateImage = plate.AddComponent<UIImage>(img => WindowKit.Quiet(img, TutorialArt.TextPlate(1240, 170)));
         var text = WindowKit.Stretched(plate, "TutoText", 36f);
-        var label = text.AddComponent<UIText>(t => WindowKit.Style(t, Language.DATADDOL.Text(TapToStartText), 54f, TextColor, overflow: HorizontalOverflow.Wrap));
+        var label = text.AddComponent<UIText>(t => WindowKit.Style(t, Language.DATADDOL.Text(TapToStartText), 54f, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap));
 
         var (_, hand) = BuildHand(overlay, "TutoHand", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f));
         return overlay.AddComponent<TutoIngameController>(c =>
@@ -144,7 +142,7 @@ public static class TutorialParts
         var plate = WindowKit.Placed(overlay, "StarTutTextPlate", new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(1240f, 170f));
         plate.AddComponent<UIImage>(img => WindowKit.Quiet(img, TutorialArt.TextPlate(1240, 170)));
         var text = WindowKit.Stretched(plate, "StarTutText", 36f);
-        var label = text.AddComponent<UIText>(t => WindowKit.Style(t, "", 52f, TextColor, overflow: HorizontalOverflow.Wrap));
+        var label = text.AddComponent<UIText>(t => WindowKit.Style(t, "", 52f, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap));
 
         // The hand's object is a child of the overlay, anchored at its lower left corner: it stands on the star button's centre.
         var star = hud.starButton;

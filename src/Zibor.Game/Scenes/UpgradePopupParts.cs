@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
-using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
@@ -19,8 +18,9 @@ namespace Zibor.Game.Scenes;
 /// </summary>
 public static class UpgradePopupParts
 {
-    public const float PlateWidth = 1640f;
-    public const float PlateHeight = 900f;
+    // The popup takes the recap's place on the map.
+    public const float PlateWidth = RecapParts.PlateWidth;
+    public const float PlateHeight = RecapParts.PlateHeight;
     private const float CardWidth = 360f;
     private const float CardHeight = 560f;
 
@@ -74,11 +74,7 @@ public static class UpgradePopupParts
         var close = WindowKit.Button(plate, "Close", "Continue", new Vector2(0f, -PlateHeight / 2f + 90f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
         parts.Add(Part(close.GameObject));
 
-        for (var i = 0; i + 1 < parts.Count; i++)
-        {
-            parts[i].NextPopupInChain = parts[i + 1];
-            parts[i + 1].GameObject.SetActive(false);
-        }
+        RecapParts.Chain(parts);
 
         var burstObject = WindowKit.Placed(plate, "UpgradeCoinsBurst", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(10f, 10f));
         var burst = burstObject.AddComponent<HudBurst>(b =>
@@ -168,11 +164,5 @@ public static class UpgradePopupParts
         return button;
     }
 
-    private static PopupScalerScript Part(GameObject go) => go.AddComponent<PopupScalerScript>(p =>
-    {
-        p.time = 0.28f;
-        p.type = Ease.OutBack;
-        p.initialScale = new Vector3(0.2f, 0.2f, 1f);
-        p.playMiniAudioCollect = true;
-    });
+    private static PopupScalerScript Part(GameObject go) => RecapParts.Part(go, playChime: false);
 }

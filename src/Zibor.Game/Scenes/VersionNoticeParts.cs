@@ -17,9 +17,6 @@ public static class VersionNoticeParts
 {
     public const string NoticeName = "NewVersionNotice";
 
-    private static readonly Color TextColor = WindowKit.TextColor;
-    private static readonly Color Title = WindowKit.GoldText;
-
     /// <summary>
     /// Builds the notice under <paramref name="canvas"/> and returns its object (it carries the
     /// <see cref="DownloadNow"/>); its button opens the build's new-version page.
@@ -34,13 +31,13 @@ public static class VersionNoticeParts
         // The texts sit on the reading side, the button on the other: the row mirrors right to left.
         var row = WindowKit.Stretched(notice, "Row");
         row.AddComponent<LanguageInverser>();
-        Label(row, "NewVersion", 50f, new Vector2(40f, 34f), Title);
-        Label(row, "NewVersionHint", 36f, new Vector2(40f, -36f), TextColor);
+        Label(row, "NewVersion", 50f, new Vector2(40f, 34f), WindowKit.GoldText);
+        Label(row, "NewVersionHint", 36f, new Vector2(40f, -36f), WindowKit.TextColor);
 
         var (button, face) = WindowKit.LitFace(row, "Download", new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(360f, 110f), Color.FromHex("#3FAE5E"));
         var text = WindowKit.Stretched(button, "DownloadNow");
         text.Tag = DATADDOL.I18NTag;
-        text.AddComponent<UIText>(t => WindowKit.Style(t, DATADDOL.Text("DownloadNow"), 48f, TextColor));
+        text.AddComponent<UIText>(t => WindowKit.Style(t, DATADDOL.Text("DownloadNow"), 48f, WindowKit.TextColor));
 
         var download = notice.AddComponent<DownloadNow>(d => d.newVersionPageUrl = settings.GetString(BuildSettings.NewVersionPageUrl));
         button.AddComponent<UIButton>(b => b.TargetGraphic = face).OnClick.AddPersistentListener(download.OpenDownloadLink);
