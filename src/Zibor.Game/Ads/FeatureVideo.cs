@@ -5,6 +5,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 using Zibor.Game.Language;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Ads;
 
@@ -76,8 +77,7 @@ public sealed class FeatureVideo
     public static FeatureVideo Build(GameObject parent)
     {
         var v = new FeatureVideo();
-        var root = Child(parent, "Feature");
-        UIRect.Of(root).Stretch();
+        var root = WindowKit.Stretched(parent, "Feature");
 
         Full(root, "Dusk", RunArt.SkyDusk);
         v._night = Full(root, "Night", RunArt.NightSky);
@@ -130,19 +130,9 @@ public sealed class FeatureVideo
 
         foreach (var (start, end, key) in Captions)
         {
-            var box = Child(root, "Caption" + key);
-            UIRect.Of(box).Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1280f, 120f));
-            var plate = Child(box, "Plate");
-            UIRect.Of(plate).Stretch(-HudArt.ShadowMargin);
-            var plateImage = plate.AddComponent<UIImage>(i =>
-            {
-                i.Sprite = HudArt.Plate(1280, 120, 40);
-                i.RaycastTarget = false;
-            });
-            var text = Label(box, "Text", DATADDOL.Text(key), 54f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 110f));
-            text.BestFit = true;
-            text.MinFontSize = 28f;
-            text.MaxFontSize = 54f;
+            var box = WindowKit.Placed(root, "Caption" + key, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1280f, 120f));
+            var plateImage = WindowKit.Backing(box, HudArt.Plate(1280, 120, 40), "Plate");
+            var text = WindowKit.Fit(Label(box, "Text", DATADDOL.Text(key), 54f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 110f)), 28f);
             v._captions.Add((text, plateImage, start, end));
         }
 
@@ -248,27 +238,9 @@ public sealed class FeatureVideo
         return covered;
     }
 
-    internal static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
-
-    internal static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(anchor, position, box);
-        return go.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.Color = Color.FromHex("#FFF4D6");
-            t.RaycastTarget = false;
-        });
-    }
+    /// <summary>A wrapping text of the video and its player, in the windows' warm white.</summary>
+    internal static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
+        WindowKit.Label(parent, name, text, size, anchor, position, box, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap);
 
     private static float Smooth(float u) => u * u * (3f - (2f * u));
 
@@ -283,27 +255,10 @@ public sealed class FeatureVideo
         return u < 0.75f ? (u / 0.75f) * (u / 0.75f) : 1f - (MathF.Sin((u - 0.75f) / 0.25f * MathF.PI) * 0.06f);
     }
 
-    private static UIImage Full(GameObject parent, string name, Sprite sprite)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Stretch();
-        return go.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = sprite;
-            i.RaycastTarget = false;
-        });
-    }
+    private static UIImage Full(GameObject parent, string name, Sprite sprite) => WindowKit.Fill(parent, name, sprite);
 
-    private static UIImage Image(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(anchor, position, size);
-        return go.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = sprite;
-            i.RaycastTarget = false;
-        });
-    }
+    private static UIImage Image(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size) =>
+        WindowKit.Picture(parent, name, sprite, anchor, position, size);
 
     private void Strip(GameObject parent, string name, Sprite sprite, float bottom, float factor, float width)
     {

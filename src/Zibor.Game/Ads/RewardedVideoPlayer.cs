@@ -10,6 +10,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 using Zibor.Game.Language;
 using Zibor.Game.Sound;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Ads;
 
@@ -157,23 +158,18 @@ public sealed class RewardedVideoPlayer : Component
     private void Build()
     {
         // The black of the screen behind the picture; it also takes every tap meant for the game.
-        var back = FeatureVideo.Child(GameObject, "Screen");
-        UIRect.Of(back).Stretch();
-        back.AddComponent<UIImage>(i => i.Color = Color.Black);
+        WindowKit.Shade(GameObject, Color.Black, "Screen");
 
         _feature = FeatureVideo.Build(GameObject);
 
         // The bar of time along the bottom edge.
-        var track = FeatureVideo.Child(GameObject, "ProgressTrack");
-        UIRect.Of(track).Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1840f, 14f));
+        var track = WindowKit.Placed(GameObject, "ProgressTrack", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1840f, 14f));
         track.AddComponent<UIImage>(i =>
         {
             i.Color = new Color(0f, 0f, 0f, 0.55f);
             i.RaycastTarget = false;
         });
-        var fill = FeatureVideo.Child(track, "Progress");
-        UIRect.Of(fill).Stretch();
-        _progress = fill.AddComponent<UIImage>(i =>
+        _progress = WindowKit.Stretched(track, "Progress").AddComponent<UIImage>(i =>
         {
             i.Color = Color.FromHex("#FFC23A");
             i.FillMethod = FillMethod.Horizontal;
@@ -183,20 +179,10 @@ public sealed class RewardedVideoPlayer : Component
         });
 
         // The badge that says what this is and how long until the reward.
-        var badge = FeatureVideo.Child(GameObject, "Badge");
-        UIRect.Of(badge).Place(new Vector2(0f, 1f), new Vector2(36f, -30f), new Vector2(520f, 84f));
-        var plate = FeatureVideo.Child(badge, "Plate");
-        UIRect.Of(plate).Stretch(-HudArt.ShadowMargin);
-        plate.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = HudArt.Plate(520, 84, 30);
-            i.RaycastTarget = false;
-        });
+        var badge = WindowKit.Placed(GameObject, "Badge", new Vector2(0f, 1f), new Vector2(36f, -30f), new Vector2(520f, 84f));
+        WindowKit.Backing(badge, HudArt.Plate(520, 84, 30), "Plate");
         var rightToLeft = DATADDOL.instance?.i18n.isArabic ?? false;
-        _countdown = FeatureVideo.Label(badge, "Countdown", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(rightToLeft ? 40f : -40f, 0f), new Vector2(400f, 70f));
-        _countdown.BestFit = true;
-        _countdown.MinFontSize = 22f;
-        _countdown.MaxFontSize = 38f;
+        _countdown = WindowKit.Fit(FeatureVideo.Label(badge, "Countdown", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(rightToLeft ? 40f : -40f, 0f), new Vector2(400f, 70f)), 22f);
         _seconds = FeatureVideo.Label(badge, "Seconds", "", 44f, new Vector2(rightToLeft ? 0f : 1f, 0.5f), new Vector2(rightToLeft ? 30f : -30f, 0f), new Vector2(80f, 70f));
         _seconds.Color = Color.FromHex("#FFD56B");
         if (testMode)
@@ -206,8 +192,7 @@ public sealed class RewardedVideoPlayer : Component
             test.Color = Color.FromHex("#FFD56B");
         }
 
-        var close = FeatureVideo.Child(GameObject, "Close");
-        UIRect.Of(close).Place(new Vector2(1f, 1f), new Vector2(-28f, -20f), new Vector2(112f, 112f));
+        var close = WindowKit.Placed(GameObject, "Close", new Vector2(1f, 1f), new Vector2(-28f, -20f), new Vector2(112f, 112f));
         var face = close.AddComponent<UIImage>(i => i.Sprite = AdArt.CloseButton());
         closeButton = close.AddComponent<UIButton>(b => b.TargetGraphic = face);
         closeButton.OnClick.AddListener(Close);

@@ -2,10 +2,9 @@ using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
-using Zibor.Game.Ads;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
-using Zibor.Game.Language;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -25,8 +24,6 @@ public static class ChestParts
     public const float ButtonWidth = 300f;
     public const float ButtonHeight = 330f;
 
-    private static readonly Color TextColor = Color.FromHex("#FFF4D6");
-    private static readonly Color Title = Color.FromHex("#FFD56B");
     private static readonly (string Name, AdArt.LanternKind Kind, Color Potion)[] Columns =
     [
         ("Gold", AdArt.LanternKind.Gold, Color.FromHex("#E5484D")),
@@ -45,16 +42,12 @@ public static class ChestParts
         EnsurePotionWallets();
         var popup = BuildPopup();
 
-        var go = Child(canvas.GameObject, "ChestVideoButton");
-        var a = anchor ?? new Vector2(0f, 0f);
-        UIRect.Of(go).Place(a, position ?? new Vector2(40f, 40f), new Vector2(ButtonWidth, ButtonHeight));
-        var back = Child(go, "Plate");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        var face = back.AddComponent<UIImage>(i => i.Sprite = HudArt.Plate((int)ButtonWidth, (int)ButtonHeight, 40));
+        var go = WindowKit.Placed(canvas.GameObject, "ChestVideoButton", anchor ?? new Vector2(0f, 0f), position ?? new Vector2(40f, 40f), new Vector2(ButtonWidth, ButtonHeight));
+        var face = WindowKit.Backing(go, HudArt.Plate((int)ButtonWidth, (int)ButtonHeight, 40), "Plate", takesTaps: true);
         var picture = AdArt.Chest(bronze: false);
         Image(go, "Chest", picture, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(220f, 178f));
         Image(go, "Play", AdArt.PlayBadge(), new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(96f, 96f));
-        Translated(go, "ChestVideoButton", 38f, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(280f, 50f)).Color = Title;
+        Translated(go, "ChestVideoButton", 38f, new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(280f, 50f)).Color = WindowKit.GoldText;
 
         // What one video gives, per kind, in the kinds' colours.
         var counts = new UIText[3];
@@ -62,13 +55,7 @@ public static class ChestParts
         {
             var (name, _, potion) = Columns[i];
             var x = (i - 1) * 92f;
-            var dot = Child(go, name + "Dot");
-            UIRect.Of(dot).Place(new Vector2(0.5f, 0f), new Vector2(x - 24f, 40f), new Vector2(34f, 38f));
-            dot.AddComponent<UIImage>(img =>
-            {
-                img.Sprite = AdArt.Flask(potion);
-                img.RaycastTarget = false;
-            });
+            Image(go, name + "Dot", AdArt.Flask(potion), new Vector2(0.5f, 0f), new Vector2(x - 24f, 40f), new Vector2(34f, 38f));
             counts[i] = Label(go, name + "Count", "00", 34f, new Vector2(0.5f, 0f), new Vector2(x + 16f, 40f), new Vector2(70f, 44f));
         }
 
@@ -108,20 +95,17 @@ public static class ChestParts
 
     private static FanoussRewardOnBuy BuildPopup()
     {
-        var root = new GameObject("ChestRewardCanvas");
-        root.AddComponent<Canvas>(c => c.SortingOrder = PopupSortingOrder);
-        UIRect.Of(root).Stretch();
+        var root = WindowKit.Canvas("ChestRewardCanvas", PopupSortingOrder);
 
         var (window, plate) = WindowKit.DimmedPlate(root, "ChestRewardPopup", Vector2.Zero, new Vector2(1240f, 900f), HudArt.Plate(1240, 900, 44));
 
-        Translated(plate, "ChestRewardTitle", 76f, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(1100f, 96f)).Color = Title;
+        Translated(plate, "ChestRewardTitle", 76f, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(1100f, 96f)).Color = WindowKit.GoldText;
         var img = Image(plate, "ChestPicture", AdArt.Chest(bronze: false), new Vector2(0.5f, 1f), new Vector2(-110f, -146f), new Vector2(200f, 162f));
         var count = Label(plate, "ChestCount", "x1", 56f, new Vector2(0.5f, 1f), new Vector2(80f, -192f), new Vector2(160f, 70f));
         count.Alignment = TextAnchor.MiddleLeft;
         var description = Label(plate, "Description", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(1100f, 56f));
 
-        var launcher = Child(plate, "FanousLauncher");
-        UIRect.Of(launcher).Stretch();
+        var launcher = WindowKit.Stretched(plate, "FanousLauncher");
         var gained = new UIText[3];
         var totals = new UIText[3];
         var anims = new List<FanousAnimationEvent>();
@@ -134,23 +118,17 @@ public static class ChestParts
             gained[i] = Label(plate, "Value" + name, "+0", 60f, new Vector2(0.5f, 0.5f), new Vector2(x, 40f), new Vector2(300f, 76f));
             gained[i].Color = Kit(potion);
 
-            var lantern = Child(launcher, name + "Lantern");
-            UIRect.Of(lantern).Place(new Vector2(0.5f, 0.5f), new Vector2(x, -30f), new Vector2(170f, 193f));
+            var lantern = WindowKit.Placed(launcher, name + "Lantern", new Vector2(0.5f, 0.5f), new Vector2(x, -30f), new Vector2(170f, 193f));
             UIRect.Of(lantern).Pivot = new Vector2(0.5f, 0.85f);
-            lantern.AddComponent<UIImage>(l =>
-            {
-                l.Sprite = AdArt.Lantern(kind);
-                l.RaycastTarget = false;
-            });
+            lantern.AddComponent<UIImage>(l => WindowKit.Quiet(l, AdArt.Lantern(kind)));
             var swing = lantern.AddComponent<LanternSwing>(s => s.speed = 2f + (i * 0.3f));
             swing.Enabled = false;
 
-            var totalBox = Child(launcher, name + "TotalBox");
-            UIRect.Of(totalBox).Place(new Vector2(0.5f, 0.5f), new Vector2(x, -252f), new Vector2(300f, 110f));
+            var totalBox = WindowKit.Placed(launcher, name + "TotalBox", new Vector2(0.5f, 0.5f), new Vector2(x, -252f), new Vector2(300f, 110f));
             var totalLabel = Translated(totalBox, "ChestRewardTotal", 30f, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300f, 40f));
-            totalLabel.Color = TextColor.WithAlpha(0.8f);
+            totalLabel.Color = WindowKit.TextColor.WithAlpha(0.8f);
             totals[i] = Label(totalBox, "Total" + name, "0", 52f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(300f, 64f));
-            totals[i].Color = TextColor.WithAlpha(0f);
+            totals[i].Color = WindowKit.TextColor.WithAlpha(0f);
             totals[i].GameObject.SetActive(false);
 
             var anim = lantern.AddComponent<FanousAnimationEvent>(e =>
@@ -164,11 +142,7 @@ public static class ChestParts
 
         launcher.AddComponent<FanousLauncherSequence>(s => s.lanterns = anims);
 
-        var ok = Child(plate, "Collect");
-        UIRect.Of(ok).Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(380f, 100f));
-        var okFace = Child(ok, "Face");
-        UIRect.Of(okFace).Stretch(-HudArt.ShadowMargin);
-        var okImage = okFace.AddComponent<UIImage>(i => i.Sprite = SaveMeArt.Button(380, 100, Color.FromHex("#3FAE5E")));
+        var (ok, okImage) = WindowKit.LitFace(plate, "Collect", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(380f, 100f), Color.FromHex("#3FAE5E"));
         Translated(ok, "ChestRewardCollect", 48f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 86f));
         var okButton = ok.AddComponent<UIButton>(b => b.TargetGraphic = okImage);
 
@@ -193,39 +167,13 @@ public static class ChestParts
 
     private static Color Kit(Color potion) => Color.Lerp(potion, Color.White, 0.25f);
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
+    private static UIImage Image(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size) =>
+        WindowKit.Picture(parent, name, sprite, anchor, position, size);
 
-    private static UIImage Image(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(anchor, position, size);
-        return go.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = sprite;
-            i.RaycastTarget = false;
-        });
-    }
+    private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
+        WindowKit.Label(parent, name, text, size, anchor, position, box, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap);
 
-    private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var label = FeatureVideo.Label(parent, name, text, size, anchor, position, box);
-        label.Color = TextColor;
-        return label;
-    }
-
-    /// <summary>A text whose object name is its translation key, tagged for the translator.</summary>
-    private static UIText Translated(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var label = Label(parent, key, DATADDOL.Text(key), size, anchor, position, box);
-        label.GameObject.Tag = "I18N";
-        label.BestFit = true;
-        label.MinFontSize = size * 0.5f;
-        label.MaxFontSize = size;
-        return label;
-    }
+    /// <summary>A text whose object name is its translation key, tagged for the translator; it shrinks to half its size to fit.</summary>
+    private static UIText Translated(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
+        WindowKit.Fit(WindowKit.Key(parent, key, size, anchor, position, box, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap), size * 0.5f);
 }

@@ -6,6 +6,7 @@ using Zibor.Engine.UI;
 using Zibor.Game.Ads;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -29,21 +30,9 @@ public sealed class ChestPreview : Component
         DATADDOL.instance.jsonResults.adunitAdActive = true;
         AdParts.CreatePersistent();
 
-        var canvas = new GameObject("ChestPreviewCanvas");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 40);
-        UIRect.Of(canvas).Stretch();
-        var sky = new GameObject("Sky");
-        sky.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        UIRect.Of(sky).Stretch();
-        sky.AddComponent<UIImage>(i => i.Sprite = RunArt.SkyDusk);
-        var town = new GameObject("Town");
-        town.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        UIRect.Of(town).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920f, 1920f * RunArt.Town.Height / RunArt.Town.Width));
-        town.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = RunArt.Town;
-            i.RaycastTarget = false;
-        });
+        var canvas = WindowKit.Canvas("ChestPreviewCanvas", 40);
+        WindowKit.Stretched(canvas, "Sky").AddComponent<UIImage>(i => i.Sprite = RunArt.SkyDusk);
+        WindowKit.Picture(canvas, "Town", RunArt.Town, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920f, 1920f * RunArt.Town.Height / RunArt.Town.Width));
         canvas.AddComponent<ChestPreview>();
     }
 

@@ -11,6 +11,7 @@ using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -143,51 +144,24 @@ public static class EndlessScene
     /// <summary>The distance run, top centre, and under it the row of speed lanterns with the word that a step was reached.</summary>
     private static void BuildRunHud(EndlessRun run)
     {
-        var root = new GameObject("EndlessHud");
-        root.AddComponent<Canvas>(c => c.SortingOrder = 11);
-        UIRect.Of(root).Stretch();
+        var root = WindowKit.Canvas("EndlessHud", 11);
+        run.distanceText = WindowKit.Label(root, "Distance", "0", 60f, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 80f), Color.FromHex("#FFE7A8"), overflow: HorizontalOverflow.Wrap);
 
-        var distance = Child(root, "Distance");
-        UIRect.Of(distance).Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 80f));
-        run.distanceText = distance.AddComponent<UIText>(t =>
-        {
-            t.Text = "0";
-            t.FontSize = 60f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.Color = Color.FromHex("#FFE7A8");
-            t.RaycastTarget = false;
-        });
-
-        var row = Child(root, "SpeedLanterns");
         const float spacing = 100f;
-        UIRect.Of(row).Place(new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(EndlessRun.SpeedSteps * spacing, 120f));
+        var row = WindowKit.Placed(root, "SpeedLanterns", new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(EndlessRun.SpeedSteps * spacing, 120f));
         for (var i = 0; i < EndlessRun.SpeedSteps; i++)
         {
-            var go = Child(row, "SpeedLantern" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), new Vector2((i - ((EndlessRun.SpeedSteps - 1) * 0.5f)) * spacing, 0f), new Vector2(90f, 120f));
-            var image = go.AddComponent<UIImage>(img =>
-            {
-                img.Sprite = EndlessArt.LanternDark;
-                img.RaycastTarget = false;
-            });
+            var go = WindowKit.Placed(row, "SpeedLantern" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2((i - ((EndlessRun.SpeedSteps - 1) * 0.5f)) * spacing, 0f), new Vector2(90f, 120f));
+            var image = go.AddComponent<UIImage>(img => WindowKit.Quiet(img, EndlessArt.LanternDark));
             run.lanterns.Add(go.AddComponent<SpeedLantern>(l => l.image = image));
         }
 
         // The ghost's switch, under the bags.
-        var toggle = Child(root, "GhostToggle");
-        UIRect.Of(toggle).Place(new Vector2(1f, 1f), new Vector2(-LevelHud.Margin, -LevelHud.Margin - LevelHud.PanelHeight - 20f), new Vector2(340f, 76f));
+        var toggle = WindowKit.Placed(root, "GhostToggle", new Vector2(1f, 1f), new Vector2(-LevelHud.Margin, -LevelHud.Margin - LevelHud.PanelHeight - 20f), new Vector2(340f, 76f));
         var plate = toggle.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(340, 76, 24));
-        var label = Child(toggle, "EndlessGhostOn");
-        UIRect.Of(label).Stretch(8f);
+        var label = WindowKit.Stretched(toggle, "EndlessGhostOn", 8f);
         label.Tag = DATADDOL.I18NTag;
-        var text = label.AddComponent<UIText>(t =>
-        {
-            t.FontSize = 34f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.RaycastTarget = false;
-        });
+        var text = label.AddComponent<UIText>(t => WindowKit.Style(t, "", 34f, Color.White, overflow: HorizontalOverflow.Wrap));
         var switcher = toggle.AddComponent<GhostToggle>(g =>
         {
             g.label = text;
@@ -195,18 +169,8 @@ public static class EndlessScene
         });
         toggle.AddComponent<UIButton>(b => b.TargetGraphic = plate).OnClick.AddListener(switcher.Toggle);
 
-        var speedUp = Child(root, "EndlessSpeedUp");
-        UIRect.Of(speedUp).Place(new Vector2(0.5f, 1f), new Vector2(0f, -356f), new Vector2(900f, 64f));
-        speedUp.Tag = DATADDOL.I18NTag;
-        run.speedUpText = speedUp.AddComponent<UIText>(t =>
-        {
-            t.Text = DATADDOL.Text("EndlessSpeedUp");
-            t.FontSize = 48f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.Color = Color.FromHex("#FFD56B");
-            t.RaycastTarget = false;
-        });
+        run.speedUpText = WindowKit.Key(root, "EndlessSpeedUp", 48f, new Vector2(0.5f, 1f), new Vector2(0f, -356f), new Vector2(900f, 64f), WindowKit.GoldText, overflow: HorizontalOverflow.Wrap);
+        var speedUp = run.speedUpText.GameObject;
         speedUp.SetActive(false);
     }
 
@@ -235,8 +199,7 @@ public static class EndlessScene
             UIRect.Of(buttons).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(900f, 110f));
         }
 
-        var results = Child(plate, "EndlessResults");
-        UIRect.Of(results).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1000f, 360f));
+        var results = WindowKit.Placed(plate, "EndlessResults", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1000f, 360f));
         UIText Row(string name, int index, Color color) => Label(results, name, new Vector2(0f, 140f - (index * 68f)), color);
         run.resultDistance = Row("ResultDistance", 0, Color.FromHex("#FFF4D6"));
         run.resultBest = Row("ResultBest", 1, Color.FromHex("#FFD56B"));
@@ -244,43 +207,13 @@ public static class EndlessScene
         run.resultBags = Row("ResultBags", 3, Color.FromHex("#FFF4D6"));
         run.resultCoins = Row("ResultCoins", 4, Color.FromHex("#9BE38A"));
 
-        var badge = Child(plate, "EndlessNewBest");
-        UIRect.Of(badge).Place(new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(420f, 60f));
-        badge.Tag = DATADDOL.I18NTag;
-        badge.AddComponent<UIText>(t =>
-        {
-            t.Text = DATADDOL.Text("EndlessNewBest");
-            t.FontSize = 40f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.Color = Color.FromHex("#7FE0FF");
-            t.RaycastTarget = false;
-        });
+        var badge = WindowKit.Key(plate, "EndlessNewBest", 40f, new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(420f, 60f), Color.FromHex("#7FE0FF"), overflow: HorizontalOverflow.Wrap).GameObject;
         badge.SetActive(false);
         run.newBestBadge = badge;
 
         window.AddComponent<EndlessGameOver>(g => g.fastOver = saveMe.FastOver);
     }
 
-    private static UIText Label(GameObject parent, string name, Vector2 position, Color color)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), position, new Vector2(1000f, 60f));
-        return go.AddComponent<UIText>(t =>
-        {
-            t.FontSize = 46f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.HorizontalOverflow = HorizontalOverflow.Overflow;
-            t.Color = color;
-            t.RaycastTarget = false;
-        });
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
+    private static UIText Label(GameObject parent, string name, Vector2 position, Color color) =>
+        WindowKit.Label(parent, name, "", 46f, new Vector2(0.5f, 0.5f), position, new Vector2(1000f, 60f), color);
 }

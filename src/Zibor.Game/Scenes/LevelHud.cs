@@ -6,6 +6,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
 using Zibor.Game.Menus;
 using Zibor.Game.Run;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -50,13 +51,8 @@ public static class LevelHud
     public static GameObject Build(HudPictures pictures)
     {
         ArgumentNullException.ThrowIfNull(pictures);
-        var root = new GameObject("LevelHud");
-        root.AddComponent<Canvas>(c => c.SortingOrder = 10);
-        UIRect.Of(root).Stretch();
-
-        var heartsCanvas = new GameObject("LevelHudHearts");
-        heartsCanvas.AddComponent<Canvas>(c => c.SortingOrder = HeartsCanvasOrder);
-        UIRect.Of(heartsCanvas).Stretch();
+        var root = WindowKit.Canvas("LevelHud", 10);
+        var heartsCanvas = WindowKit.Canvas("LevelHudHearts", HeartsCanvasOrder);
         // Right to left, the top bar reads from the other side: hearts on the right, bags on the left.
         var hearts = BuildHeartsPanel(MirroredLayer(heartsCanvas, "HeartsLayer"), pictures);
         var topBar = MirroredLayer(root, "TopBar");
@@ -85,25 +81,21 @@ public static class LevelHud
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(pictures);
-        var bar = Child(parent, "HeartsBar");
-        UIRect.Of(bar).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(HeartsBarWidth, HeartSize));
+        var bar = WindowKit.Placed(parent, "HeartsBar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(HeartsBarWidth, HeartSize));
         for (var i = 0; i < HeartSlots; i++)
         {
-            var slot = Child(bar, "Slot " + (i + 1));
-            UIRect.Of(slot).Place(new Vector2(0f, 0.5f), new Vector2(i * (HeartSize + HeartGap), 0f), new Vector2(HeartSize, HeartSize));
-            slot.AddComponent<UIImage>(img => Picture(img, pictures.HeartEmpty));
+            var slot = WindowKit.Placed(bar, "Slot " + (i + 1), new Vector2(0f, 0.5f), new Vector2(i * (HeartSize + HeartGap), 0f), new Vector2(HeartSize, HeartSize));
+            slot.AddComponent<UIImage>(img => WindowKit.Quiet(img, pictures.HeartEmpty));
 
-            var heart = Child(slot, "Hearth");
-            UIRect.Of(heart).Stretch();
-            heart.AddComponent<UIImage>(img => Picture(img, pictures.Heart));
+            var heart = WindowKit.Stretched(slot, "Hearth");
+            heart.AddComponent<UIImage>(img => WindowKit.Quiet(img, pictures.Heart));
 
             // Hearts start hidden: the bar shows the filled ones when it reads the wallet, and only
             // a heart that was shown bursts when it goes.
             heart.SetActive(false);
 
-            var lockPicture = Child(slot, "Lock");
-            UIRect.Of(lockPicture).Stretch();
-            lockPicture.AddComponent<UIImage>(img => Picture(img, pictures.HeartLocked));
+            var lockPicture = WindowKit.Stretched(slot, "Lock");
+            lockPicture.AddComponent<UIImage>(img => WindowKit.Quiet(img, pictures.HeartLocked));
 
             var lost = Burst(slot, "BurstLost", Color.FromHex("#FF8A9A"), Color.FromHex("#FF3355").WithAlpha(0f), gravity: -700f);
             var fill = Burst(slot, "BurstFill", Color.FromHex("#FFF6C2"), Color.FromHex("#FFC94D").WithAlpha(0f), gravity: 120f);
@@ -143,11 +135,10 @@ public static class LevelHud
     private static UIText BuildBagPanel(GameObject root, HudPictures pictures)
     {
         var panel = Panel(root, "BagPanel", new Vector2(1f, 1f), new Vector2(-Margin, -Margin), new Vector2(236f, PanelHeight));
-        var icon = Child(panel, "BagIcon");
-        UIRect.Of(icon).Place(new Vector2(0f, 0.5f), new Vector2(PanelPadding, 0f), new Vector2(80f, 80f));
+        var icon = WindowKit.Placed(panel, "BagIcon", new Vector2(0f, 0.5f), new Vector2(PanelPadding, 0f), new Vector2(80f, 80f));
         icon.AddComponent<UIImage>(img =>
         {
-            Picture(img, pictures.MoneyBag);
+            WindowKit.Quiet(img, pictures.MoneyBag);
             img.PreserveAspect = true;
         });
         return Number(panel, BagCounterTextName, "00", 64f, TextAnchor.MiddleCenter, new Vector2(1f, 0.5f), new Vector2(-PanelPadding, 0f), new Vector2(112f, 88f));
@@ -157,31 +148,25 @@ public static class LevelHud
     {
         const int Ring = 188;
         const int RingThickness = 14;
-        var buttonObject = Child(root, "StarButton");
-        UIRect.Of(buttonObject).Place(new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(StarButtonSize, StarButtonSize));
+        var buttonObject = WindowKit.Placed(root, "StarButton", new Vector2(1f, 0f), new Vector2(-Margin, Margin), new Vector2(StarButtonSize, StarButtonSize));
 
-        var disc = Child(buttonObject, "Disc");
-        UIRect.Of(disc).Stretch(-HudArt.ShadowMargin);
-        var discImage = disc.AddComponent<UIImage>(img => img.Sprite = HudArt.StarDisc((int)StarButtonSize));
+        var discImage = WindowKit.Backing(buttonObject, HudArt.StarDisc((int)StarButtonSize), "Disc", takesTaps: true);
 
-        var glow = Child(buttonObject, "StarReadyGlow");
-        UIRect.Of(glow).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
-        glow.AddComponent<UIImage>(img => Picture(img, HudArt.StarGlow(200)));
+        var glow = WindowKit.Placed(buttonObject, "StarReadyGlow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        glow.AddComponent<UIImage>(img => WindowKit.Quiet(img, HudArt.StarGlow(200)));
         glow.AddComponent<HudPulse>(p =>
         {
             p.amplitude = 0.08f;
             p.period = 1.2f;
         });
 
-        var track = Child(buttonObject, "GaugeTrack");
-        UIRect.Of(track).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Ring, Ring));
-        track.AddComponent<UIImage>(img => Picture(img, HudArt.GaugeTrack(Ring, RingThickness)));
+        var track = WindowKit.Placed(buttonObject, "GaugeTrack", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Ring, Ring));
+        track.AddComponent<UIImage>(img => WindowKit.Quiet(img, HudArt.GaugeTrack(Ring, RingThickness)));
 
-        var gaugeObject = Child(buttonObject, "Gauge");
-        UIRect.Of(gaugeObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Ring, Ring));
+        var gaugeObject = WindowKit.Placed(buttonObject, "Gauge", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Ring, Ring));
         var ring = gaugeObject.AddComponent<UIImage>(img =>
         {
-            Picture(img, HudArt.GaugeRing(Ring, RingThickness));
+            WindowKit.Quiet(img, HudArt.GaugeRing(Ring, RingThickness));
             img.FillMethod = FillMethod.Radial360;
             img.FillOrigin = FillOrigin.Top;
             img.FillClockwise = true;
@@ -190,20 +175,18 @@ public static class LevelHud
         var gauge = gaugeObject.AddComponent<JaugeScript>(j => j.fillImage = ring);
 
         // The star at rest is a dim outline of itself; the ready star lights over it.
-        var idle = Child(buttonObject, "StarIcon");
-        UIRect.Of(idle).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
+        var idle = WindowKit.Placed(buttonObject, "StarIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
         idle.AddComponent<UIImage>(img =>
         {
-            Picture(img, pictures.StarPickup);
+            WindowKit.Quiet(img, pictures.StarPickup);
             img.PreserveAspect = true;
             img.Color = new Color(0.45f, 0.42f, 0.6f, 0.75f);
         });
 
-        var ready = Child(buttonObject, "StarReady");
-        UIRect.Of(ready).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
+        var ready = WindowKit.Placed(buttonObject, "StarReady", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
         ready.AddComponent<UIImage>(img =>
         {
-            Picture(img, pictures.StarPickup);
+            WindowKit.Quiet(img, pictures.StarPickup);
             img.PreserveAspect = true;
         });
         ready.AddComponent<HudPulse>(p =>
@@ -212,11 +195,8 @@ public static class LevelHud
             p.period = 0.8f;
         });
 
-        var badge = Child(buttonObject, "UsedStarBadge");
-        UIRect.Of(badge).Place(new Vector2(0f, 1f), new Vector2(-36f, 6f), new Vector2(112f, 58f));
-        var badgePlate = Child(badge, "Plate");
-        UIRect.Of(badgePlate).Stretch(-HudArt.ShadowMargin);
-        badgePlate.AddComponent<UIImage>(img => Picture(img, HudArt.Plate(112, 58, 29)));
+        var badge = WindowKit.Placed(buttonObject, "UsedStarBadge", new Vector2(0f, 1f), new Vector2(-36f, 6f), new Vector2(112f, 58f));
+        WindowKit.Backing(badge, HudArt.Plate(112, 58, 29), "Plate");
         var counter = Number(badge, "UsedStarText", "000", 38f, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 50f));
         badge.SetActive(false);
 
@@ -241,8 +221,7 @@ public static class LevelHud
     /// <summary>A layer filling <paramref name="canvas"/> that mirrors in a right-to-left language (a root canvas itself never scales).</summary>
     private static GameObject MirroredLayer(GameObject canvas, string name)
     {
-        var layer = Child(canvas, name);
-        UIRect.Of(layer).Stretch();
+        var layer = WindowKit.Stretched(canvas, name);
         layer.AddComponent<LanguageInverser>();
         return layer;
     }
@@ -250,24 +229,19 @@ public static class LevelHud
     /// <summary>A panel at an anchor of the canvas with its plate behind everything else in it.</summary>
     private static GameObject Panel(GameObject root, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var panel = Child(root, name);
-        UIRect.Of(panel).Place(anchor, position, size);
-        var plate = Child(panel, "Plate");
-        UIRect.Of(plate).Stretch(-HudArt.ShadowMargin);
-        plate.AddComponent<UIImage>(img => Picture(img, HudArt.Plate((int)size.X, (int)size.Y)));
+        var panel = WindowKit.Placed(root, name, anchor, position, size);
+        WindowKit.Backing(panel, HudArt.Plate((int)size.X, (int)size.Y), "Plate");
         return panel;
     }
 
     /// <summary>A bold number over its dark shadow, the shadow following whatever the number shows.</summary>
     private static UIText Number(GameObject parent, string name, string text, float fontSize, TextAnchor alignment, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var shadow = Child(parent, name + "Shadow");
-        UIRect.Of(shadow).Place(anchor, position + new Vector2(ShadowOffset, -ShadowOffset), size);
-        var shadowText = shadow.AddComponent<UIText>(t => Style(t, text, fontSize, alignment, TextShadowColor));
+        var shadow = WindowKit.Placed(parent, name + "Shadow", anchor, position + new Vector2(ShadowOffset, -ShadowOffset), size);
+        var shadowText = shadow.AddComponent<UIText>(t => WindowKit.Style(t, text, fontSize, TextShadowColor, alignment));
 
-        var main = Child(parent, name);
-        UIRect.Of(main).Place(anchor, position, size);
-        var mainText = main.AddComponent<UIText>(t => Style(t, text, fontSize, alignment, TextColor));
+        var main = WindowKit.Placed(parent, name, anchor, position, size);
+        var mainText = main.AddComponent<UIText>(t => WindowKit.Style(t, text, fontSize, TextColor, alignment));
         shadow.AddComponent<HudTextShadow>(s =>
         {
             s.source = mainText;
@@ -276,27 +250,9 @@ public static class LevelHud
         return mainText;
     }
 
-    private static void Style(UIText t, string text, float fontSize, TextAnchor alignment, Color color)
-    {
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.FontStyle = FontStyle.Bold;
-        t.Alignment = alignment;
-        t.HorizontalOverflow = HorizontalOverflow.Overflow;
-        t.Color = color;
-        t.RaycastTarget = false;
-    }
-
-    private static void Picture(UIImage image, Sprite sprite)
-    {
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-    }
-
     private static HudBurst Burst(GameObject slot, string name, Color start, Color end, float gravity)
     {
-        var go = Child(slot, name);
-        UIRect.Of(go).Stretch();
+        var go = WindowKit.Stretched(slot, name);
         return go.AddComponent<HudBurst>(b =>
         {
             b.count = 18;
@@ -306,13 +262,6 @@ public static class LevelHud
             b.endColor = end;
             b.gravity = gravity;
         });
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
     }
 }
 

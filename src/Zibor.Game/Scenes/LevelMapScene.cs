@@ -9,6 +9,7 @@ using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Menus;
 using Zibor.Game.Sound;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -29,10 +30,8 @@ public static class LevelMapScene
     public const string RecapWindowName = "RecapWindow";
 
     /// <summary>The tag of texts translated by their object's name.</summary>
-    public const string TranslatedTag = "I18N";
+    public const string TranslatedTag = DATADDOL.I18NTag;
 
-    private static readonly Color TextColor = Color.FromHex("#FFF4D6");
-    private static readonly Color TitleColor = Color.FromHex("#FFD56B");
     private static readonly Color ShadowColor = new(0.08f, 0.03f, 0.1f, 0.75f);
     private static readonly Color Dim = new(0.03f, 0.01f, 0.08f, 0.6f);
 
@@ -44,16 +43,12 @@ public static class LevelMapScene
         LevelScene.AddGameController();
         SoundManager.CreateInScene();
         MenuScenes.Persistent();
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = Color.FromHex("#2b1d4a"));
+        MenuWidgets.Camera();
 
-        var root = new GameObject("LevelMap");
-        root.AddComponent<Canvas>();
-        UIRect.Of(root).Stretch();
+        var root = WindowKit.Canvas("LevelMap", 0);
         BuildBackdrop(root);
 
-        var days = Child(root, DaysName);
-        UIRect.Of(days).Stretch();
+        var days = WindowKit.Stretched(root, DaysName);
         var buttons = new List<LevelBTN>();
         for (var day = 1; day <= DayCount; day++)
         {
@@ -121,8 +116,7 @@ public static class LevelMapScene
 
     private static void BuildBackdrop(GameObject root)
     {
-        var backdrop = Child(root, "Backdrop");
-        UIRect.Of(backdrop).Stretch();
+        var backdrop = WindowKit.Stretched(root, "Backdrop");
         Picture(backdrop, "Sky", RunArt.SkyDusk, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height));
 
         // The skyline behind the square, as the run shows it.
@@ -138,7 +132,7 @@ public static class LevelMapScene
     private static LevelBTN BuildDay(GameObject days, int day)
     {
         var centre = MapArt.DayCentres[day - 1];
-        var go = Child(days, "Day");
+        var go = WindowKit.Child(days, "Day");
         var rect = UIRect.Of(go).Place(Vector2.Zero, CanvasPoint(centre), new Vector2(MapArt.DaySize, MapArt.DaySize));
         rect.Pivot = new Vector2(0.5f, 0.5f);
 
@@ -150,7 +144,7 @@ public static class LevelMapScene
         }
 
         var cross = Centred(go, "Cross", new Vector2(MapArt.DaySize + 80, MapArt.DaySize + 80));
-        cross.AddComponent<UIImage>(i => Quiet(i, MapArt.Halo));
+        cross.AddComponent<UIImage>(i => WindowKit.Quiet(i, MapArt.Halo));
         cross.AddComponent<HudPulse>(p =>
         {
             p.amplitude = 0.05f;
@@ -164,11 +158,11 @@ public static class LevelMapScene
         var label = Shadowed(Text(go, "DayName", "", 40f, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(150f, 50f)));
         var locker = Centred(go, "Locker", new Vector2(60f, 60f));
         UIRect.Of(locker).AnchoredPosition = new Vector2(0f, -34f);
-        locker.AddComponent<UIImage>(i => Quiet(i, MapArt.Padlock));
+        locker.AddComponent<UIImage>(i => WindowKit.Quiet(i, MapArt.Padlock));
 
         var finished = Centred(go, "FinishedMark", new Vector2(70f, 70f));
         UIRect.Of(finished).AnchoredPosition = new Vector2(58f, 58f);
-        finished.AddComponent<UIImage>(i => Quiet(i, MapArt.FinishedBadge));
+        finished.AddComponent<UIImage>(i => WindowKit.Quiet(i, MapArt.FinishedBadge));
         finished.SetActive(false);
 
         // Open days show their completed levels and the count that finishes them; the same place
@@ -215,13 +209,13 @@ public static class LevelMapScene
         var direction = along / distance;
         var rim = (MapArt.DaySize / 2f) - 6f;
         var length = (int)(distance - (2 * rim));
-        var go = Child(button, "PathToNext");
+        var go = WindowKit.Child(button, "PathToNext");
         var rect = UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), direction * rim, new Vector2(length, MapArt.TrailHeight));
         rect.Pivot = new Vector2(0f, 0.5f);
         go.Transform.LocalRotation = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
         var image = go.AddComponent<UIImage>(i =>
         {
-            Quiet(i, MapArt.Trail(length));
+            WindowKit.Quiet(i, MapArt.Trail(length));
             i.FillMethod = FillMethod.Horizontal;
             i.FillOrigin = FillOrigin.Left;
             i.FillAmount = 0f;
@@ -231,66 +225,51 @@ public static class LevelMapScene
 
     private static (UIButton Back, UIText Total) BuildTopBar(GameObject root)
     {
-        var bar = Child(root, "TopBar");
-        UIRect.Of(bar).Stretch();
+        var bar = WindowKit.Stretched(root, "TopBar");
 
-        var back = Child(bar, "BtnBack");
-        UIRect.Of(back).Place(new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(110f, 110f));
-        var backFace = Child(back, "Face");
-        UIRect.Of(backFace).Stretch(-MapArt.Margin);
-        var backImage = backFace.AddComponent<UIImage>(i => i.Sprite = MapArt.RoundButton(110, close: false));
-        var backButton = back.AddComponent<UIButton>(b => b.TargetGraphic = backImage);
+        var backButton = WindowKit.RoundButton(bar, "BtnBack", new Vector2(0f, 1f), new Vector2(40f, -30f), 110f, close: false);
 
         var titlePlate = Plate(bar, "TitlePlate", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(720f, 110f));
-        Translated(titlePlate, "MapTitle", 60f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f)).Color = TitleColor;
+        Translated(titlePlate, "MapTitle", 60f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f)).Color = WindowKit.GoldText;
 
         var scorePlate = Plate(bar, "TotalScorePlate", new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(400f, 110f));
         Translated(scorePlate, "TotalScore", 28f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(380f, 36f));
         var total = Text(scorePlate, "TotalScoreValue", "0", 50f, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(380f, 58f));
-        total.Color = TitleColor;
+        total.Color = WindowKit.GoldText;
         total.GameObject.AddComponent<ScoreGameScript>(s => s.tScoreGame = total);
         return (backButton, total);
     }
 
     private static (MenuEquip Menu, UIText Stars) BuildDetailMenu(GameObject root)
     {
-        var go = Child(root, MenuName);
-        UIRect.Of(go).Stretch();
-        var dim = Child(go, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(i => i.Color = Dim.WithAlpha(0.35f));
+        var go = WindowKit.Stretched(root, MenuName);
+        WindowKit.Shade(go, Dim.WithAlpha(0.35f));
 
         var plate = Plate(go, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 660f));
         var name = Shadowed(Text(plate, "DayNameText", "", 88f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(800f, 110f)));
-        name.Color = TitleColor;
+        name.Color = WindowKit.GoldText;
         var levels = Text(plate, "DayLVLText", "", 48f, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(800f, 60f));
 
         // The latest score and the stars owned, side by side on their own dark slots.
         var score = Slot(plate, "ScoreSlot", new Vector2(-190f, 20f));
         Translated(score, "LatestScore", 30f, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(330f, 40f));
         var scoreText = Text(score, "ScoreText", "0", 60f, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(330f, 70f));
-        scoreText.Color = TitleColor;
+        scoreText.Color = WindowKit.GoldText;
 
         var stars = Slot(plate, "StarSlot", new Vector2(190f, 20f));
         Translated(stars, "Stars", 30f, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(330f, 40f));
-        var starIcon = Child(stars, "StarIcon");
-        UIRect.Of(starIcon).Place(new Vector2(0.5f, 0f), new Vector2(-60f, 14f), new Vector2(72f, 72f));
+        var starIcon = WindowKit.Placed(stars, "StarIcon", new Vector2(0.5f, 0f), new Vector2(-60f, 14f), new Vector2(72f, 72f));
         starIcon.AddComponent<UIImage>(i =>
         {
-            Quiet(i, RunArt.StarPickup);
+            WindowKit.Quiet(i, RunArt.StarPickup);
             i.PreserveAspect = true;
         });
         var starText = Text(stars, "StarCount", "0", 60f, new Vector2(0.5f, 0f), new Vector2(40f, 14f), new Vector2(160f, 70f));
-        starText.Color = TitleColor;
+        starText.Color = WindowKit.GoldText;
 
         var start = Button(plate, "BtnStart", "StartLevel", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(420f, 112f), Color.FromHex("#3FAE5E"));
 
-        var close = Child(plate, "BtnClose");
-        UIRect.Of(close).Place(new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(96f, 96f));
-        var closeFace = Child(close, "Face");
-        UIRect.Of(closeFace).Stretch(-MapArt.Margin);
-        var closeImage = closeFace.AddComponent<UIImage>(i => i.Sprite = MapArt.RoundButton(96, close: true));
-        var closeButton = close.AddComponent<UIButton>(b => b.TargetGraphic = closeImage);
+        var closeButton = WindowKit.RoundButton(plate, "BtnClose", new Vector2(1f, 1f), new Vector2(30f, 30f), 96f, close: true);
 
         var menu = go.AddComponent<MenuEquip>(m =>
         {
@@ -311,24 +290,19 @@ public static class LevelMapScene
 
     private static (GameObject Parent, GameObject NotOpen, GameObject PreviousDay, UIText Text, UIButton[] Buttons) BuildNeedPopups(GameObject root)
     {
-        var parent = Child(root, NeedName);
-        UIRect.Of(parent).Stretch();
-        var dim = Child(parent, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(i => i.Color = Dim);
+        var parent = WindowKit.Stretched(root, NeedName);
+        WindowKit.Shade(parent, Dim);
 
         var notOpen = Popup(parent, "NeedMoreBags", "DayNotOpenTitle", out var notOpenText, out var notOpenButton);
         notOpenText.Text = DATADDOL.Text("DayNotOpenText");
         notOpenText.GameObject.Name = "DayNotOpenText";
         notOpenText.GameObject.Tag = TranslatedTag;
-        var lockIcon = Child(notOpen, "Padlock");
-        UIRect.Of(lockIcon).Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(110f, 110f));
-        lockIcon.AddComponent<UIImage>(i => Quiet(i, MapArt.Padlock));
+        var lockIcon = WindowKit.Placed(notOpen, "Padlock", new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(110f, 110f));
+        lockIcon.AddComponent<UIImage>(i => WindowKit.Quiet(i, MapArt.Padlock));
 
         var previous = Popup(parent, "NeedMoreBagsANdBaskets", "PreviousDayTitle", out var previousText, out var previousButton);
-        var badge = Child(previous, "Badge");
-        UIRect.Of(badge).Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(110f, 110f));
-        badge.AddComponent<UIImage>(i => Quiet(i, MapArt.FinishedBadge));
+        var badge = WindowKit.Placed(previous, "Badge", new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(110f, 110f));
+        badge.AddComponent<UIImage>(i => WindowKit.Quiet(i, MapArt.FinishedBadge));
 
         notOpen.SetActive(false);
         previous.SetActive(false);
@@ -339,7 +313,7 @@ public static class LevelMapScene
     private static GameObject Popup(GameObject parent, string name, string titleKey, out UIText text, out UIButton button)
     {
         var plate = Plate(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 520f));
-        Translated(plate, titleKey, 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f)).Color = TitleColor;
+        Translated(plate, titleKey, 72f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f)).Color = WindowKit.GoldText;
         text = Text(plate, "Message", "", 42f, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 170f));
         // Arabic comes in display order, which would wrap from its last words: it shrinks onto one line instead.
         text.HorizontalOverflow = LevelManager.IsArabic ? HorizontalOverflow.Overflow : HorizontalOverflow.Wrap;
@@ -349,96 +323,40 @@ public static class LevelMapScene
 
     private static GameObject Slot(GameObject plate, string name, Vector2 position)
     {
-        var slot = Child(plate, name);
-        UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), position, new Vector2(350f, 170f));
-        var back = Child(slot, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(i => Quiet(i, HudArt.Plate(350, 170, 24)));
-        return slot;
+        return WindowKit.Plate(plate, name, new Vector2(0.5f, 0.5f), position, new Vector2(350f, 170f), HudArt.Plate(350, 170, 24));
     }
 
     private static UIButton Button(GameObject parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(anchor, position, size);
-        var face = Child(go, "Face");
-        UIRect.Of(face).Stretch(-HudArt.ShadowMargin);
-        var image = face.AddComponent<UIImage>(i => i.Sprite = SaveMeArt.Button((int)size.X, (int)size.Y, color));
+        var (go, face) = WindowKit.LitFace(parent, name, anchor, position, size, color);
         Translated(go, key, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(20f, 14f));
-        return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
+        return go.AddComponent<UIButton>(b => b.TargetGraphic = face);
     }
 
     private static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var panel = Child(parent, name);
-        UIRect.Of(panel).Place(anchor, position, size);
         // The HUD's see-through plate, laid twice: a window over the busy map must stay readable.
-        for (var layer = 0; layer < 2; layer++)
-        {
-            var back = Child(panel, "Back");
-            UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-            back.AddComponent<UIImage>(i => Quiet(i, HudArt.Plate((int)size.X, (int)size.Y, 40)));
-        }
-
+        var sprite = HudArt.Plate((int)size.X, (int)size.Y, 40);
+        var panel = WindowKit.Plate(parent, name, anchor, position, size, sprite);
+        WindowKit.Backing(panel, sprite);
         return panel;
     }
 
     /// <summary>A fixed text, named by its translation key and tagged so the language switch finds it.</summary>
-    private static UIText Translated(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var text = Text(parent, key, DATADDOL.Text(key), size, anchor, position, box);
-        text.GameObject.Tag = TranslatedTag;
-        return text;
-    }
+    private static UIText Translated(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
+        WindowKit.Fit(WindowKit.Key(parent, key, size, anchor, position, box, WindowKit.TextColor), size * 0.5f);
 
-    private static UIText Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(anchor, position, box);
-        return go.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = alignment;
-            t.HorizontalOverflow = HorizontalOverflow.Overflow;
-            t.BestFit = true;
-            t.MinFontSize = size * 0.5f;
-            t.MaxFontSize = size;
-            t.Color = TextColor;
-            t.RaycastTarget = false;
-        });
-    }
+    /// <summary>A text that shrinks to half its size to fit its box.</summary>
+    private static UIText Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        WindowKit.Fit(WindowKit.Label(parent, name, text, size, anchor, position, box, WindowKit.TextColor, alignment), size * 0.5f);
 
-    private static void Picture(GameObject parent, string name, Sprite sprite, Vector2 bottomLeft, Vector2 size)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(Vector2.Zero, bottomLeft, size);
-        go.AddComponent<UIImage>(i => Quiet(i, sprite));
-    }
+    private static void Picture(GameObject parent, string name, Sprite sprite, Vector2 bottomLeft, Vector2 size) =>
+        WindowKit.Picture(parent, name, sprite, Vector2.Zero, bottomLeft, size);
 
-    private static GameObject Centred(GameObject parent, string name, Vector2 size)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        return go;
-    }
-
-    /// <summary>A picture that lets touches through to what is under it.</summary>
-    private static void Quiet(UIImage image, Sprite sprite)
-    {
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-    }
+    private static GameObject Centred(GameObject parent, string name, Vector2 size) =>
+        WindowKit.Placed(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
 
     private static Vector2 WorldSize(Sprite sprite) => new(sprite.WorldWidth * 100f, sprite.WorldHeight * 100f);
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
 
     /// <summary>Keeps the shadow under a text in step with it.</summary>
     private static UIText Shadowed(UIText text)

@@ -10,6 +10,7 @@ using Zibor.Game.Economy;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Sound;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -381,11 +382,8 @@ public static class LevelScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c => c.BackgroundColor = DuskBackground);
 
-        var canvas = new GameObject("CourseError");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UIRect>(r => r.Stretch());
-        var panel = new GameObject("Panel");
-        panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var canvas = WindowKit.Canvas("CourseError", 0);
+        var panel = WindowKit.Child(canvas, "Panel");
         panel.AddComponent<UIRect>(r =>
         {
             r.AnchorMin = new Vector2(0.15f, 0.35f);
@@ -393,10 +391,7 @@ public static class LevelScene
             r.SizeDelta = Vector2.Zero;
         });
         panel.AddComponent<UIImage>(i => i.Color = new Color(0.05f, 0.03f, 0.12f, 0.85f));
-        var text = new GameObject("Message");
-        text.Transform.SetParent(panel.Transform, worldPositionStays: false);
-        text.AddComponent<UIRect>(r => r.Stretch(24f));
-        text.AddComponent<UIText>(t =>
+        WindowKit.Stretched(panel, "Message", 24f).AddComponent<UIText>(t =>
         {
             t.Alignment = TextAnchor.MiddleCenter;
             // The reason stays in the log's language: it is for whoever reports the fault.

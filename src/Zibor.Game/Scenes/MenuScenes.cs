@@ -13,6 +13,7 @@ using Zibor.Game.Menus;
 using Zibor.Game.Sound;
 using Zibor.Game.Widgets;
 using static Zibor.Game.Scenes.MenuWidgets;
+using static Zibor.Game.UI.WindowKit;
 
 namespace Zibor.Game.Scenes;
 

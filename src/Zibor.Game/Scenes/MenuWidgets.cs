@@ -4,48 +4,24 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
+using static Zibor.Game.UI.WindowKit;
 
 namespace Zibor.Game.Scenes;
 
 /// <summary>
-/// The pieces every menu screen is made of: canvases, the dusk town behind the menus, plates, the
-/// dim under a window, translated labels, pill buttons and round icon buttons that light up under
-/// the pointer or the keyboard focus and sink while pressed.
+/// The pieces of the menu screens, on top of the window kit: the dusk town behind the menus, the
+/// menus' plates and dim, translated labels, pill buttons and round icon buttons that light up
+/// under the pointer or the keyboard focus and sink while pressed.
 /// </summary>
 public static class MenuWidgets
 {
     /// <summary>The tag of texts the data object translates at each scene load, their object name being the key.</summary>
-    public const string TranslatedTag = "I18N";
+    public const string TranslatedTag = DATADDOL.I18NTag;
 
     public const float PillHeight = 112f;
 
     public static readonly Color TextColor = Color.FromHex("#FFF4DC");
-    public static readonly Color TitleColor = Color.FromHex("#FFD56B");
-    private static readonly Color DimColor = WindowKit.DimColor;
-
-    /// <summary>A full-screen canvas in the scene being built.</summary>
-    public static GameObject Canvas(string name, int order)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<Canvas>(c => c.SortingOrder = order);
-        UIRect.Of(go).Stretch();
-        return go;
-    }
-
-    public static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
-
-    /// <summary>Lays <paramref name="go"/> out with its centre at <paramref name="centre"/> from an anchor point of its parent.</summary>
-    public static UIRect Put(GameObject go, Vector2 anchor, Vector2 centre, Vector2 size)
-    {
-        var rect = UIRect.Of(go).Place(anchor, centre, size);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        return rect;
-    }
+    public static readonly Color TitleColor = GoldText;
 
     /// <summary>A main camera with the dusk colour behind everything.</summary>
     public static void Camera()
@@ -63,11 +39,7 @@ public static class MenuWidgets
         var lanterns = RunArt.Lanterns;
         var top = Child(canvas, "Lanterns");
         Put(top, new Vector2(0.5f, 1f), new Vector2(0f, -(lanterns.Height / 2f) - 4f), new Vector2(1920f, lanterns.Height));
-        top.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = lanterns;
-            i.RaycastTarget = false;
-        });
+        top.AddComponent<UIImage>(i => Quiet(i, lanterns));
         if (withStreet)
         {
             Strip(canvas, "Street", RunArt.GroundTile, -120f);
@@ -75,13 +47,7 @@ public static class MenuWidgets
     }
 
     /// <summary>A see-through dark layer over the whole canvas that takes the pointer, so what lies under a window cannot be clicked.</summary>
-    public static GameObject Dim(GameObject parent)
-    {
-        var dim = Child(parent, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(i => i.Color = DimColor);
-        return dim;
-    }
+    public static GameObject Dim(GameObject parent) => Shade(parent, DimColor).GameObject;
 
     /// <summary>A dark plate with a gold rim, centred on <paramref name="position"/> from the anchor.</summary>
     public static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -89,17 +55,9 @@ public static class MenuWidgets
         var plate = Child(parent, name);
         Put(plate, anchor, position, size);
         // Two layers of the HUD's see-through plate: a window reads clearly over whatever is behind it.
-        for (var layer = 0; layer < 2; layer++)
-        {
-            var back = Child(plate, layer == 0 ? "Back" : "Front");
-            UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-            back.AddComponent<UIImage>(i =>
-            {
-                i.Sprite = HudArt.Plate((int)size.X, (int)size.Y, 40);
-                i.RaycastTarget = layer == 0;
-            });
-        }
-
+        var sprite = HudArt.Plate((int)size.X, (int)size.Y, 40);
+        Backing(plate, sprite, "Back", takesTaps: true);
+        Backing(plate, sprite, "Front");
         return plate;
     }
 
@@ -109,18 +67,9 @@ public static class MenuWidgets
     /// </summary>
     public static UIText Label(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var go = Child(parent, key);
-        go.Tag = TranslatedTag;
-        Put(go, anchor, position, box);
-        return go.AddComponent<UIText>(t =>
-        {
-            t.Text = DATADDOL.Text(key);
-            t.FontSize = size;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = alignment;
-            t.Color = TextColor;
-            t.RaycastTarget = false;
-        });
+        var text = Key(parent, key, size, anchor, position, box, TextColor, alignment, HorizontalOverflow.Wrap);
+        UIRect.Of(text.GameObject).Pivot = new Vector2(0.5f, 0.5f);
+        return text;
     }
 
     /// <summary>A lit pill button with a translated label and, when given, an icon at its left end.</summary>
@@ -139,11 +88,7 @@ public static class MenuWidgets
             var size = height * 0.62f;
             var img = Child(content, "Icon");
             Put(img, new Vector2(0f, 0.5f), new Vector2((height * 0.5f) + 4f, 0f), new Vector2(size, size));
-            img.AddComponent<UIImage>(i =>
-            {
-                i.Sprite = MenuArt.IconSprite(kind, (int)size);
-                i.RaycastTarget = false;
-            });
+            img.AddComponent<UIImage>(i => Quiet(i, MenuArt.IconSprite(kind, (int)size)));
             textLeft = height * 0.45f;
         }
 
@@ -159,11 +104,7 @@ public static class MenuWidgets
         var face = Face(go, MenuArt.RoundButton((int)diameter, color), new Vector2(diameter, diameter));
         var img = Child(go, "Icon");
         Put(img, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter * 0.62f, diameter * 0.62f));
-        img.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = MenuArt.IconSprite(icon, (int)(diameter * 0.62f));
-            i.RaycastTarget = false;
-        });
+        img.AddComponent<UIImage>(i => Quiet(i, MenuArt.IconSprite(icon, (int)(diameter * 0.62f))));
         return Selectable(go, face, diameter, diameter);
     }
 
@@ -185,38 +126,23 @@ public static class MenuWidgets
             r.AnchorMax = anchorMax;
             r.SizeDelta = Vector2.Zero;
         });
-        return go.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = sprite;
-            i.RaycastTarget = false;
-        });
+        return go.AddComponent<UIImage>(i => Quiet(i, sprite));
     }
 
     private static void Strip(GameObject canvas, string name, Sprite sprite, float bottom)
     {
         var go = Child(canvas, name);
         Put(go, new Vector2(0.5f, 0f), new Vector2(0f, bottom + (sprite.Height / 2f)), new Vector2(1920f, sprite.Height));
-        go.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = sprite;
-            i.RaycastTarget = false;
-        });
+        go.AddComponent<UIImage>(i => Quiet(i, sprite));
     }
 
     private static UIImage Face(GameObject button, Sprite sprite, Vector2 size)
     {
         var glow = Child(button, "HoverGlow");
         Put(glow, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(72f, 72f));
-        glow.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = MenuArt.HoverGlow((int)size.X, (int)size.Y);
-            i.RaycastTarget = false;
-        });
+        glow.AddComponent<UIImage>(i => Quiet(i, MenuArt.HoverGlow((int)size.X, (int)size.Y)));
         glow.SetActive(false);
-
-        var face = Child(button, "Face");
-        UIRect.Of(face).Stretch(-HudArt.ShadowMargin);
-        return face.AddComponent<UIImage>(i => i.Sprite = sprite);
+        return Backing(button, sprite, "Face", takesTaps: true);
     }
 
     private static UIButton Selectable(GameObject go, UIImage face, float width, float height)

@@ -5,6 +5,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Menus;
 using Zibor.Game.Widgets;
 using static Zibor.Game.Scenes.MenuWidgets;
+using static Zibor.Game.UI.WindowKit;
 
 namespace Zibor.Game.Scenes;
 

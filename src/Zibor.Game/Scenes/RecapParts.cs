@@ -7,6 +7,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -23,9 +24,6 @@ public static class RecapParts
     private const float RowWidth = 740f;
     private const float RowHeight = 96f;
 
-    internal static readonly Color TextColor = Color.FromHex("#FFF4D6");
-    internal static readonly Color GoldText = Color.FromHex("#FFD56B");
-
     /// <summary>Builds the window (hidden) under <paramref name="canvas"/> and returns its object, which holds the <see cref="RecapWindow"/>.</summary>
     public static GameObject Build(Transform canvas)
     {
@@ -39,35 +37,34 @@ public static class RecapParts
         var left = Column(plate, "ScorePart", -PlateWidth / 4f);
         var scoreTitle = Title(left, "DayScoreTitle", parts);
         var scoreRow = Row(left, "ScoreRow", 1, parts, fixers, RunArt.Moon);
-        var score = WindowKit.Label(scoreRow, "Score", "0", 54f, new Vector2(0.5f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 80f), GoldText);
+        var score = WindowKit.Label(scoreRow, "Score", "0", 54f, new Vector2(0.5f, 0.5f), new Vector2(180f, 0f), new Vector2(360f, 80f), WindowKit.GoldText);
         var starRow = Row(left, "StarsRow", 2, parts, fixers, RunArt.StarPickup);
         var used = Figures(starRow, "usedStars", out var starBonus, out var starResult);
         var heartRow = Row(left, "HeartsRow", 3, parts, fixers, RunArt.Heart);
         var hearts = Figures(heartRow, "RemainingShield", out var shieldBonus, out var shieldResult);
         var dayRow = Row(left, "DayScoreRow", 4, parts, fixers, null);
         Caption(dayRow, new Vector2(-310f, 0f));
-        var lvlScore = WindowKit.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-220f, 0f), new Vector2(90f, 70f), TextColor);
+        var lvlScore = WindowKit.Label(dayRow, "LevelFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-220f, 0f), new Vector2(90f, 70f), WindowKit.TextColor);
         WindowKit.Icon(dayRow, "MultiplierIcon", RecapArt.Upgrade(RecapArt.UpgradePicture.Multiplier, 64), new Vector2(-145f, 0f), 64f);
-        var floorScore = WindowKit.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-75f, 0f), new Vector2(100f, 70f), TextColor);
-        WindowKit.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 70f), TextColor);
-        var dayScore = WindowKit.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 84f), GoldText);
+        var floorScore = WindowKit.Label(dayRow, "FloorFactor", "x 1", 40f, new Vector2(0.5f, 0.5f), new Vector2(-75f, 0f), new Vector2(100f, 70f), WindowKit.TextColor);
+        WindowKit.Label(dayRow, "Equals", "=", 48f, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), new Vector2(60f, 70f), WindowKit.TextColor);
+        var dayScore = WindowKit.Label(dayRow, "ResultScoreDay", "0", 60f, new Vector2(0.5f, 0.5f), new Vector2(190f, 0f), new Vector2(320f, 84f), WindowKit.GoldText);
 
         // The earnings, on the right.
         var right = Column(plate, "EarningsPart", PlateWidth / 4f);
         var earningTitle = Title(right, "DayEarningTitle", parts);
         var bagRow = Row(right, "BagsRow", 1, parts, fixers, RunArt.MoneyBag);
-        var bags = WindowKit.Label(bagRow, "collectedBags", "x0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), new Vector2(130f, 70f), TextColor);
-        WindowKit.Label(bagRow, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(50f, 70f), TextColor);
+        var bags = WindowKit.Label(bagRow, "collectedBags", "x0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), new Vector2(130f, 70f), WindowKit.TextColor);
+        WindowKit.Label(bagRow, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
         WindowKit.Icon(bagRow, "Coin", RecapArt.Coin(48), new Vector2(-50f, 0f), 48f);
-        var perBag = WindowKit.Label(bagRow, "bagEarningText", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 70f), TextColor);
-        WindowKit.Label(bagRow, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(50f, 70f), TextColor);
-        var earning = WindowKit.Label(bagRow, "EarningResult", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 80f), GoldText);
+        var perBag = WindowKit.Label(bagRow, "bagEarningText", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 70f), WindowKit.TextColor);
+        WindowKit.Label(bagRow, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
+        var earning = WindowKit.Label(bagRow, "EarningResult", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 80f), WindowKit.GoldText);
 
         var factorRow = Row(right, "FactorsRow", 2, parts, fixers, null);
         Caption(factorRow, new Vector2(-270f, 0f));
-        var levelTwoDigits = WindowKit.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(140f, 70f), TextColor);
-        var badge = WindowKit.Child(factorRow, "imgDoubleEarning");
-        UIRect.Of(badge).Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(110f, 110f));
+        var levelTwoDigits = WindowKit.Label(factorRow, "bonusEarningLevelMultiplayer", "x01", 44f, new Vector2(0.5f, 0.5f), new Vector2(-160f, 0f), new Vector2(140f, 70f), WindowKit.TextColor);
+        var badge = WindowKit.Placed(factorRow, "imgDoubleEarning", new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(110f, 110f));
         var badgeImage = badge.AddComponent<UIImage>(img =>
         {
             img.Sprite = RecapArt.Badge(110);
@@ -75,26 +72,23 @@ public static class RecapParts
             img.RaycastTarget = false;
         });
         var doubleText = WindowKit.Label(badge, "bonusDoubleEarnings", "X2", 42f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 60f), Color.White);
-        var coinChip = WindowKit.Child(factorRow, "CoinsPerBag");
-        UIRect.Of(coinChip).Place(new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(200f, 70f));
+        var coinChip = WindowKit.Placed(factorRow, "CoinsPerBag", new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(200f, 70f));
         WindowKit.Icon(coinChip, "Coin", RecapArt.Coin(40), new Vector2(-60f, 0f), 40f);
-        var currBag = WindowKit.Label(coinChip, "currBagValue", "0", 36f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(130f, 60f), TextColor);
+        var currBag = WindowKit.Label(coinChip, "currBagValue", "0", 36f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(130f, 60f), WindowKit.TextColor);
 
         var finalRow = Row(right, "FinalRow", 3, parts, fixers, null);
         WindowKit.Icon(finalRow, "Coins", RecapArt.Coin(78), new Vector2(-250f, 0f), 78f);
-        var final = WindowKit.Label(finalRow, "FinalEarningResult", "0", 68f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 90f), GoldText);
+        var final = WindowKit.Label(finalRow, "FinalEarningResult", "0", 68f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(440f, 90f), WindowKit.GoldText);
 
         // The buttons, last.
-        var buttons = WindowKit.Child(plate, "Buttons");
-        UIRect.Of(buttons).Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1200f, 120f));
+        var buttons = WindowKit.Placed(plate, "Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1200f, 120f));
         parts.Add(Part(buttons, playChime: true));
         var watch = WindowKit.Button(buttons, "WatchVideo", "WatchVideo", new Vector2(-260f, 0f), Color.FromHex("#6A5ACD"), new Vector2(440f, 108f));
         var collect = WindowKit.Button(buttons, "Collect", "Collect", new Vector2(260f, 0f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
         ShareParts.ShareButton(buttons, new Vector2(0.5f, 0.5f), new Vector2(560f, 0f), 108f);
 
         // The coins burst, on the canvas beside the window so that it outlives the window's hiding.
-        var burstObject = WindowKit.Child(canvas.GameObject, "RecapCoinsBurst");
-        UIRect.Of(burstObject).Place(new Vector2(0.5f, 0.5f), new Vector2(PlateWidth / 4f, -170f), new Vector2(10f, 10f));
+        var burstObject = WindowKit.Placed(canvas.GameObject, "RecapCoinsBurst", new Vector2(0.5f, 0.5f), new Vector2(PlateWidth / 4f, -170f), new Vector2(10f, 10f));
         var burst = burstObject.AddComponent<HudBurst>(b =>
         {
             b.count = 26;
@@ -107,12 +101,7 @@ public static class RecapParts
             b.lifetime = 1.1f;
         });
 
-        // The chain: each part shows the next when it has popped.
-        for (var i = 0; i + 1 < parts.Count; i++)
-        {
-            parts[i].NextPopupInChain = parts[i + 1];
-            parts[i + 1].GameObject.SetActive(false);
-        }
+        Chain(parts);
 
         foreach (var row in new[] { scoreRow, starRow, heartRow, dayRow, bagRow, factorRow, finalRow })
         {
@@ -152,14 +141,12 @@ public static class RecapParts
 
     private static GameObject Column(GameObject plate, string name, float x)
     {
-        var column = WindowKit.Child(plate, name);
-        UIRect.Of(column).Place(new Vector2(0.5f, 1f), new Vector2(x, -60f), new Vector2(RowWidth, 640f));
-        return column;
+        return WindowKit.Placed(plate, name, new Vector2(0.5f, 1f), new Vector2(x, -60f), new Vector2(RowWidth, 640f));
     }
 
     private static UIText Title(GameObject column, string name, List<PopupScalerScript> parts)
     {
-        var title = WindowKit.Label(column, name, "", 50f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(RowWidth, 80f), GoldText);
+        var title = WindowKit.Label(column, name, "", 50f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(RowWidth, 80f), WindowKit.GoldText);
         parts.Add(Part(title.GameObject, playChime: false));
         return title;
     }
@@ -167,15 +154,8 @@ public static class RecapParts
     /// <summary>A band at position <paramref name="index"/> below the title, with its icon on the reading side.</summary>
     private static GameObject Row(GameObject column, string name, int index, List<PopupScalerScript> parts, List<PosFixer> fixers, Sprite? icon)
     {
-        var row = WindowKit.Child(column, name);
-        UIRect.Of(row).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f - (index * (RowHeight + 28f))), new Vector2(RowWidth, RowHeight));
-        var band = WindowKit.Child(row, "Band");
-        UIRect.Of(band).Stretch();
-        band.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = RecapArt.Row((int)RowWidth, (int)RowHeight);
-            img.RaycastTarget = false;
-        });
+        var row = WindowKit.Placed(column, name, new Vector2(0.5f, 1f), new Vector2(0f, -40f - (index * (RowHeight + 28f))), new Vector2(RowWidth, RowHeight));
+        WindowKit.Fill(row, "Band", RecapArt.Row((int)RowWidth, (int)RowHeight));
         if (icon is not null)
         {
             WindowKit.Icon(row, "Icon", icon, new Vector2((-RowWidth / 2f) + 60f, 0f), 76f);
@@ -206,20 +186,21 @@ public static class RecapParts
 
     /// <summary>The translated word "LVL", small, before a level factor.</summary>
     private static void Caption(GameObject row, Vector2 position) =>
-        WindowKit.Translated(WindowKit.Label(row, "LVL", "LVL", 26f, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 50f), GoldText));
+        WindowKit.Translated(WindowKit.Label(row, "LVL", "LVL", 26f, new Vector2(0.5f, 0.5f), position, new Vector2(110f, 50f), WindowKit.GoldText));
 
     /// <summary>"x U × bonus = result" of a stars or hearts row.</summary>
     private static UIText Figures(GameObject row, string countName, out UIText bonus, out UIText result)
     {
-        var count = WindowKit.Label(row, countName, "x 0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 70f), TextColor);
-        WindowKit.Label(row, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(50f, 70f), TextColor);
-        bonus = WindowKit.Label(row, "Bonus", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 70f), TextColor);
-        WindowKit.Label(row, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(80f, 0f), new Vector2(50f, 70f), TextColor);
-        result = WindowKit.Label(row, "Result", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(220f, 80f), GoldText);
+        var count = WindowKit.Label(row, countName, "x 0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-190f, 0f), new Vector2(130f, 70f), WindowKit.TextColor);
+        WindowKit.Label(row, "Times", "×", 44f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
+        bonus = WindowKit.Label(row, "Bonus", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 70f), WindowKit.TextColor);
+        WindowKit.Label(row, "Equals", "=", 44f, new Vector2(0.5f, 0.5f), new Vector2(80f, 0f), new Vector2(50f, 70f), WindowKit.TextColor);
+        result = WindowKit.Label(row, "Result", "0", 48f, new Vector2(0.5f, 0.5f), new Vector2(230f, 0f), new Vector2(220f, 80f), WindowKit.GoldText);
         return count;
     }
 
-    private static PopupScalerScript Part(GameObject go, bool playChime) => go.AddComponent<PopupScalerScript>(p =>
+    /// <summary>A part of a window's entrance: it pops in from a fifth of its size, with the big chime or the small one.</summary>
+    internal static PopupScalerScript Part(GameObject go, bool playChime) => go.AddComponent<PopupScalerScript>(p =>
     {
         p.time = 0.28f;
         p.type = Ease.OutBack;
@@ -227,95 +208,14 @@ public static class RecapParts
         p.playMiniAudioCollect = !playChime;
         p.playAudioCollect = playChime;
     });
-}
 
-/// <summary>Small builders the window builders share.</summary>
-internal static class WindowKit
-{
-    /// <summary>The dim laid over the screen behind a window.</summary>
-    public static readonly Color DimColor = new(0.02f, 0.01f, 0.06f, 0.72f);
-
-    /// <summary>
-    /// A full-screen window under <paramref name="parent"/>: a dim that takes the taps meant for the
-    /// screen behind it, and a plate of <paramref name="size"/> pixels drawn with <paramref name="plateSprite"/>
-    /// (its shadow reaching past the plate), <paramref name="offset"/> from the centre.
-    /// </summary>
-    public static (GameObject Window, GameObject Plate) DimmedPlate(GameObject parent, string name, Vector2 offset, Vector2 size, Sprite plateSprite)
+    /// <summary>The entrance's chain: each part shows the next when it has popped, so all but the first start hidden.</summary>
+    internal static void Chain(List<PopupScalerScript> parts)
     {
-        var window = Child(parent, name);
-        UIRect.Of(window).Stretch();
-        var dim = Child(window, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(img => img.Color = DimColor);
-
-        var plate = Child(window, "Plate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), offset, size);
-        var back = Child(plate, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(img =>
+        for (var i = 0; i + 1 < parts.Count; i++)
         {
-            img.Sprite = plateSprite;
-            img.RaycastTarget = false;
-        });
-        return (window, plate);
-    }
-
-    public static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
-
-    /// <summary>A bold centred text that takes no taps.</summary>
-    public static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color color)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(anchor, position, box);
-        return go.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.HorizontalOverflow = HorizontalOverflow.Overflow;
-            t.Color = color;
-            t.RaycastTarget = false;
-        });
-    }
-
-    /// <summary>
-    /// The text becomes the translation of its object's name whenever it is shown; tagged, so a
-    /// change of language translates it again too.
-    /// </summary>
-    public static UIText Translated(UIText text)
-    {
-        text.GameObject.Tag = "I18N";
-        text.GameObject.AddComponent<TranslatedLabel>();
-        return text;
-    }
-
-    public static UIImage Icon(GameObject parent, string name, Sprite sprite, Vector2 position, float size)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
-        return go.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = sprite;
-            img.PreserveAspect = true;
-            img.RaycastTarget = false;
-        });
-    }
-
-    /// <summary>A lit button whose label is the translation of <paramref name="key"/>.</summary>
-    public static UIButton Button(GameObject parent, string name, string key, Vector2 position, Color color, Vector2 size)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), position, size);
-        var face = Child(go, "Face");
-        UIRect.Of(face).Stretch(-HudArt.ShadowMargin);
-        var image = face.AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button((int)size.X, (int)size.Y, color));
-        Translated(Label(go, key, key, 48f, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(30f, 20f), Color.White));
-        return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
+            parts[i].NextPopupInChain = parts[i + 1];
+            parts[i + 1].GameObject.SetActive(false);
+        }
     }
 }

@@ -7,6 +7,8 @@ using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Results;
+using Zibor.Game.Run;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -34,14 +36,9 @@ public static class RecapStage
         UpgradePopupParts.BuildWallets();
         var controller = GameController.instance ?? LevelScene.AddGameController();
 
-        var canvas = new GameObject("MapCanvas");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 30);
-        UIRect.Of(canvas).Stretch();
-        var sky = WindowKit.Child(canvas, "Sky");
-        UIRect.Of(sky).Stretch();
-        sky.AddComponent<UIImage>(img => img.Sprite = RunArt.SkyDusk);
-        var backButton = WindowKit.Child(canvas, "BtnBack");
-        UIRect.Of(backButton).Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(120f, 120f));
+        var canvas = WindowKit.Canvas("MapCanvas", 30);
+        WindowKit.Stretched(canvas, "Sky").AddComponent<UIImage>(img => img.Sprite = RunArt.SkyDusk);
+        var backButton = WindowKit.Placed(canvas, "BtnBack", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(120f, 120f));
 
         var day = WindowKit.Child(canvas, "Day ONE");
         var button = day.AddComponent<LevelBTN>(b =>

@@ -10,6 +10,7 @@ using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -42,32 +43,10 @@ public class StartPrompt : Component
     public static StartPrompt Build(GameObject hud)
     {
         ArgumentNullException.ThrowIfNull(hud);
-        var go = new GameObject("StartPrompt");
-        go.Transform.SetParent(hud.Transform, worldPositionStays: false);
-        UIRect.Of(go).Stretch();
-        var panel = new GameObject("Panel");
-        panel.Transform.SetParent(go.Transform, worldPositionStays: false);
-        UIRect.Of(panel).Place(new Vector2(0.5f, 0f), new Vector2(0f, 620f), new Vector2(980f, 110f));
-        var plate = new GameObject("Plate");
-        plate.Transform.SetParent(panel.Transform, worldPositionStays: false);
-        UIRect.Of(plate).Stretch(-HudArt.ShadowMargin);
-        plate.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = HudArt.Plate(980, 110, 40);
-            i.RaycastTarget = false;
-        });
-        var label = new GameObject("Text");
-        label.Transform.SetParent(panel.Transform, worldPositionStays: false);
-        UIRect.Of(label).Stretch();
-        var text = label.AddComponent<UIText>(t =>
-        {
-            t.FontSize = 56f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.HorizontalOverflow = HorizontalOverflow.Overflow;
-            t.Color = Color.FromHex("#FFE9A6");
-            t.RaycastTarget = false;
-        });
+        var go = WindowKit.Stretched(hud, "StartPrompt");
+        var panel = WindowKit.Placed(go, "Panel", new Vector2(0.5f, 0f), new Vector2(0f, 620f), new Vector2(980f, 110f));
+        WindowKit.Backing(panel, HudArt.Plate(980, 110, 40), "Plate");
+        var text = WindowKit.Stretched(panel, "Text").AddComponent<UIText>(t => WindowKit.Style(t, "", 56f, Color.FromHex("#FFE9A6")));
         return go.AddComponent<StartPrompt>(p =>
         {
             p.text = text;

@@ -7,6 +7,7 @@ using Zibor.Game.Economy;
 using Zibor.Game.Language;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -21,7 +22,6 @@ public static class SaveMeWindows
     public const float AnswerDelay = 1f;
 
     private static readonly Color Dim = new(0.02f, 0.01f, 0.06f, 0.7f);
-    private static readonly Color TextColor = Color.FromHex("#FFF4D6");
 
     private static readonly (WalletPotions.PotionType Kind, string Name, Color Color)[] Kinds =
     [
@@ -45,9 +45,7 @@ public static class SaveMeWindows
 
         var runButtons = BuildRunButtons(hud);
 
-        var root = new GameObject("SaveMeWindows");
-        root.AddComponent<Canvas>(c => c.SortingOrder = 20);
-        UIRect.Of(root).Stretch();
+        var root = WindowKit.Canvas("SaveMeWindows", 20);
         var (saveWindow, menu, mirror) = BuildSaveWindow(root, pictures);
         var (overWindow, fastOver) = BuildGameOverWindow(root);
 
@@ -69,15 +67,13 @@ public static class SaveMeWindows
 
     private static IReadOnlyList<PotionButton> BuildRunButtons(LevelHudParts hud)
     {
-        var bar = Child(hud.GameObject, "PotionButtons");
-        UIRect.Of(bar).Place(new Vector2(0f, 0f), new Vector2(LevelHud.Margin, LevelHud.Margin), new Vector2(3 * 150f, 150f));
+        var bar = WindowKit.Placed(hud.GameObject, "PotionButtons", new Vector2(0f, 0f), new Vector2(LevelHud.Margin, LevelHud.Margin), new Vector2(3 * 150f, 150f));
         var texts = new UIText[3];
         var buttons = new List<PotionButton>();
         for (var i = 0; i < Kinds.Length; i++)
         {
             var (kind, name, color) = Kinds[i];
-            var go = Child(bar, name + "PotionButton");
-            UIRect.Of(go).Place(new Vector2(0f, 0f), new Vector2(i * 150f, 0f), new Vector2(136f, 136f));
+            var go = WindowKit.Placed(bar, name + "PotionButton", new Vector2(0f, 0f), new Vector2(i * 150f, 0f), new Vector2(136f, 136f));
             var image = go.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(136, 136, 30));
             Potion(go, color, new Vector2(0.5f, 0.64f), 72f);
             texts[i] = Label(go, "Count", "0/0", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(130f, 36f));
@@ -101,12 +97,10 @@ public static class SaveMeWindows
 
     private static (GameObject Window, PotionSaveMenuScript Menu, HearthController Mirror) BuildSaveWindow(GameObject root, HudPictures pictures)
     {
-        var window = Child(root, "SaveMeWindow");
-        UIRect.Of(window).Stretch();
+        var window = WindowKit.Stretched(root, "SaveMeWindow");
         DimLayer(window);
 
-        var menuObject = Child(window, "SaveMeMenu");
-        UIRect.Of(menuObject).Stretch();
+        var menuObject = WindowKit.Stretched(window, "SaveMeMenu");
         var plate = Plate(menuObject, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0f, -85f), new Vector2(1120f, 890f));
         var title = Key(plate, "SaveMe", 84f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 100f));
         var day = Label(plate, "DayLabel", "", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(1000f, 56f));
@@ -114,8 +108,7 @@ public static class SaveMeWindows
 
         // The menu's own hearts bar mirrors the HUD's, which stays lit above the dim for the
         // sparkle's flight.
-        var heartsPlate = Child(plate, "HeartsMirror");
-        UIRect.Of(heartsPlate).Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(LevelHud.HeartsBarWidth, LevelHud.HeartSize));
+        var heartsPlate = WindowKit.Placed(plate, "HeartsMirror", new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(LevelHud.HeartsBarWidth, LevelHud.HeartSize));
         // It fills from the same side as the HUD's bar (from the right, right to left).
         heartsPlate.AddComponent<LanguageInverser>();
         var mirror = LevelHud.BuildHeartsBar(heartsPlate, pictures, isController: false);
@@ -128,11 +121,9 @@ public static class SaveMeWindows
         {
             var (kind, name, color) = Kinds[i];
             var x = (i - 1) * 330f;
-            var slot = Child(plate, name + "Potion");
-            UIRect.Of(slot).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(280f, 300f));
+            var slot = WindowKit.Placed(plate, name + "Potion", new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(280f, 300f));
 
-            var drink = Child(slot, "Drink");
-            UIRect.Of(drink).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200f, 200f));
+            var drink = WindowKit.Placed(slot, "Drink", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(200f, 200f));
             var image = drink.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(200, 200, 40));
             Potion(drink, color, new Vector2(0.5f, 0.58f), 100f);
             var owned = Label(drink, "Owned", "0", 44f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(190f, 50f));
@@ -147,8 +138,7 @@ public static class SaveMeWindows
             }));
 
             // Carrying more for the next runs: the count carried and a button that fills it from the stock.
-            var fill = Child(slot, "Carry");
-            UIRect.Of(fill).Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 70f));
+            var fill = WindowKit.Placed(slot, "Carry", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(200f, 70f));
             var fillImage = fill.AddComponent<UIImage>(img => img.Sprite = HudArt.Plate(200, 70, 22));
             carried[i] = Label(fill, "Carried", "0/0", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 60f));
             fill.AddComponent<UIButton>(b => b.TargetGraphic = fillImage);
@@ -166,9 +156,8 @@ public static class SaveMeWindows
             w.GreenPotionText = carried[2];
         });
 
-        var fast = Child(plate, "FastButtons");
-        var answers = Child(plate, "Answers");
-        UIRect.Of(answers).Place(new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(1000f, 110f));
+        var fast = WindowKit.Child(plate, "FastButtons");
+        var answers = WindowKit.Placed(plate, "Answers", new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(1000f, 110f));
         var giveUp = Button(answers, "GiveUp", "GiveUp", new Vector2(-250f, 0f), Color.FromHex("#C4474F"));
         var resume = Button(answers, "Continue", "Continue", new Vector2(250f, 0f), Color.FromHex("#3FAE5E"));
         StatsLine(plate, new Vector2(0.5f, 0f), new Vector2(0f, 212f));
@@ -183,11 +172,9 @@ public static class SaveMeWindows
 
         // The sparkle flies on a canvas above the HUD's lit hearts, to their slots; its position is
         // canvas pixels.
-        var sparkleCanvas = new GameObject("SparkleCanvas");
-        sparkleCanvas.AddComponent<Canvas>(c => c.SortingOrder = LevelHud.HeartsCanvasOrder + 1);
-        UIRect.Of(sparkleCanvas).Stretch();
-        var sparkle = Child(sparkleCanvas, "Sparkle");
-        UIRect.Of(sparkle).Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f)).Pivot = new Vector2(0.5f, 0.5f);
+        var sparkleCanvas = WindowKit.Canvas("SparkleCanvas", LevelHud.HeartsCanvasOrder + 1);
+        var sparkle = WindowKit.Child(sparkleCanvas, "Sparkle");
+        WindowKit.Put(sparkle, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f));
         var sparkleImage = sparkle.AddComponent<UIImage>(img =>
         {
             img.Sprite = HudArt.StarGlow(120);
@@ -217,8 +204,7 @@ public static class SaveMeWindows
 
     private static (GameObject Window, FastOverScript FastOver) BuildGameOverWindow(GameObject root)
     {
-        var window = Child(root, "GameOverWindow");
-        UIRect.Of(window).Stretch();
+        var window = WindowKit.Stretched(root, "GameOverWindow");
         DimLayer(window);
         var plate = Plate(window, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 560f));
         var title = Key(plate, "GameOver", 96f, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 120f));
@@ -227,20 +213,18 @@ public static class SaveMeWindows
         StatsLine(plate, new Vector2(0.5f, 1f), new Vector2(0f, -262f));
 
         // With no heart and no potion left, the window gives one red potion and says so.
-        var gift = Child(plate, "RedPotionGift");
-        UIRect.Of(gift).Place(new Vector2(0.5f, 1f), new Vector2(0f, -335f), new Vector2(900f, 80f));
+        var gift = WindowKit.Placed(plate, "RedPotionGift", new Vector2(0.5f, 1f), new Vector2(0f, -335f), new Vector2(900f, 80f));
         Potion(gift, Color.FromHex("#E5484D"), new Vector2(0.12f, 0.5f), 76f);
         WindowKit.Translated(Label(gift, "RedPotionGift", "RedPotionGift", 38f, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(740f, 60f)));
         window.AddComponent<GameOverGift>(g => g.giftShown = gift);
         gift.SetActive(false);
 
-        var buttons = Child(window, "GameOverButtons");
-        UIRect.Of(buttons).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 110f));
+        var buttons = WindowKit.Placed(window, "GameOverButtons", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(900f, 110f));
         var back = Button(buttons, "Back", "Back", new Vector2(-220f, 0f), Color.FromHex("#6A5ACD"));
         var restart = Button(buttons, "Restart", "Restart", new Vector2(220f, 0f), Color.FromHex("#3FAE5E"));
 
         // The answers' parent is the window, which they show.
-        var fastOver = Child(window, "FastOver").AddComponent<FastOverScript>();
+        var fastOver = WindowKit.Child(window, "FastOver").AddComponent<FastOverScript>();
         restart.OnClick.AddListener(fastOver.Restart);
         back.OnClick.AddListener(fastOver.GoBackToMainMenu);
         return (window, fastOver);
@@ -249,15 +233,7 @@ public static class SaveMeWindows
     /// <summary>The level's score and bags, on a darker band across the plate.</summary>
     private static void StatsLine(GameObject plate, Vector2 anchor, Vector2 position)
     {
-        var band = Child(plate, "LevelStats");
-        UIRect.Of(band).Place(anchor, position, new Vector2(820f, 64f));
-        var back = Child(band, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = HudArt.Plate(820, 64, 30);
-            img.RaycastTarget = false;
-        });
+        var band = WindowKit.Plate(plate, "LevelStats", anchor, position, new Vector2(820f, 64f), HudArt.Plate(820, 64, 30));
         var text = Label(band, "Text", "", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 56f));
         band.AddComponent<LevelStatsLine>(l => l.text = text);
     }
@@ -265,80 +241,36 @@ public static class SaveMeWindows
     private static void DimLayer(GameObject window)
     {
         window.AddComponent<InGameMenuOpen>();
-        var dim = Child(window, "Dim");
-        UIRect.Of(dim).Stretch();
 
         // It takes the taps meant for the level behind it.
-        dim.AddComponent<UIImage>(img => img.Color = Dim);
+        WindowKit.Shade(window, Dim);
     }
 
-    private static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var panel = Child(parent, name);
-        UIRect.Of(panel).Place(anchor, position, size);
-        var back = Child(panel, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = HudArt.Plate((int)size.X, (int)size.Y, 40);
-            img.RaycastTarget = false;
-        });
-        return panel;
-    }
+    private static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        WindowKit.Plate(parent, name, anchor, position, size, HudArt.Plate((int)size.X, (int)size.Y, 40));
 
+    /// <summary>An answer: a lit button that waits <see cref="AnswerDelay"/> before it answers.</summary>
     private static UIButton Button(GameObject parent, string name, string key, Vector2 position, Color color)
     {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(new Vector2(0.5f, 0.5f), position, new Vector2(380f, 104f));
-        var image = Child(go, "Face").AddComponent<UIImage>(img => img.Sprite = SaveMeArt.Button(380, 104, color));
-        UIRect.Of(image.GameObject).Stretch(-HudArt.ShadowMargin);
+        var (go, face) = WindowKit.LitFace(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(380f, 104f), color);
         Key(go, key, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f));
         go.AddComponent<ButtonSetAfterTime>(b => b.sec = AnswerDelay);
-        return go.AddComponent<UIButton>(b => b.TargetGraphic = image);
+        return go.AddComponent<UIButton>(b => b.TargetGraphic = face);
     }
 
     /// <summary>A flask: a round body under a short neck, in the kind's colour.</summary>
     private static void Potion(GameObject parent, Color color, Vector2 anchor, float size)
     {
-        var flask = Child(parent, "Flask");
-        UIRect.Of(flask).Place(anchor, Vector2.Zero, new Vector2(size, size)).Pivot = new Vector2(0.5f, 0.5f);
-        flask.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = SaveMeArt.Flask((int)size, color);
-            img.RaycastTarget = false;
-        });
+        var flask = WindowKit.Child(parent, "Flask");
+        WindowKit.Put(flask, anchor, Vector2.Zero, new Vector2(size, size));
+        flask.AddComponent<UIImage>(img => WindowKit.Quiet(img, SaveMeArt.Flask((int)size, color)));
     }
 
-    /// <summary>A label translated by its key: the object is named by the key and tagged for retranslation.</summary>
-    private static UIText Key(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var label = Label(parent, key, DATADDOL.Text(key), size, anchor, position, box);
-        label.GameObject.Tag = DATADDOL.I18NTag;
-        return label;
-    }
+    private static UIText Key(GameObject parent, string key, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
+        WindowKit.Key(parent, key, size, anchor, position, box, WindowKit.TextColor);
 
-    private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var go = Child(parent, name);
-        UIRect.Of(go).Place(anchor, position, box);
-        return go.AddComponent<UIText>(t =>
-        {
-            t.Text = text;
-            t.FontSize = size;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.HorizontalOverflow = HorizontalOverflow.Overflow;
-            t.Color = TextColor;
-            t.RaycastTarget = false;
-        });
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
-    }
+    private static UIText Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box) =>
+        WindowKit.Label(parent, name, text, size, anchor, position, box, WindowKit.TextColor);
 }
 
 /// <summary>What <see cref="SaveMeWindows.Build"/> made.</summary>
@@ -349,55 +281,3 @@ public sealed record SaveMeParts(
     GameObject SaveWindow,
     GameObject GameOverWindow,
     IReadOnlyList<PotionButton> RunButtons);
-
-/// <summary>The death windows' own pictures: lit answer buttons and potion flasks.</summary>
-internal static class SaveMeArt
-{
-    private static readonly Dictionary<(string, int, int, Color), Sprite> Cache = [];
-    private static readonly Color Rim = Color.FromHex("#FFE9A6");
-    private static readonly Color Shadow = new(0.03f, 0.01f, 0.08f, 0.55f);
-
-    /// <summary>A rounded button in <paramref name="color"/>, lighter at the top, with a pale rim (plus the shadow margin).</summary>
-    public static Sprite Button(int width, int height, Color color)
-    {
-        if (Cache.TryGetValue(("button", width, height, color), out var cached))
-        {
-            return cached;
-        }
-
-        const int M = HudArt.ShadowMargin;
-        var p = new Painter(width + (2 * M), height + (2 * M));
-        var r = (height / 2f) - 1f;
-        p.DrawWithShadow(Shadow, 10f, 0f, 5f, q =>
-        {
-            q.FillRoundedRect(M, M, width, height, r, Paint.Linear(new Vector2(0, M), new Vector2(0, M + height), Color.Lerp(color, Color.White, 0.25f), Color.Lerp(color, Color.Black, 0.3f)));
-            q.FillRoundedRect(M + 8, M + 6, width - 16, (height / 2f) - 6, r - 8, Paint.Linear(new Vector2(0, M + 6), new Vector2(0, M + (height / 2f)), Color.White.WithAlpha(0.28f), Color.White.WithAlpha(0f)));
-            q.StrokeRoundedRect(M + 2, M + 2, width - 4, height - 4, r - 2, 4f, Rim.WithAlpha(0.85f));
-        });
-        return Cache[("button", width, height, color)] = p.ToSprite($"SaveMeButton{width}x{height}");
-    }
-
-    /// <summary>A round flask of <paramref name="color"/> with a neck, a cork and a shine, <paramref name="size"/> pixels square.</summary>
-    public static Sprite Flask(int size, Color color)
-    {
-        if (Cache.TryGetValue(("flask", size, size, color), out var cached))
-        {
-            return cached;
-        }
-
-        var p = new Painter(size, size);
-        var cx = size / 2f;
-        var bodyR = size * 0.34f;
-        var bodyY = size * 0.62f;
-        var glass = Color.FromHex("#E8F4FF");
-        p.DrawWithShadow(Shadow, 6f, 0f, 3f, q =>
-        {
-            q.FillRoundedRect(cx - (size * 0.12f), size * 0.14f, size * 0.24f, size * 0.3f, size * 0.04f, glass.WithAlpha(0.9f));
-            q.FillCircle(cx, bodyY, bodyR, glass.WithAlpha(0.9f));
-            q.FillCircle(cx, bodyY + (bodyR * 0.08f), bodyR * 0.86f, Paint.Linear(new Vector2(0, bodyY - bodyR), new Vector2(0, bodyY + bodyR), Color.Lerp(color, Color.White, 0.3f), Color.Lerp(color, Color.Black, 0.35f)));
-            q.FillRoundedRect(cx - (size * 0.1f), size * 0.06f, size * 0.2f, size * 0.12f, size * 0.03f, Color.FromHex("#B9772A"));
-            q.FillEllipse(cx - (bodyR * 0.4f), bodyY - (bodyR * 0.35f), bodyR * 0.18f, bodyR * 0.3f, Color.White.WithAlpha(0.7f));
-        });
-        return Cache[("flask", size, size, color)] = p.ToSprite($"SaveMeFlask{size}");
-    }
-}

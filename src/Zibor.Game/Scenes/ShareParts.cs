@@ -7,6 +7,7 @@ using Zibor.Game.Core;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Sharing;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -34,8 +35,6 @@ public static class ShareParts
     private const float ScoreCardWidth = 1500f;
     private const float ScoreCardHeight = 880f;
 
-    private static readonly Color TextColor = RecapParts.TextColor;
-    private static readonly Color Gold = RecapParts.GoldText;
     private static readonly Color Dim = WindowKit.DimColor;
 
     /// <summary>
@@ -72,11 +71,8 @@ public static class ShareParts
     public static ShareYourScore ShareButton(GameObject parent, Vector2 anchor, Vector2 position, float diameter = 110f)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var go = WindowKit.Child(parent, ButtonName);
-        UIRect.Of(go).Place(anchor, position, new Vector2(diameter, diameter));
-        var face = WindowKit.Child(go, "Face");
-        UIRect.Of(face).Stretch(-ShareArt.Margin);
-        var image = face.AddComponent<UIImage>(i => i.Sprite = ShareArt.ShareButton((int)diameter));
+        var go = WindowKit.Placed(parent, ButtonName, anchor, position, new Vector2(diameter, diameter));
+        var image = WindowKit.Stretched(go, "Face", -ShareArt.Margin).AddComponent<UIImage>(i => i.Sprite = ShareArt.ShareButton((int)diameter));
         var share = go.AddComponent<ShareYourScore>();
         go.AddComponent<UIButton>(b => b.TargetGraphic = image).OnClick.AddPersistentListener(share.ButtonShare);
         return share;
@@ -91,11 +87,11 @@ public static class ShareParts
         var card = Card(root, "Card", Vector2.Zero, RecapArt.Plate((int)size.X, (int)size.Y), size);
 
         WindowKit.Icon(card, "Moon", RunArt.Moon, new Vector2(0f, 300f), 150f);
-        Label(card, "Title", GameInfo.Title, 100f, new Vector2(0f, 185f), new Vector2(1300f, 120f), Gold);
-        var day = Label(card, "Day", "", 64f, new Vector2(0f, 80f), new Vector2(1100f, 84f), TextColor);
-        Translated(Label(card, "ShareMyScore", "", 54f, new Vector2(0f, -5f), new Vector2(1100f, 70f), TextColor));
-        var score = Label(card, "Score", "0", 200f, new Vector2(0f, -145f), new Vector2(1300f, 220f), Gold);
-        Translated(Label(card, "ShareChallenge", "", 56f, new Vector2(0f, -305f), new Vector2(1300f, 76f), TextColor));
+        Label(card, "Title", GameInfo.Title, 100f, new Vector2(0f, 185f), new Vector2(1300f, 120f), WindowKit.GoldText);
+        var day = Label(card, "Day", "", 64f, new Vector2(0f, 80f), new Vector2(1100f, 84f), WindowKit.TextColor);
+        WindowKit.Translated(Label(card, "ShareMyScore", "", 54f, new Vector2(0f, -5f), new Vector2(1100f, 70f), WindowKit.TextColor));
+        var score = Label(card, "Score", "0", 200f, new Vector2(0f, -145f), new Vector2(1300f, 220f), WindowKit.GoldText);
+        WindowKit.Translated(Label(card, "ShareChallenge", "", 56f, new Vector2(0f, -305f), new Vector2(1300f, 76f), WindowKit.TextColor));
 
         root.AddComponent<ShareScorePanel>(p =>
         {
@@ -118,41 +114,26 @@ public static class ShareParts
     private static ShareSheet BuildSheet(GameObject canvas)
     {
         // The holder stays active (the share routines run on it); the window is its child.
-        var holder = WindowKit.Child(canvas, SheetName);
-        UIRect.Of(holder).Stretch();
+        var holder = WindowKit.Stretched(canvas, SheetName);
         var window = FullScreen(holder, "Panel", Dim, blocks: true);
         var plate = Card(window, "Plate", Vector2.Zero, RecapArt.Plate((int)SheetWidth, (int)SheetHeight), new Vector2(SheetWidth, SheetHeight));
 
-        var title = Label(plate, "Title", "", 58f, new Vector2(0f, 360f), new Vector2(1100f, 90f), Gold);
+        var title = Label(plate, "Title", "", 58f, new Vector2(0f, 360f), new Vector2(1100f, 90f), WindowKit.GoldText);
 
         // The picture on the left, in its frame; the night card takes its place for the invitation.
         // Right to left the window reads from the right: the picture, then the message; the first action on the right.
         var side = DATADDOL.IsArabic ? -1f : 1f;
         var pictureCentre = new Vector2(-330f * side, 70f);
         var night = Night(plate, pictureCentre, new Vector2(PictureWidth, PictureHeight), out var caption);
-        var shot = WindowKit.Child(plate, "Picture");
-        UIRect.Of(shot).Place(new Vector2(0.5f, 0.5f), pictureCentre, new Vector2(PictureWidth - 20f, PictureHeight - 20f));
+        var shot = WindowKit.Placed(plate, "Picture", new Vector2(0.5f, 0.5f), pictureCentre, new Vector2(PictureWidth - 20f, PictureHeight - 20f));
         var shotImage = shot.AddComponent<UIImage>(i => i.RaycastTarget = false);
-        var frame = WindowKit.Child(plate, "Frame");
-        UIRect.Of(frame).Place(new Vector2(0.5f, 0.5f), pictureCentre, new Vector2(PictureWidth, PictureHeight));
-        frame.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = ShareArt.Frame((int)PictureWidth, (int)PictureHeight);
-            i.RaycastTarget = false;
-        });
+        WindowKit.Picture(plate, "Frame", ShareArt.Frame((int)PictureWidth, (int)PictureHeight), new Vector2(0.5f, 0.5f), pictureCentre, new Vector2(PictureWidth, PictureHeight));
 
         // The message on the right, on a dark card, and the lines that say what worked under it.
         var column = new Vector2(450f * side, 0f);
-        var messageCard = WindowKit.Child(plate, "MessageCard");
-        UIRect.Of(messageCard).Place(new Vector2(0.5f, 0.5f), column + new Vector2(0f, 165f), new Vector2(600f, 260f));
-        var messageBack = WindowKit.Child(messageCard, "Back");
-        UIRect.Of(messageBack).Stretch(-HudArt.ShadowMargin);
-        messageBack.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = HudArt.Plate(600, 260, 30);
-            i.RaycastTarget = false;
-        });
-        var message = Label(messageCard, "Message", "", 30f, Vector2.Zero, new Vector2(550f, 220f), TextColor);
+        var messageCard = WindowKit.Placed(plate, "MessageCard", new Vector2(0.5f, 0.5f), column + new Vector2(0f, 165f), new Vector2(600f, 260f));
+        WindowKit.Backing(messageCard, HudArt.Plate(600, 260, 30));
+        var message = Label(messageCard, "Message", "", 30f, Vector2.Zero, new Vector2(550f, 220f), WindowKit.TextColor);
         message.Alignment = TextAnchor.MiddleLeft;
         message.HorizontalOverflow = HorizontalOverflow.Wrap;
         message.FontStyle = FontStyle.Regular;
@@ -166,7 +147,7 @@ public static class ShareParts
         {
             var box = i < 3 ? new Vector2(620f, 48f) : new Vector2(620f, 96f);
             var at = column + new Vector2(0f, i < 3 ? -10f - (i * 54f) : -196f);
-            lines[i] = Label(plate, "Status" + i, "", 30f, at, box, i == 0 ? Gold : TextColor);
+            lines[i] = Label(plate, "Status" + i, "", 30f, at, box, i == 0 ? WindowKit.GoldText : WindowKit.TextColor);
             lines[i].BestFit = true;
             lines[i].MinFontSize = 18f;
             lines[i].MaxFontSize = 30f;
@@ -174,8 +155,7 @@ public static class ShareParts
         }
 
         // The three actions, in a row at the bottom.
-        var buttons = WindowKit.Child(plate, "Buttons");
-        UIRect.Of(buttons).Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1440f, 110f));
+        var buttons = WindowKit.Placed(plate, "Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1440f, 110f));
         var copy = WindowKit.Button(buttons, "BtnCopy", "ShareCopy", new Vector2(-490f * side, 0f), Color.FromHex("#3FAE5E"), new Vector2(440f, 104f));
         var open = WindowKit.Button(buttons, "BtnOpenPage", "ShareOpenPage", new Vector2(0f, 0f), Color.FromHex("#6A5ACD"), new Vector2(440f, 104f));
         var save = WindowKit.Button(buttons, "BtnSave", "ShareSavePicture", new Vector2(490f * side, 0f), Color.FromHex("#D9822B"), new Vector2(440f, 104f));
@@ -188,12 +168,7 @@ public static class ShareParts
             label.MaxFontSize = 40f;
         }
 
-        var close = WindowKit.Child(plate, "BtnClose");
-        UIRect.Of(close).Place(new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(96f, 96f));
-        var closeFace = WindowKit.Child(close, "Face");
-        UIRect.Of(closeFace).Stretch(-MapArt.Margin);
-        var closeImage = closeFace.AddComponent<UIImage>(i => i.Sprite = MapArt.RoundButton(96, close: true));
-        var closeButton = close.AddComponent<UIButton>(b => b.TargetGraphic = closeImage);
+        var closeButton = WindowKit.RoundButton(plate, "BtnClose", new Vector2(1f, 1f), new Vector2(30f, 30f), 96f, close: true);
 
         var sheet = holder.AddComponent<ShareSheet>(s =>
         {
@@ -222,8 +197,7 @@ public static class ShareParts
     /// <summary>The night card of the invitation, with its words and the game's name; <paramref name="caption"/> holds the words.</summary>
     private static GameObject Night(GameObject parent, Vector2 centre, Vector2 size, out GameObject caption)
     {
-        var night = WindowKit.Child(parent, "Invitation");
-        UIRect.Of(night).Place(new Vector2(0.5f, 0.5f), centre, size);
+        var night = WindowKit.Placed(parent, "Invitation", new Vector2(0.5f, 0.5f), centre, size);
         var image = night.AddComponent<UIImage>(i => i.RaycastTarget = false);
         night.AddComponent<PaintedOnShow>(p =>
         {
@@ -231,52 +205,28 @@ public static class ShareParts
             p.paint = () => ShareArt.InvitationNight((int)size.X, (int)size.Y);
         });
         WindowKit.Icon(night, "Moon", RunArt.Moon, new Vector2(size.X * 0.3f, size.Y * 0.16f), size.Y * 0.3f);
-        caption = WindowKit.Child(night, "Caption");
-        UIRect.Of(caption).Stretch();
+        caption = WindowKit.Stretched(night, "Caption");
         var scale = size.X / CardWidth;
-        Translated(Label(caption, "ShareInviteCard", "", 74f * scale, new Vector2(0f, -40f * scale), new Vector2(size.X - 40f, 110f * scale), Gold));
-        Label(caption, "Title", GameInfo.Title, 50f * scale, new Vector2(0f, -140f * scale), new Vector2(size.X - 40f, 80f * scale), TextColor);
+        WindowKit.Translated(Label(caption, "ShareInviteCard", "", 74f * scale, new Vector2(0f, -40f * scale), new Vector2(size.X - 40f, 110f * scale), WindowKit.GoldText));
+        Label(caption, "Title", GameInfo.Title, 50f * scale, new Vector2(0f, -140f * scale), new Vector2(size.X - 40f, 80f * scale), WindowKit.TextColor);
         return night;
     }
 
     private static GameObject FullScreen(GameObject parent, string name, Color dim, bool blocks)
     {
-        var root = WindowKit.Child(parent, name);
-        UIRect.Of(root).Stretch();
-        var shade = WindowKit.Child(root, "Dim");
-        UIRect.Of(shade).Stretch();
-        shade.AddComponent<UIImage>(i =>
-        {
-            i.Color = dim;
-            // A window's dim takes the taps meant for what is under it.
-            i.RaycastTarget = blocks;
-        });
+        var root = WindowKit.Stretched(parent, name);
+        // A window's dim takes the taps meant for what is under it.
+        WindowKit.Shade(root, dim, takesTaps: blocks);
         return root;
     }
 
     private static GameObject Card(GameObject parent, string name, Vector2 centre, Sprite plate, Vector2? size = null)
     {
         var box = size ?? new Vector2(CardWidth, CardHeight);
-        var card = WindowKit.Child(parent, name);
-        UIRect.Of(card).Place(new Vector2(0.5f, 0.5f), centre, box);
-        var back = WindowKit.Child(card, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(i =>
-        {
-            i.Sprite = plate;
-            i.RaycastTarget = false;
-        });
-        return card;
+        return WindowKit.Plate(parent, name, new Vector2(0.5f, 0.5f), centre, box, plate);
     }
 
-    private static UIText Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var label = WindowKit.Label(parent, name, text, size, new Vector2(0.5f, 0.5f), position, box, color);
-        label.BestFit = true;
-        label.MinFontSize = size * 0.5f;
-        label.MaxFontSize = size;
-        return label;
-    }
-
-    private static UIText Translated(UIText text) => WindowKit.Translated(text);
+    /// <summary>A centred label that shrinks to half its size to fit.</summary>
+    private static UIText Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color) =>
+        WindowKit.Fit(WindowKit.Label(parent, name, text, size, new Vector2(0.5f, 0.5f), position, box, color), size * 0.5f);
 }

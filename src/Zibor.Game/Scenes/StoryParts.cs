@@ -4,6 +4,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Menus;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -17,47 +18,30 @@ public static class StoryParts
 {
     public const float SwitchingTime = 0.8f;
 
-    private static readonly Color TextColor = Color.FromHex("#FFF4D6");
-
     /// <summary>Builds the story panel under <paramref name="canvas"/>, shown: it plays at once unless the story was already seen.</summary>
     public static story Build(Transform canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var panel = WindowKit.Child(canvas.GameObject, "StoryPanel");
-        UIRect.Of(panel).Stretch();
+        var panel = WindowKit.Stretched(canvas.GameObject, "StoryPanel");
 
         // The panel takes every tap meant for what lies under it.
         panel.AddComponent<UIImage>(img => img.Color = new Color(0.04f, 0.05f, 0.16f, 0.96f));
-        var hint = WindowKit.Translated(WindowKit.Label(panel, "TapToTurnPage", "TapToTurnPage", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(1200f, 50f), TextColor.WithAlpha(0.7f)));
+        var hint = WindowKit.Translated(WindowKit.Label(panel, "TapToTurnPage", "TapToTurnPage", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(1200f, 50f), WindowKit.TextColor.WithAlpha(0.7f)));
         _ = hint;
 
-        var pages = WindowKit.Child(panel, "StoryPages");
-        UIRect.Of(pages).Stretch();
+        var pages = WindowKit.Stretched(panel, "StoryPages");
         for (var i = 0; i < StoryArt.PageCount; i++)
         {
             var key = "StoryPage" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var page = WindowKit.Child(pages, key);
-            UIRect.Of(page).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(1500f, 210f));
+            var page = WindowKit.Placed(pages, key, new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(1500f, 210f));
             page.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
             var text = page.AddComponent<UIText>(t =>
             {
-                t.Text = key;
-                t.FontSize = 50f;
-                t.FontStyle = FontStyle.Bold;
-                t.Alignment = TextAnchor.MiddleCenter;
-                t.HorizontalOverflow = HorizontalOverflow.Wrap;
+                WindowKit.Style(t, key, 50f, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap);
                 t.LineSpacing = 1.1f;
-                t.Color = TextColor;
-                t.RaycastTarget = false;
             });
             WindowKit.Translated(text);
-            var picture = WindowKit.Child(page, "Picture");
-            UIRect.Of(picture).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 390f), new Vector2(StoryArt.Width, StoryArt.Height));
-            picture.AddComponent<UIImage>(img =>
-            {
-                img.Sprite = StoryArt.Page(i);
-                img.RaycastTarget = false;
-            });
+            WindowKit.Picture(page, "Picture", StoryArt.Page(i), new Vector2(0.5f, 0.5f), new Vector2(0f, 390f), new Vector2(StoryArt.Width, StoryArt.Height));
         }
 
         return pages.AddComponent<story>(s =>

@@ -8,6 +8,7 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Run;
 using Zibor.Game.Tutorials;
+using Zibor.Game.UI;
 using static Zibor.Game.Tutorials.TutoIngameController;
 
 namespace Zibor.Game.Scenes;
@@ -30,8 +31,6 @@ public static class TutorialParts
 
     /// <summary>The star zone: in the first section, where none of the first day's sections has a dish close ahead.</summary>
     public const float StarZoneX = CourseStartX - 54f;
-
-    private static readonly Color TextColor = Color.FromHex("#FFF4D6");
 
     /// <summary>The tap step of the first display, dismissed by the player's first tap.</summary>
     public static TutoInsideGameParam TapToStartStep() => new()
@@ -103,35 +102,17 @@ public static class TutorialParts
     /// <summary>A level's tutorial overlay teaching <paramref name="tut"/>, with <paramref name="followUps"/> for the plays after it is learnt.</summary>
     public static TutoIngameController BuildOverlay(tutoType tut, List<TutoInsideGameParam> steps, List<TutoInsideGameParam> followUps)
     {
-        var canvas = new GameObject("TutorialCanvas");
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = OverlayCanvasOrder);
-        UIRect.Of(canvas).Stretch();
-        var overlay = WindowKit.Child(canvas, "TutoOverlay");
-        UIRect.Of(overlay).Stretch();
+        var canvas = WindowKit.Canvas("TutorialCanvas", OverlayCanvasOrder);
+        var overlay = WindowKit.Stretched(canvas, "TutoOverlay");
 
         // The overlay never takes a tap: the taps are the run's.
         overlay.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
 
-        var plate = WindowKit.Child(overlay, "TutoTextPlate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(1240f, 170f));
+        var plate = WindowKit.Placed(overlay, "TutoTextPlate", new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(1240f, 170f));
         plate.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
-        var plateImage = plate.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = TutorialArt.TextPlate(1240, 170);
-            img.RaycastTarget = false;
-        });
-        var text = WindowKit.Child(plate, "TutoText");
-        UIRect.Of(text).Stretch(36f);
-        var label = text.AddComponent<UIText>(t =>
-        {
-            t.Text = Language.DATADDOL.Text(TapToStartText);
-            t.FontSize = 54f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.HorizontalOverflow = HorizontalOverflow.Wrap;
-            t.Color = TextColor;
-            t.RaycastTarget = false;
-        });
+        var plateImage = plate.AddComponent<UIImage>(img => WindowKit.Quiet(img, TutorialArt.TextPlate(1240, 170)));
+        var text = WindowKit.Stretched(plate, "TutoText", 36f);
+        var label = text.AddComponent<UIText>(t => WindowKit.Style(t, Language.DATADDOL.Text(TapToStartText), 54f, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap));
 
         var (_, hand) = BuildHand(overlay, "TutoHand", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f));
         return overlay.AddComponent<TutoIngameController>(c =>
@@ -155,34 +136,14 @@ public static class TutorialParts
     public static StarTut BuildStarTutorial(LevelHudParts hud)
     {
         ArgumentNullException.ThrowIfNull(hud);
-        var canvas = new GameObject("StarTutorialCanvas");
-
         // Under the HUD, so the star button above it answers and everything else is covered.
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 9);
-        UIRect.Of(canvas).Stretch();
-        var overlay = WindowKit.Child(canvas, "StarTutOverlay");
-        UIRect.Of(overlay).Stretch();
-        var dim = WindowKit.Child(overlay, "Dim");
-        UIRect.Of(dim).Stretch();
-        dim.AddComponent<UIImage>(img => img.Color = new Color(0.02f, 0.01f, 0.06f, 0.45f));
-        var plate = WindowKit.Child(overlay, "StarTutTextPlate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(1240f, 170f));
-        plate.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = TutorialArt.TextPlate(1240, 170);
-            img.RaycastTarget = false;
-        });
-        var text = WindowKit.Child(plate, "StarTutText");
-        UIRect.Of(text).Stretch(36f);
-        var label = text.AddComponent<UIText>(t =>
-        {
-            t.FontSize = 52f;
-            t.FontStyle = FontStyle.Bold;
-            t.Alignment = TextAnchor.MiddleCenter;
-            t.HorizontalOverflow = HorizontalOverflow.Wrap;
-            t.Color = TextColor;
-            t.RaycastTarget = false;
-        });
+        var canvas = WindowKit.Canvas("StarTutorialCanvas", 9);
+        var overlay = WindowKit.Stretched(canvas, "StarTutOverlay");
+        WindowKit.Shade(overlay, new Color(0.02f, 0.01f, 0.06f, 0.45f));
+        var plate = WindowKit.Placed(overlay, "StarTutTextPlate", new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(1240f, 170f));
+        plate.AddComponent<UIImage>(img => WindowKit.Quiet(img, TutorialArt.TextPlate(1240, 170)));
+        var text = WindowKit.Stretched(plate, "StarTutText", 36f);
+        var label = text.AddComponent<UIText>(t => WindowKit.Style(t, "", 52f, WindowKit.TextColor, overflow: HorizontalOverflow.Wrap));
 
         // The hand's object is a child of the overlay, anchored at its lower left corner: it stands on the star button's centre.
         var star = hud.starButton;
@@ -210,8 +171,7 @@ public static class TutorialParts
     {
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(potions);
-        var layer = WindowKit.Child(window, "PotionTutorial");
-        UIRect.Of(layer).Stretch();
+        var layer = WindowKit.Stretched(window, "PotionTutorial");
         var (mover, hand) = BuildHand(layer, "PotionHand", Vector2.Zero, Vector2.Zero);
         mover.SetActive(false);
         return layer.AddComponent<TutoUsePotion>(t =>
@@ -230,8 +190,7 @@ public static class TutorialParts
     {
         ArgumentNullException.ThrowIfNull(popup);
         ArgumentNullException.ThrowIfNull(buttons);
-        var layer = WindowKit.Child(popup, "UpgradeTutorial");
-        UIRect.Of(layer).Stretch();
+        var layer = WindowKit.Stretched(popup, "UpgradeTutorial");
         var (mover, hand) = BuildHand(layer, "UpgradeHand", Vector2.Zero, Vector2.Zero);
         mover.AddComponent<UpgradeTuto>(t =>
         {
@@ -251,8 +210,7 @@ public static class TutorialParts
     public static (GameObject Mover, TutoHand Hand) BuildHand(GameObject parent, string name, Vector2 anchor, Vector2 position)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var mover = WindowKit.Child(parent, name);
-        UIRect.Of(mover).Place(anchor, position, new Vector2(10f, 10f));
+        var mover = WindowKit.Placed(parent, name, anchor, position, new Vector2(10f, 10f));
         var hand = HandAt(mover, "Hand", new Vector2(0.5f, 0.5f), Vector2.Zero);
         return (mover, hand);
     }
@@ -261,15 +219,12 @@ public static class TutorialParts
     public static TutoHand HandAt(GameObject parent, string name, Vector2 anchor, Vector2 position)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var handObject = WindowKit.Child(parent, name);
-        UIRect.Of(handObject).Place(anchor, position, new Vector2(10f, 10f));
-        var picture = WindowKit.Child(handObject, "Picture");
-        UIRect.Of(picture).Place(new Vector2(0.5f, 0.5f), new Vector2(18f, -82f), new Vector2(170f, 170f));
+        var handObject = WindowKit.Placed(parent, name, anchor, position, new Vector2(10f, 10f));
+        var picture = WindowKit.Placed(handObject, "Picture", new Vector2(0.5f, 0.5f), new Vector2(18f, -82f), new Vector2(170f, 170f));
         var image = picture.AddComponent<UIImage>(img =>
         {
-            img.Sprite = TutorialArt.Hand;
+            WindowKit.Quiet(img, TutorialArt.Hand);
             img.PreserveAspect = true;
-            img.RaycastTarget = false;
         });
         return handObject.AddComponent<TutoHand>(h =>
         {

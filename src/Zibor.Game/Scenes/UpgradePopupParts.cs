@@ -1,12 +1,12 @@
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
-using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Economy;
 using Zibor.Game.Run;
 using Zibor.Game.Widgets;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Scenes;
 
@@ -18,8 +18,9 @@ namespace Zibor.Game.Scenes;
 /// </summary>
 public static class UpgradePopupParts
 {
-    public const float PlateWidth = 1640f;
-    public const float PlateHeight = 900f;
+    // The popup takes the recap's place on the map.
+    public const float PlateWidth = RecapParts.PlateWidth;
+    public const float PlateHeight = RecapParts.PlateHeight;
     private const float CardWidth = 360f;
     private const float CardHeight = 560f;
 
@@ -49,19 +50,14 @@ public static class UpgradePopupParts
         var (popup, plate) = WindowKit.DimmedPlate(canvas.GameObject, "UpgradePopup", new Vector2(0f, 10f), new Vector2(PlateWidth, PlateHeight), RecapArt.Plate((int)PlateWidth, (int)PlateHeight));
 
         var parts = new List<PopupScalerScript>();
-        var title = WindowKit.Translated(WindowKit.Label(plate, "Upgrades", "Upgrades", 64f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 90f), RecapParts.GoldText));
+        var title = WindowKit.Translated(WindowKit.Label(plate, "Upgrades", "Upgrades", 64f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(900f, 90f), WindowKit.GoldText));
         parts.Add(Part(title.GameObject));
 
         // The coins owned, top right: the row of the total earnings shows them as its cost.
-        var purse = WindowKit.Child(plate, "Coins");
-        UIRect.Of(purse).Place(new Vector2(1f, 1f), new Vector2(-120f, -50f), new Vector2(320f, 80f));
-        purse.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = RecapArt.Row(320, 80);
-            img.RaycastTarget = false;
-        });
+        var purse = WindowKit.Placed(plate, "Coins", new Vector2(1f, 1f), new Vector2(-120f, -50f), new Vector2(320f, 80f));
+        purse.AddComponent<UIImage>(img => WindowKit.Quiet(img, RecapArt.Row(320, 80)));
         WindowKit.Icon(purse, "Coin", RecapArt.Coin(56), new Vector2(-115f, 0f), 56f);
-        var coins = WindowKit.Label(purse, "Balance", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(240f, 70f), RecapParts.GoldText);
+        var coins = WindowKit.Label(purse, "Balance", "0", 44f, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(240f, 70f), WindowKit.GoldText);
         var rows = new List<TypeUpgradeDef> { purse.AddComponent<TypeUpgradeDef>(d => { d.type = UpgradePopupController.upgradeType.totalEarnings; d.UpgradeCost = coins; }) };
 
         var refusal = WindowKit.Label(plate, "Refusal", "", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(1200f, 56f), Color.FromHex("#FF8A7A"));
@@ -78,14 +74,9 @@ public static class UpgradePopupParts
         var close = WindowKit.Button(plate, "Close", "Continue", new Vector2(0f, -PlateHeight / 2f + 90f), Color.FromHex("#3FAE5E"), new Vector2(440f, 108f));
         parts.Add(Part(close.GameObject));
 
-        for (var i = 0; i + 1 < parts.Count; i++)
-        {
-            parts[i].NextPopupInChain = parts[i + 1];
-            parts[i + 1].GameObject.SetActive(false);
-        }
+        RecapParts.Chain(parts);
 
-        var burstObject = WindowKit.Child(plate, "UpgradeCoinsBurst");
-        UIRect.Of(burstObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(10f, 10f));
+        var burstObject = WindowKit.Placed(plate, "UpgradeCoinsBurst", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(10f, 10f));
         var burst = burstObject.AddComponent<HudBurst>(b =>
         {
             b.count = 18;
@@ -126,18 +117,14 @@ public static class UpgradePopupParts
             f.rectTr = cardRect;
             f.fixedPos = new Vector2(-x, 10f);
         });
-        card.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = RecapArt.Card((int)CardWidth, (int)CardHeight);
-            img.RaycastTarget = false;
-        });
+        card.AddComponent<UIImage>(img => WindowKit.Quiet(img, RecapArt.Card((int)CardWidth, (int)CardHeight)));
         var pictureImage = WindowKit.Icon(card, "Picture", RecapArt.Upgrade(picture, 190), new Vector2(0f, 160f), 190f);
         _ = pictureImage;
-        WindowKit.Translated(WindowKit.Label(card, nameKey, nameKey, 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(CardWidth - 20f, 50f), RecapParts.TextColor));
-        var value = WindowKit.Label(card, "Value", "", 48f, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(CardWidth - 20f, 60f), RecapParts.GoldText);
-        var level = WindowKit.Label(card, "Level", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(CardWidth - 20f, 46f), RecapParts.TextColor);
+        WindowKit.Translated(WindowKit.Label(card, nameKey, nameKey, 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 35f), new Vector2(CardWidth - 20f, 50f), WindowKit.TextColor));
+        var value = WindowKit.Label(card, "Value", "", 48f, new Vector2(0.5f, 0.5f), new Vector2(0f, -25f), new Vector2(CardWidth - 20f, 60f), WindowKit.GoldText);
+        var level = WindowKit.Label(card, "Level", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(CardWidth - 20f, 46f), WindowKit.TextColor);
         WindowKit.Icon(card, "Coin", RecapArt.Coin(40), new Vector2(-80f, -135f), 40f);
-        var cost = WindowKit.Label(card, "Cost", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(30f, -135f), new Vector2(220f, 50f), RecapParts.GoldText);
+        var cost = WindowKit.Label(card, "Cost", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(30f, -135f), new Vector2(220f, 50f), WindowKit.GoldText);
 
         var buy = WindowKit.Button(card, "Buy", "Upgrade", new Vector2(0f, -215f), Color.FromHex("#E08A2A"), new Vector2(300f, 96f));
         // The row writes "Upgrade" or "Max" on it itself.
@@ -160,21 +147,12 @@ public static class UpgradePopupParts
     /// <summary>The red-potion gift over the popup: a flask, a line, and a tap anywhere to go on.</summary>
     private static UIButton BuildGift(GameObject popup)
     {
-        var gift = WindowKit.Child(popup, "RedPotionGift");
-        UIRect.Of(gift).Stretch();
+        var gift = WindowKit.Stretched(popup, "RedPotionGift");
         var shade = gift.AddComponent<UIImage>(img => img.Color = new Color(0.02f, 0.01f, 0.06f, 0.6f));
-        var plate = WindowKit.Child(gift, "Plate");
-        UIRect.Of(plate).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f));
-        var back = WindowKit.Child(plate, "Back");
-        UIRect.Of(back).Stretch(-HudArt.ShadowMargin);
-        back.AddComponent<UIImage>(img =>
-        {
-            img.Sprite = RecapArt.Plate(900, 560);
-            img.RaycastTarget = false;
-        });
+        var plate = WindowKit.Plate(gift, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f), RecapArt.Plate(900, 560));
         WindowKit.Icon(plate, "Flask", SaveMeArt.Flask(220, Color.FromHex("#E5484D")), new Vector2(0f, 90f), 220f);
-        WindowKit.Translated(WindowKit.Label(plate, "RedPotionGift", "RedPotionGift", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 70f), RecapParts.GoldText));
-        WindowKit.Translated(WindowKit.Label(plate, "TapToContinue", "TapToContinue", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(820f, 50f), RecapParts.TextColor));
+        WindowKit.Translated(WindowKit.Label(plate, "RedPotionGift", "RedPotionGift", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(820f, 70f), WindowKit.GoldText));
+        WindowKit.Translated(WindowKit.Label(plate, "TapToContinue", "TapToContinue", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -180f), new Vector2(820f, 50f), WindowKit.TextColor));
         plate.AddComponent<PopupScalerScript>(p =>
         {
             p.fromNowhere = true;
@@ -186,11 +164,5 @@ public static class UpgradePopupParts
         return button;
     }
 
-    private static PopupScalerScript Part(GameObject go) => go.AddComponent<PopupScalerScript>(p =>
-    {
-        p.time = 0.28f;
-        p.type = Ease.OutBack;
-        p.initialScale = new Vector3(0.2f, 0.2f, 1f);
-        p.playMiniAudioCollect = true;
-    });
+    private static PopupScalerScript Part(GameObject go) => RecapParts.Part(go, playChime: false);
 }

@@ -2,7 +2,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.UI;
 using Zibor.Game.Language;
 
-namespace Zibor.Game.Scenes;
+namespace Zibor.Game.UI;
 
 /// <summary>A text that shows the translation of its object's name each time it is shown (the language may have changed meanwhile).</summary>
 public sealed class TranslatedLabel : Component
