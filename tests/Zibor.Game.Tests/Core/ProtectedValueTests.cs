@@ -121,6 +121,7 @@ public sealed class ProtectedValueTests : IDisposable
     [Theory]
     [InlineData("x", -1)] // a foreign character decodes to "-1"
     [InlineData("5x", 0)] // "1-1" does not parse
+    [InlineData("x5", -11)] // "-1" then "1"
     [InlineData("22222222222", 0)] // 99999999999 is out of range
     [InlineData("", 0)]
     public void Damaged_numeric_texts_read_by_the_rules(string text, int expected) =>
