@@ -118,5 +118,6 @@ public class LevelGenerator : Component
 
         xlevel = record?.CurrentXLevel ?? 0;
         InstantiateLevels();
+        controller?.PrepareBursts();
     }
 }
