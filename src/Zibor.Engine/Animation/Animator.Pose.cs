@@ -170,8 +170,11 @@ public partial class Animator
 
         public void ShowFrame(int frame)
         {
-            foreach (var c in transform.GameObject.Components)
+            // By index: the components are a read-only list, whose enumerator would be boxed at each frame change.
+            var components = transform.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is ISpriteFrameTarget target && !c.IsDestroyed)
                 {
                     target.SpriteFrame = frame;
