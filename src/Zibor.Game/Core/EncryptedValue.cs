@@ -92,7 +92,7 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
     public override readonly string ToString() => ToInt().ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Formats the plain value for display in the device's culture ("N0", "00").</summary>
-    public readonly string ToString(string format) => ToInt().ToString(format, CultureInfo.CurrentCulture);
+    public readonly string ToString(string format) => NumericCodec.FormatInteger(ToInt(), format);
 
     public override readonly bool Equals(object? obj) => obj is EncryptedValue other && Equals(other);
 

@@ -130,6 +130,43 @@ internal static class NumericCodec
         return new string(digits[..n]);
     }
 
+    // The HUD's counters (bags, hearts, the score's start) show small numbers again and again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?[]> SmallTexts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <paramref name="value"/> written with a custom pattern of digit places (such as "000000.##"),
+    /// shared for small numbers: those patterns write the same digits in every culture.
+    /// </summary>
+    internal static string FormatInteger(int value, string format)
+    {
+        if (value is < 0 or > SmallMax || !IsDigitPattern(format))
+        {
+            return value.ToString(format, CultureInfo.CurrentCulture);
+        }
+
+        var texts = SmallTexts.GetOrAdd(format, static _ => new string?[SmallMax + 1]);
+        ref var cached = ref texts[value];
+        return cached ??= value.ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    private static bool IsDigitPattern(string format)
+    {
+        if (format.Length == 0)
+        {
+            return false;
+        }
+
+        foreach (var c in format)
+        {
+            if (c is not ('0' or '#' or '.'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>
     /// An integer read straight from its protected text, as <see cref="Decode(string?, string)"/> then
     /// a parse would read it, with no text made on the way: numbers are read on every comparison.
