@@ -108,6 +108,9 @@ public partial class Animator
         _rigCaptured = true;
         Walk(Transform, "");
 
+        // The pose a cross-fade starts from is first filled mid-run: room for the whole rig now.
+        _fadeFrom.Reserve(_bones.Count);
+
         void Walk(Transform t, string path)
         {
             _bones.TryAdd(path, new Bone(t));
