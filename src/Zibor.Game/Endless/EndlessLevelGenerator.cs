@@ -41,6 +41,7 @@ public class EndlessLevelGenerator : LevelGenerator
         }
 
         Extend();
+        GameController.instance?.PrepareBursts();
     }
 
     protected override void FixedUpdate()
