@@ -1,12 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
+using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
+using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
+using Zibor.Engine.UI;
 using Zibor.Game.Levels;
+using Zibor.Game.Lifetime;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
-using Zibor.Game.Sound;
 
 namespace Zibor.Bench.Run;
 
@@ -20,16 +24,24 @@ internal static class LevelBench
     private static readonly int[] Days = [1, 5, 10];
     private static readonly int[] Scales = [1, 4, 16];
 
+    /// <summary>A level the demo player has not finished by then is stuck (a window waiting, say).</summary>
+    private const int MaxFrames = 60 * 400;
+
     public static void Run(BenchTable table, string courses)
     {
+        // What the process makes once, on other threads, at its first level is start-up, not a level's frames.
+        Play(Days[0], new CourseLibrary(courses), measure: false);
+        Thread.Sleep(1000);
         foreach (var day in Days)
         {
-            // A first play warms the code up; then in one game, as a player plays: the level once, then
-            // again (the scene loaded afresh, as a restart does), measured frame by frame.
+            // A first play warms the code up; then a new game plays the level from its first frame to the
+            // finish, measured. (A second play in one game meets no tutorial, and the demo player does
+            // not get through the course without their help.)
             Play(day, new CourseLibrary(courses), measure: false);
-            var (frames, total, allocating, worst) = PlayTwice(day, new CourseLibrary(courses));
-            table.Add($"level: day {day} played through by the demo player ({frames} frames), allocated per frame", (double)total / frames, "bytes", "0");
-            table.Add($"level: day {day}, frames that allocated / the largest", allocating, "frames", $"largest {worst} B");
+            var (frames, total, allocating, worst) = Play(day, new CourseLibrary(courses), measure: true);
+            var through = frames < MaxFrames ? "played through" : "NOT FINISHED";
+            table.Add($"level: day {day} {through} by the demo player ({frames} frames, drawn), allocated per frame, every thread", (double)total / frames, "bytes", "0");
+            table.Add($"level: day {day}, frames that allocated on the game's thread / the largest", allocating, "frames", $"largest {worst} B");
         }
 
         var costs = new (double Milliseconds, int Bodies)[Scales.Length];
@@ -45,34 +57,29 @@ internal static class LevelBench
         }
     }
 
-    private static (int Frames, long Bytes, int Allocating, long Worst) PlayTwice(int day, CourseLibrary courses)
-    {
-        using var host = NewHost(day, courses);
-        Play(host, measure: false);
-        GameController.startedPlaying = false;
-        GameController.finishedPlaying = false;
-        host.Runtime.Scenes.Load(GameScenes.DayIndex(day));
-        host.Step();
-        return Play(host, measure: true);
-    }
-
     private static (int Frames, long Bytes, int Allocating, long Worst) Play(int day, CourseLibrary courses, bool measure)
     {
         using var host = NewHost(day, courses);
         return Play(host, measure);
     }
 
-    private static (int Frames, long Bytes, int Allocating, long Worst) Play(HeadlessHost host, bool measure)
+    /// <summary>
+    /// From the tap that starts the run to the hero past the finish line, every frame drawn into a
+    /// draw list as the desktop does. The total counts every thread's allocations over the whole
+    /// level; the frame-by-frame figures are the game thread's, to show which frames allocate.
+    /// </summary>
+    private static (int Frames, long Bytes, int Allocating, long Worst) Play(HeadlessHost host, bool measure, float part = 1f)
     {
-        var finish = Zibor.Engine.Core.GameObject.Find("FinishLine")!.Transform.Position.X;
         host.Step(30);
         var hero = PlatformerCharacter2D.instance!;
+        var startX = hero.Transform.Position.X;
+        var finish = startX + ((Zibor.Engine.Core.GameObject.Find("FinishLine")!.Transform.Position.X - startX) * part);
         var frames = 0;
-        long total = 0;
         long worst = 0;
         var allocating = 0;
         var tapped = false;
-        while (hero.Transform.Position.X > finish && frames < 60 * 400)
+        var start = GC.GetTotalAllocatedBytes(precise: true);
+        while (hero.Transform.Position.X > finish && frames < MaxFrames)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             if (!tapped)
@@ -91,13 +98,12 @@ internal static class LevelBench
             frames++;
             if (measure)
             {
-                total += bytes;
                 worst = Math.Max(worst, bytes);
                 allocating += bytes > 0 ? 1 : 0;
             }
         }
 
-        return (frames, total, allocating, worst);
+        return (frames, GC.GetTotalAllocatedBytes(precise: true) - start, allocating, worst);
     }
 
     /// <summary>A running frame of day 1 with <paramref name="scale"/> times its course sections, the added ones far ahead of the hero.</summary>
@@ -122,28 +128,29 @@ internal static class LevelBench
         return (ms, PhysicsWorld2D.Current.BodyCount);
     }
 
+    /// <summary>The game's own build list (the level with its input actions, pause window and persistent objects), drawn every frame.</summary>
     private static HeadlessHost NewHost(int day, CourseLibrary courses)
     {
-        GameController.instance = null;
-        GameController.startedPlaying = false;
-        GameController.finishedPlaying = false;
-        PlatformerCharacter2D.instance = null;
-        Destroyer.instance = null;
-        SoundManager.instance = null;
-        SoundManager.insideLevel = false;
-        PhysicsLayers.Reset();
-        var list = GameScenes.CreateBuildList();
-        var scenes = new BuildList();
-        for (var i = 0; i < list.Count; i++)
-        {
-            var index = i;
-            scenes.Add(list.NameOf(i), index == GameScenes.DayIndex(day) ? () => LevelScene.Build(day, courses) : () => { });
-        }
-
-        var host = new HeadlessHost(scenes, logging: BenchSettings.Logging);
+        GameStatics.Reset();
+        CourseLibrary.Shipped = courses;
+        var host = new HeadlessHost(GameScenes.CreateBuildList(), logging: BenchSettings.Logging);
         host.Runtime.Input.Source = new DemoPilot(host.Input);
+        host.Runtime.Renderer = new ListRenderer();
         host.Start(GameScenes.DayIndex(day));
         host.Step();
         return host;
+    }
+
+    /// <summary>The desktop's two producers, world then UI, into a draw list that nothing shows.</summary>
+    private sealed class ListRenderer : IFrameRenderer
+    {
+        private readonly DrawList _list = new();
+        private readonly ApproximateTextMeasurer _measurer = new();
+
+        public void DrawFrame(GameRuntime runtime)
+        {
+            WorldRenderer.Build(runtime, _list);
+            UIRenderer.Build(runtime, _list, _measurer);
+        }
     }
 }

@@ -108,6 +108,9 @@ public partial class Animator
         _rigCaptured = true;
         Walk(Transform, "");
 
+        // The pose a cross-fade starts from is first filled mid-run: room for the whole rig now.
+        _fadeFrom.Reserve(_bones.Count);
+
         void Walk(Transform t, string path)
         {
             _bones.TryAdd(path, new Bone(t));
@@ -170,8 +173,11 @@ public partial class Animator
 
         public void ShowFrame(int frame)
         {
-            foreach (var c in transform.GameObject.Components)
+            // By index: the components are a read-only list, whose enumerator would be boxed at each frame change.
+            var components = transform.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is ISpriteFrameTarget target && !c.IsDestroyed)
                 {
                     target.SpriteFrame = frame;

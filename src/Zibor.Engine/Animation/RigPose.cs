@@ -57,6 +57,13 @@ public sealed class RigPose
         _frames.Clear();
     }
 
+    /// <summary>Room for <paramref name="bones"/> bones and as many sprite frames, so filling it allocates nothing.</summary>
+    internal void Reserve(int bones)
+    {
+        _bones.EnsureCapacity(bones);
+        _frames.EnsureCapacity(bones);
+    }
+
     public void CopyFrom(RigPose other)
     {
         if (ReferenceEquals(other, this))

@@ -32,7 +32,8 @@ public sealed class AudioSystem : IFramePump
     private static readonly ConditionalWeakTable<GameWorld, AudioSystem> Systems = [];
     private readonly List<AudioSource> _sources = [];
     private readonly List<OneShot> _oneShots = [];
-    private readonly Queue<AudioEvent> _history = new();
+    // At its full size from the start: growing it would allocate in the middle of a level.
+    private readonly Queue<AudioEvent> _history = new(HistoryLimit);
     private readonly GameWorld _runtime;
     private float _masterVolume = 1f;
 

@@ -146,9 +146,10 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -243,21 +244,23 @@ public sealed class GameObject
         }
 
         ActiveInHierarchy = now;
+        // The children by index: a read-only list's enumerator would be boxed at every show and hide.
+        var children = Transform.Children;
         if (now)
         {
             RefreshComponents();
-            foreach (var child in Transform.Children)
+            for (var i = 0; i < children.Count; i++)
             {
-                child.GameObject.RefreshActiveInHierarchy();
+                children[i].GameObject.RefreshActiveInHierarchy();
             }
         }
         else
         {
             // Children go first on the way down so a parent's OnDisable sees them already off, as it
             // would in reverse creation order.
-            foreach (var child in Transform.Children)
+            for (var i = 0; i < children.Count; i++)
             {
-                child.GameObject.RefreshActiveInHierarchy();
+                children[i].GameObject.RefreshActiveInHierarchy();
             }
 
             RefreshComponents();

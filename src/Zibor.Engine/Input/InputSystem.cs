@@ -21,9 +21,10 @@ public sealed class InputSystem
     private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly RawInput _raw = new();
-    private readonly Dictionary<int, Vector2> _previous = [];
-    private readonly Dictionary<int, Vector2> _current = [];
-    private readonly List<Touch> _touches = [];
+    // Sized for a hand of fingers from the start, so the first touch of a game allocates nothing.
+    private readonly Dictionary<int, Vector2> _previous = new(FingerRoom);
+    private readonly Dictionary<int, Vector2> _current = new(FingerRoom);
+    private readonly List<Touch> _touches = new(FingerRoom);
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly int[] _keyPresses = new int[KeyCount];
     private readonly int[] _keyReleases = new int[KeyCount];
@@ -31,7 +32,9 @@ public sealed class InputSystem
     private readonly int[] _buttonPresses = new int[ButtonCount];
     private readonly int[] _buttonReleases = new int[ButtonCount];
     private readonly List<InputEvent> _mouseQueue = new(8);
-    private readonly Dictionary<int, GestureTrack> _gestureTracks = [];
+    private readonly Dictionary<int, GestureTrack> _gestureTracks = new(FingerRoom);
+
+    private const int FingerRoom = 12;
     private readonly List<int> _scratchIds = new(8);
     private readonly int[] _gesturePresses = new int[3];
     private readonly int[] _gestureReleases = new int[3];

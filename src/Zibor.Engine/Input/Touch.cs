@@ -84,12 +84,13 @@ public sealed class RawInput
     public Vector2 MousePosition { get; set; }
 
     /// <summary>Touchscreen points (their id and canvas position), held now.</summary>
-    public Dictionary<int, Vector2> ScreenTouches { get; } = [];
+    public Dictionary<int, Vector2> ScreenTouches { get; } = new(12);
 
     /// <summary>Keys held at the end of the frame.</summary>
-    public HashSet<Key> KeysHeld { get; } = [];
+    // Sized up front: the first key of a game would otherwise allocate in the middle of a level.
+    public HashSet<Key> KeysHeld { get; } = new(16);
 
-    public HashSet<GamepadButton> GamepadHeld { get; } = [];
+    public HashSet<GamepadButton> GamepadHeld { get; } = new(16);
 
     /// <summary>Left stick y (down is negative); past −0.5 it counts as down.</summary>
     public float GamepadStickY { get; set; }

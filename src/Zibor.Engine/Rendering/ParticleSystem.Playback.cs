@@ -46,7 +46,24 @@ public sealed partial class ParticleSystem
         }
     }
 
-    protected internal override void Awake() => _random = new Random(_randomSeed ?? GameObject.Runtime.Random.Range(int.MinValue, int.MaxValue));
+    protected internal override void Awake()
+    {
+        _random = new Random(_randomSeed ?? GameObject.Runtime.Random.Range(int.MinValue, int.MaxValue));
+
+        // Room for what one cycle keeps alive at most, made now with the scene rather than grown at
+        // the first play in the middle of a level.
+        var peak = MathF.Ceiling(Math.Max(RateOverTime, 0f) * Math.Max(StartLifetime.Max, 0f));
+        foreach (var burst in Bursts)
+        {
+            peak += Math.Max(burst.Count, 0);
+        }
+
+        var room = (int)Math.Min(peak, _maxParticles);
+        if (room > _particles.Length)
+        {
+            _particles = new Particle[room];
+        }
+    }
 
     protected internal override void OnEnable()
     {

@@ -162,13 +162,17 @@ public sealed class RoutineScheduler : IRoutineRunner
             case WebRequest request:
                 // The web layer sits below the routines and knows nothing of them.
                 r.Wait = WaitKind.Instruction;
-                r.Instruction = new WaitUntil(() => request.IsDone);
+                r.Instruction = UntilDone(request);
                 break;
             default:
                 r.Wait = WaitKind.NextFrame;
                 break;
         }
     }
+
+    // Its own method: a lambda capturing the switch's pattern variable would make its closure on
+    // every call of SetWait, whatever was yielded.
+    private static WaitUntil UntilDone(WebRequest request) => new(() => request.IsDone);
 
     private void Finish(Routine r)
     {

@@ -24,14 +24,13 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
 
     internal static string ZeroText => NumericCodec.DigitsAndMinus[..1];
 
-    public static string ENCRYPTVALUE(int val) =>
-        NumericCodec.Encode(val.ToString(CultureInfo.InvariantCulture), NumericCodec.DigitsAndMinus);
+    public static string ENCRYPTVALUE(int val) => NumericCodec.EncodeInteger(val);
 
     public static EncryptedValue ENCRYPTVALUE2(int val) => new(val);
 
     /// <summary>The plain value; a text that does not decode to a 32-bit integer reads 0.</summary>
     public static int DecryptVal(string? val) =>
-        int.TryParse(NumericCodec.Decode(val, NumericCodec.DigitsAndMinus), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        NumericCodec.TryParseInteger(val, out var v) && v is >= int.MinValue and <= int.MaxValue ? (int)v : 0;
 
     public static int DecryptVal(EncryptedValue val) => DecryptVal(val.Value);
 
@@ -93,7 +92,7 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
     public override readonly string ToString() => ToInt().ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Formats the plain value for display in the device's culture ("N0", "00").</summary>
-    public readonly string ToString(string format) => ToInt().ToString(format, CultureInfo.CurrentCulture);
+    public readonly string ToString(string format) => NumericCodec.FormatInteger(ToInt(), format);
 
     public override readonly bool Equals(object? obj) => obj is EncryptedValue other && Equals(other);
 

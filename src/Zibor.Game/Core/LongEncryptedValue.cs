@@ -18,14 +18,12 @@ public struct LongEncryptedValue : IEquatable<LongEncryptedValue>
 
     public readonly string VALUE => Value ?? "";
 
-    public static string ENCRYPTVALUE(long val) =>
-        NumericCodec.Encode(val.ToString(CultureInfo.InvariantCulture), NumericCodec.DigitsAndMinus);
+    public static string ENCRYPTVALUE(long val) => NumericCodec.EncodeInteger(val);
 
     public static LongEncryptedValue ENCRYPTVALUE2(long val) => new(val);
 
     /// <summary>The plain value; a text that does not decode to a 64-bit integer reads 0.</summary>
-    public static long DecryptVal(string? val) =>
-        long.TryParse(NumericCodec.Decode(val, NumericCodec.DigitsAndMinus), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    public static long DecryptVal(string? val) => NumericCodec.TryParseInteger(val, out var v) ? v : 0;
 
     public static long DecryptVal(LongEncryptedValue val) => DecryptVal(val.Value);
 

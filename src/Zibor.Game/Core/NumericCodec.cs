@@ -96,6 +96,114 @@ internal static class NumericCodec
         return sb.ToString();
     }
 
+    /// <summary>The protected texts of the small numbers (hearts, counts, levels), made once each.</summary>
+    private static readonly string?[] SmallIntegers = new string?[SmallMax - SmallMin + 1];
+
+    private const int SmallMin = -1;
+    private const int SmallMax = 1023;
+
+    /// <summary>
+    /// The protected text of an integer, as <see cref="Encode"/> writes its invariant digits, made
+    /// in one go (the text itself is the only allocation) and shared for small numbers.
+    /// </summary>
+    internal static string EncodeInteger(long value)
+    {
+        if (value is >= SmallMin and <= SmallMax)
+        {
+            ref var cached = ref SmallIntegers[value - SmallMin];
+            return cached ??= EncodeDigits(value);
+        }
+
+        return EncodeDigits(value);
+    }
+
+    private static string EncodeDigits(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        for (var i = 0; i < n; i++)
+        {
+            var c = digits[i];
+            digits[i] = c == '-' ? DigitsAndMinus[10] : DigitsAndMinus[c - '0'];
+        }
+
+        return new string(digits[..n]);
+    }
+
+    // The HUD's counters (bags, hearts, the score's start) show small numbers again and again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?[]> SmallTexts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// <paramref name="value"/> written with a custom pattern of digit places (such as "000000.##"),
+    /// shared for small numbers: those patterns write the same digits in every culture.
+    /// </summary>
+    internal static string FormatInteger(int value, string format)
+    {
+        if (value is < 0 or > SmallMax || !IsDigitPattern(format))
+        {
+            return value.ToString(format, CultureInfo.CurrentCulture);
+        }
+
+        var texts = SmallTexts.GetOrAdd(format, static _ => new string?[SmallMax + 1]);
+        ref var cached = ref texts[value];
+        return cached ??= value.ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    private static bool IsDigitPattern(string format)
+    {
+        if (format.Length == 0)
+        {
+            return false;
+        }
+
+        foreach (var c in format)
+        {
+            if (c is not ('0' or '#' or '.'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// An integer read straight from its protected text, as <see cref="Decode(string?, string)"/> then
+    /// a parse would read it, with no text made on the way: numbers are read on every comparison.
+    /// </summary>
+    internal static bool TryParseInteger(string? text, out long value)
+    {
+        value = 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        if (text.Length > 40)
+        {
+            return long.TryParse(Decode(text, DigitsAndMinus), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        }
+
+        Span<char> plain = stackalloc char[text.Length * 2];
+        var n = 0;
+        foreach (var c in text)
+        {
+            var p = DigitsAndMinus.IndexOf(c, StringComparison.Ordinal);
+            if (p < 0)
+            {
+                // As Decode writes it: "-1".
+                plain[n++] = '-';
+                plain[n++] = '1';
+            }
+            else
+            {
+                plain[n++] = p == 10 ? '-' : (char)('0' + p);
+            }
+        }
+
+        return long.TryParse(plain[..n], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
     /// <summary>
     /// The plain text of a float, culture-independent and without an exponent, so that every digit
     /// and the sign survive the table (an exponent letter and its sign would be dropped, and some

@@ -1,5 +1,6 @@
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 
 namespace Zibor.Game.Endless;
@@ -41,6 +42,7 @@ public class EndlessLevelGenerator : LevelGenerator
         }
 
         Extend();
+        GameController.instance?.PrepareBursts();
     }
 
     protected override void FixedUpdate()

@@ -165,6 +165,56 @@ public class GameController : Component
     // run of pickups builds no objects.
     private readonly Dictionary<Template, List<GameObject>> _bursts = [];
 
+    /// <summary>
+    /// Makes <paramref name="count"/> put-away copies of each pickup burst for the level now, as it
+    /// starts, so the level's first pickups build no objects either.
+    /// </summary>
+    public void PrepareBursts(int count = 3)
+    {
+        foreach (var template in (ReadOnlySpan<Template?>)[psFood, psSukhra, psFlouss, psStar])
+        {
+            if (template is null)
+            {
+                continue;
+            }
+
+            var copies = CopiesOf(template);
+            var spare = 0;
+            foreach (var c in copies)
+            {
+                spare += c.ActiveSelf ? 0 : 1;
+            }
+
+            for (; spare < count; spare++)
+            {
+                var copy = Instantiate(template, Transform.Position);
+                if (copy.GetComponent<psDestroyer>() is not { } destroyer)
+                {
+                    // Not one that puts itself away: nothing to keep.
+                    Destroy(copy);
+                    break;
+                }
+
+                destroyer.keepForReuse = true;
+                copy.SetActive(false);
+                copies.Add(copy);
+            }
+        }
+    }
+
+    /// <summary>The kept copies of a burst, those destroyed with a level left out.</summary>
+    private List<GameObject> CopiesOf(Template template)
+    {
+        if (!_bursts.TryGetValue(template, out var copies))
+        {
+            copies = [];
+            _bursts.Add(template, copies);
+        }
+
+        copies.RemoveAll(static c => c.IsDestroyed);
+        return copies;
+    }
+
     private void Burst(Template? template, Vector3 position)
     {
         if (template is null)
@@ -173,20 +223,11 @@ public class GameController : Component
         }
 
         var at = new Vector3(position.X, position.Y + yStep, position.Z);
-        if (!_bursts.TryGetValue(template, out var copies))
-        {
-            copies = [];
-            _bursts.Add(template, copies);
-        }
-
+        var copies = CopiesOf(template);
         GameObject? copy = null;
         for (var i = copies.Count - 1; i >= 0; i--)
         {
-            if (copies[i].IsDestroyed)
-            {
-                copies.RemoveAt(i);
-            }
-            else if (!copies[i].ActiveSelf)
+            if (!copies[i].ActiveSelf)
             {
                 copy = copies[i];
                 break;

@@ -61,6 +61,14 @@ public sealed class DemoPilot(IInputSource devices) : IInputSource
             _slideUntilX = float.NaN;
         }
 
+        if (!_courseReadInRun && GameRuntime.Current.Clock.Time > _heroSeenAt)
+        {
+            // The level's sections are placed as the scene starts: read them a frame later, before
+            // the run, so the run's frames are the game's own.
+            _courseReadInRun = true;
+            ReadCourse();
+        }
+
         if (!GameController.startedPlaying)
         {
             if (!GameController.finishedPlaying && GameRuntime.Current.Clock.Time - _heroSeenAt > StartAfter)
@@ -69,13 +77,6 @@ public sealed class DemoPilot(IInputSource devices) : IInputSource
             }
 
             return;
-        }
-
-        if (!_courseReadInRun)
-        {
-            // The level's sections are placed as the scene starts: read them once the run is under way.
-            _courseReadInRun = true;
-            ReadCourse();
         }
 
         if (!hero.m_Grounded || hero.isPlayerDead)

@@ -119,5 +119,6 @@ public class LevelGenerator : Component
 
         xlevel = record?.CurrentXLevel ?? 0;
         InstantiateLevels();
+        controller?.PrepareBursts();
     }
 }

@@ -64,27 +64,92 @@ public class ScoreLevel : Component
     /// </summary>
     public IEnumerator ChangeColor(Color col)
     {
-        _flashes++;
-        var t = 0f;
-        do
+        var flash = BeginFlash(col);
+        yield return null;
+        while (ResumeFlash(ref flash))
         {
-            t += Time.DeltaTime * speedChange;
-            SetColor(Color.Lerp(CurrentColor, col, t));
             yield return null;
         }
-        while (t < 1f);
+    }
 
-        while (t > 0f)
+    /// <summary>A flash under way: where it is between the resting colour (0) and its own (1).</summary>
+    private struct FlashState
+    {
+        public Color Target;
+        public float T;
+        public bool Falling;
+        public int StartFrame;
+    }
+
+    // The flashes of gains and losses, stepped after the updates as routines would be, without
+    // making a routine for each pickup.
+    private readonly List<FlashState> _running = new(8);
+
+    /// <summary>Starts a flash and takes its first step now.</summary>
+    private FlashState BeginFlash(Color col)
+    {
+        _flashes++;
+        var flash = new FlashState { Target = col, StartFrame = Time.FrameCount };
+        Rise(ref flash);
+        return flash;
+    }
+
+    private void Rise(ref FlashState flash)
+    {
+        flash.T += Time.DeltaTime * speedChange;
+        SetColor(Color.Lerp(CurrentColor, flash.Target, flash.T));
+    }
+
+    /// <summary>The flash's step of a later frame; false once it has ended.</summary>
+    private bool ResumeFlash(ref FlashState flash)
+    {
+        if (!flash.Falling)
         {
-            t += Time.DeltaTime * -0.7f * speedChange;
-            SetColor(Color.Lerp(CurrentColor, inCol, t));
-            yield return null;
+            if (flash.T < 1f)
+            {
+                Rise(ref flash);
+                return true;
+            }
+
+            flash.Falling = true;
+        }
+
+        if (flash.T > 0f)
+        {
+            flash.T += Time.DeltaTime * -0.7f * speedChange;
+            SetColor(Color.Lerp(CurrentColor, inCol, flash.T));
+            return true;
         }
 
         if (--_flashes <= 0)
         {
             _flashes = 0;
             SetColor(inCol);
+        }
+
+        return false;
+    }
+
+    protected override void LateUpdate()
+    {
+        var frame = Time.FrameCount;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var flash = _running[i];
+            if (flash.StartFrame == frame)
+            {
+                continue;
+            }
+
+            if (ResumeFlash(ref flash))
+            {
+                _running[i] = flash;
+            }
+            else
+            {
+                _running.RemoveAt(i);
+                i--;
+            }
         }
     }
 
@@ -101,6 +166,7 @@ public class ScoreLevel : Component
     // Hiding the score stops its flashes: it comes back in its resting colour.
     protected override void OnDisable()
     {
+        _running.Clear();
         _flashes = 0;
         SetColor(inCol);
     }
@@ -135,7 +201,7 @@ public class ScoreLevel : Component
     {
         if (GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(ChangeColor(col));
+            _running.Add(BeginFlash(col));
         }
     }
 }

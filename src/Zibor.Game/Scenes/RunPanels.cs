@@ -31,6 +31,9 @@ public class StartPrompt : Component
     private string? _shownKey;
     private float _time;
 
+    /// <summary>The scene's tutorials, found once: asked every frame before the run starts.</summary>
+    private List<Zibor.Game.Tutorials.TutoIngameController>? _tutorials;
+
     /// <summary>Which text fits the device the player used last.</summary>
     public static string KeyFor(InputDevice device) => device switch
     {
@@ -54,12 +57,26 @@ public class StartPrompt : Component
         });
     }
 
+    private bool AnyTutorialAsksToStart()
+    {
+        _tutorials ??= FindObjectsOfType<Zibor.Game.Tutorials.TutoIngameController>(includeInactive: true);
+        foreach (var t in _tutorials)
+        {
+            if (!t.IsDestroyed && t.ShowsTapToStart)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     protected override void Update()
     {
         // On the first plays the tutorial asks for the first tap itself; the prompt stays out of its way.
         var show = !GameController.startedPlaying && !GameController.finishedPlaying
             && EnumContainerScript.menuState == EnumContainerScript.InGameMenuState.inActive
-            && !Zibor.Game.Tutorials.TutoIngameController.AnyShowsTapToStart();
+            && !AnyTutorialAsksToStart();
         if (panel is null || text is null)
         {
             return;

@@ -13,6 +13,31 @@ public sealed class ObjectModelTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void Showing_and_hiding_a_tree_allocates_nothing()
+    {
+        // A pickup's hide and a dish's reveal, every few frames of a level.
+        var root = new GameObject("root");
+        for (var i = 0; i < 3; i++)
+        {
+            new GameObject("child").Transform.SetParent(root.Transform, worldPositionStays: false);
+        }
+
+        root.Transform.GetChild(0).GameObject.AddComponent<Quiet>();
+        _host.Step();
+        root.SetActive(false);
+        root.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(root.GetComponentInChildren<Quiet>());
+    }
+
+    [Fact]
     public void Awake_in_a_batch_sees_the_builders_fields_and_every_sibling()
     {
         Sibling? seen = null;
@@ -154,4 +179,8 @@ public sealed class ObjectModelTests : IDisposable
     }
 
     private sealed class Sibling : Component;
+
+    private sealed class Quiet : Component
+    {
+    }
 }

@@ -54,6 +54,27 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Routines_resumed_frame_after_frame_allocate_nothing()
+    {
+        // Next-frame and seconds waits, one instance reused: the steady loop of a gauge or a flash.
+        var wait = new WaitForSeconds(0.05f);
+        _runner.StartCoroutine(Forever(() => { }));
+        _runner.StartCoroutine(Waiting());
+        _host.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        IEnumerator Waiting()
+        {
+            while (true)
+            {
+                yield return wait;
+            }
+        }
+    }
+
+    [Fact]
     public void A_routine_stops_with_its_object_destroyed_or_made_inactive()
     {
         var ticks = 0;
@@ -197,3 +218,4 @@ public sealed class RoutineWebTests : IDisposable
         }
     }
 }
+

@@ -121,10 +121,31 @@ public sealed class ProtectedValueTests : IDisposable
     [Theory]
     [InlineData("x", -1)] // a foreign character decodes to "-1"
     [InlineData("5x", 0)] // "1-1" does not parse
+    [InlineData("x5", -11)] // "-1" then "1"
     [InlineData("22222222222", 0)] // 99999999999 is out of range
     [InlineData("", 0)]
     public void Damaged_numeric_texts_read_by_the_rules(string text, int expected) =>
         Assert.Equal(expected, EncryptedValue.DecryptVal(text));
+
+    [Theory]
+    [InlineData(30, "000000.##")]
+    [InlineData(7, "00.##")]
+    [InlineData(1023, "00")]
+    [InlineData(1024, "000000.##")] // past the shared ones: written as before
+    [InlineData(-3, "00")]
+    [InlineData(1234, "N0")] // a pattern with a group separator is the culture's
+    public void Counters_read_as_the_culture_writes_them_and_small_ones_share_their_text(int value, string format)
+    {
+        using (new CultureScope("fr-FR"))
+        {
+            var text = new EncryptedValue(value).ToString(format);
+            Assert.Equal(value.ToString(format, System.Globalization.CultureInfo.CurrentCulture), text);
+            if (value is >= 0 and < 1024 && format != "N0")
+            {
+                Assert.Same(text, new EncryptedValue(value).ToString(format));
+            }
+        }
+    }
 
     [Fact]
     public void Floats_round_trip_in_a_decimal_comma_culture()

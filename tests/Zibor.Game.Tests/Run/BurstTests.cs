@@ -51,4 +51,22 @@ public sealed class BurstTests : IDisposable
         Assert.Equal(5f, shown.Transform.Position.X);
         Assert.True(shown.GetComponent<ParticleSystem>()!.IsPlaying);
     }
+
+    [Fact]
+    public void Copies_made_as_the_level_starts_serve_its_first_pickups()
+    {
+        _run.BuildFlatLevel();
+        var controller = GameController.instance!;
+        controller.psFlouss = CoinBurst;
+        controller.PrepareBursts(2);
+        controller.PrepareBursts(2); // already there: none more
+        Assert.Equal(2, Copies().Count);
+        Assert.All(Copies(), c => Assert.False(c.ActiveSelf));
+
+        controller.InstantiateFloussParticle(new Vector3(1f, 0f, 0f));
+        controller.InstantiateFloussParticle(new Vector3(2f, 0f, 0f));
+        Assert.Equal(2, Copies().Count);
+        Assert.All(Copies(), c => Assert.True(c.ActiveSelf && c.GetComponent<ParticleSystem>()!.IsPlaying));
+        Assert.Equal([1f, 2f], Copies().Select(c => c.Transform.Position.X).Order());
+    }
 }

@@ -83,6 +83,30 @@ public sealed class ScoreLevelTests : IDisposable
         Assert.Equal(Rest, _text.Color);
     }
 
+    [Fact]
+    public void Gains_and_losses_of_a_small_score_allocate_nothing_once_seen()
+    {
+        // A level's pickups: the value re-protected, its text shown, a flash each, frames between.
+        void Play()
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                _score.IncreaseScore(new EncryptedValue(5));
+                _hud.Host.Step(2);
+            }
+
+            _score.DecreaseScore(new EncryptedValue(300));
+            _hud.Host.RunFor(2f);
+        }
+
+        Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("000000", _text.Text);
+        Assert.Equal(Rest, _text.Color);
+    }
+
     /// <summary>Runs the flash out; how close it came to <paramref name="target"/>, 1 being there.</summary>
     private float PeakTowards(Color target)
     {
