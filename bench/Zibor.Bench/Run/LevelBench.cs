@@ -3,6 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Scenes;
+using Zibor.Game;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
@@ -140,7 +141,7 @@ internal static class LevelBench
             scenes.Add(list.NameOf(i), index == GameScenes.DayIndex(day) ? () => LevelScene.Build(day, courses) : () => { });
         }
 
-        var host = new HeadlessHost(scenes, logging: BenchSettings.Logging);
+        var host = new HeadlessHost(scenes, settings: BuildSettings.Defaults(), logging: BenchSettings.Logging);
         host.Runtime.Input.Source = new DemoPilot(host.Input);
         host.Start(GameScenes.DayIndex(day));
         host.Step();
