@@ -1,5 +1,6 @@
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
+using Zibor.Game;
 using Zibor.Game.Lifetime;
 using Zibor.Game.Scenes;
 
@@ -35,6 +36,6 @@ internal static class BenchScaffold
     public static HeadlessHost NewGameHost()
     {
         NewGame();
-        return new HeadlessHost(GameScenes.CreateBuildList());
+        return new HeadlessHost(GameScenes.CreateBuildList(), settings: BuildSettings.Defaults());
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class DesktopOptions
             o.Endless = true;
             o.EndlessSeed = v;
         }),
-        Flag("--gallery", "open the engine's gallery of sprites, particles and texts", o => o.Gallery = true),
+        Flag("--gallery", "open the play-testing gallery of sprites, particles, sounds and texts", o => o.Gallery = true),
         Flag("--chest-video", "play-test the chest button, its rewarded video and reward popup", o => o.ChestVideo = true),
         Value<string?>("--language", "NAME", $"use this translation for the run ({string.Join(", ", Languages)})", null, text => OneOf(text, Languages), (o, v) => o.Language = v),
         Flag("--autoplay", "let a demo player play the level (hops food, slides under it)", o => o.Autoplay = true),
@@ -106,7 +106,7 @@ public sealed partial class DesktopOptions
     /// <summary>The endless run's seed; null picks one.</summary>
     public int? EndlessSeed { get; private set; }
 
-    /// <summary>Open the engine's gallery instead of the game.</summary>
+    /// <summary>Open the desktop's gallery (a play-testing screen) instead of the game.</summary>
     public bool Gallery { get; private set; }
 
     /// <summary>Start on the chest video's play-testing screen.</summary>

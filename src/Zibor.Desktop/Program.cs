@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using Zibor.Desktop.Audio;
+using Zibor.Desktop.Gallery;
 using Zibor.Engine.Analytics;
 using Zibor.Engine.Audio;
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Content;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
-using Zibor.Engine.Gallery;
 using Zibor.Engine.Input;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
@@ -131,7 +131,7 @@ internal static class Program
         var buildList = GameScenes.CreateBuildList();
         if (options.Gallery)
         {
-            buildList.Add("Gallery", GalleryScene.Build);
+            buildList.Add(GalleryScene.Name, GalleryScene.Build);
         }
 
         using var audio = new RaylibAudioBackend();
@@ -191,7 +191,7 @@ internal static class Program
         }
         else if (options.Gallery)
         {
-            runtime.Start(buildList.IndexOf("Gallery"));
+            runtime.Start(buildList.IndexOf(GalleryScene.Name));
         }
         else
         {

@@ -26,7 +26,7 @@ internal sealed class TestGame : IDisposable
     {
         GameStatics.Reset();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        Host = new HeadlessHost(buildList, preferences: preferences);
+        Host = new HeadlessHost(buildList, preferences: preferences, settings: BuildSettings.Defaults());
     }
 
     public HeadlessHost Host { get; }

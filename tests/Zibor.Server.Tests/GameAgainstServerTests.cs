@@ -5,6 +5,7 @@ using Zibor.Engine.Hosting;
 using Zibor.Engine.Net;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
+using Zibor.Game;
 using Zibor.Game.Language;
 using Zibor.Game.Scenes;
 

@@ -1,11 +1,11 @@
 using System.Net;
 using System.Net.Http.Headers;
-using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
+using Zibor.Game;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
 using Zibor.Game.Scenes;

@@ -5,6 +5,7 @@ using Zibor.Engine.Configuration;
 using Zibor.Engine.Data;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Storage;
+using Zibor.Game;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Results;

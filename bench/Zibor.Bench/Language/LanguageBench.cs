@@ -4,6 +4,7 @@ using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
+using Zibor.Game;
 using Zibor.Game.Language;
 using Zibor.Game.Scenes;
 
@@ -35,7 +36,7 @@ internal static class LanguageBench
 
     private static void Switches(BenchTable table, string folder)
     {
-        using var host = new HeadlessHost(Scenes(folder));
+        using var host = new HeadlessHost(Scenes(folder), settings: BuildSettings.Defaults());
         host.Start(0);
         host.Step(2);
         var data = DATADDOL.instance!;
@@ -65,7 +66,7 @@ internal static class LanguageBench
     private static void FirstFrame(BenchTable table, string folder, string server, Action<HeadlessHost> answer, string address, bool realNetwork = false)
     {
         DATADDOL.instance = null;
-        using var host = new HeadlessHost(Scenes(folder, address), realNetwork: realNetwork);
+        using var host = new HeadlessHost(Scenes(folder, address), realNetwork: realNetwork, settings: BuildSettings.Defaults());
         answer(host);
         var watch = Stopwatch.StartNew();
         host.Start(0);

@@ -7,6 +7,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
+using Zibor.Game;
 using Zibor.Game.Levels;
 using Zibor.Game.Lifetime;
 using Zibor.Game.Run;
@@ -133,7 +134,7 @@ internal static class LevelBench
     {
         GameStatics.Reset();
         CourseLibrary.Shipped = courses;
-        var host = new HeadlessHost(GameScenes.CreateBuildList(), logging: BenchSettings.Logging);
+        var host = new HeadlessHost(GameScenes.CreateBuildList(), settings: BuildSettings.Defaults(), logging: BenchSettings.Logging);
         host.Runtime.Input.Source = new DemoPilot(host.Input);
         host.Runtime.Renderer = new ListRenderer();
         host.Start(GameScenes.DayIndex(day));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Physics;
+using Zibor.Game;
 using Zibor.Game.Core;
 using Zibor.Game.Lifetime;
 using Zibor.Game.Run;
@@ -152,7 +153,7 @@ internal static class RunBench
         // A new process for each: the run's singletons and flags start empty.
         GameStatics.Reset();
         // The demo player steers (hops the food, slides under it), so the level is played, not lost.
-        var host = new HeadlessHost(GameScenes.CreateBuildList(), logging: BenchSettings.Logging);
+        var host = new HeadlessHost(GameScenes.CreateBuildList(), settings: BuildSettings.Defaults(), logging: BenchSettings.Logging);
         host.Runtime.Input.Source = new DemoPilot(host.Input);
         return host;
     }

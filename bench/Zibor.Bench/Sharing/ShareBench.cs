@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
+using Zibor.Game;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Levels;
 using Zibor.Game.Scenes;
@@ -34,7 +35,7 @@ internal static class ShareBench
         BenchScaffold.NewGame();
         ShareParts.PrepareSampleResult();
         Texture frame;
-        using (var host = new HeadlessHost(GameScenes.CreateBuildList()))
+        using (var host = new HeadlessHost(GameScenes.CreateBuildList(), settings: BuildSettings.Defaults()))
         {
             host.Start(GameScenes.LevelSelectionIndex);
             host.Step();

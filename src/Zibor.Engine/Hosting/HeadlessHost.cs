@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly Log.SinkScope _logScope;
 
     /// <param name="web">Time-out and answer cap of the web client; the defaults when null.</param>
-    /// <param name="settings">The build settings; the shipped defaults when null.</param>
+    /// <param name="settings">The build settings; the engine's defaults alone when null (a game's tests give the game's).</param>
     /// <param name="logging">Info lines on (tests read them); a benchmark turns them off, as the game does at start.</param>
     public HeadlessHost(BuildList? buildList = null, int randomSeed = 1234, string? analyticsFile = null, bool realNetwork = false, IPreferences? preferences = null,
         WebClientOptions? web = null, Configuration.Settings? settings = null, bool logging = true)

@@ -38,7 +38,10 @@ public sealed class RuntimeOptions
 
     public IPlatformServices? Platform { get; init; }
 
-    /// <summary>The build settings; the shipped defaults (no file, no environment) when not given.</summary>
+    /// <summary>
+    /// The build settings, loaded by the game from its own schema (which holds the engine's
+    /// <see cref="Configuration.EngineSettings"/>); the engine's defaults alone when not given.
+    /// </summary>
     public Configuration.Settings? Settings { get; init; }
 }
 
@@ -68,8 +71,9 @@ public sealed class GameRuntime : GameWorld, IDisposable, ISceneHost, ITweenHost
         Web = options.Web ?? new Net.WebClient();
         Preferences = options.Preferences ?? new Storage.MemoryPreferences();
         Settings = options.Settings
-            ?? Configuration.Settings.Load(Configuration.BuildSettings.Schema, null, [], new Dictionary<string, string>());
-        Analytics.Enabled = Settings.GetBool(Configuration.BuildSettings.AnalyticsEnabled);
+            ?? Configuration.Settings.Load(Configuration.EngineSettings.Schema, null, [], new Dictionary<string, string>());
+        Configuration.EngineSettings.CheckIncludedIn(Settings.Schema);
+        Analytics.Enabled = Settings.GetBool(Configuration.EngineSettings.AnalyticsEnabled);
         Platform = options.Platform ?? new RecordingPlatform();
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         MakeCurrent();

@@ -1,4 +1,3 @@
-using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Runtime;
 

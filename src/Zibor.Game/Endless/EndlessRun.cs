@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zibor.Engine.Analytics;
-using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Runtime;

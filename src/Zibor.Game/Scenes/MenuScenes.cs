@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;

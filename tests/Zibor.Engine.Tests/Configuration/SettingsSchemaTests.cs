@@ -1,4 +1,5 @@
 using Zibor.Engine.Configuration;
+using Zibor.Engine.Runtime;
 
 namespace Zibor.Engine.Tests.Configuration;
 
@@ -27,21 +28,40 @@ public sealed class SettingsSchemaTests
     }
 }
 
-public sealed class BuildSettingsTests
+public sealed class EngineSettingsTests
 {
-    // The shipped file and the declarations must not drift apart: every setting is in the file, valid.
     [Fact]
-    public void ShippedFile_SetsEveryDeclaredSettingCleanly()
+    public void A_runtime_given_no_settings_knows_the_engines_alone()
     {
-        Assert.True(File.Exists(BuildSettings.DefaultFilePath), BuildSettings.DefaultFilePath);
+        using var runtime = new GameRuntime();
 
-        var settings = Settings.Load(BuildSettings.Schema, BuildSettings.DefaultFilePath, [], new Dictionary<string, string>());
+        Assert.Equal(EngineSettings.Definitions.Select(d => d.Name), runtime.Settings.Schema.Definitions.Select(d => d.Name));
+        Assert.True(runtime.Analytics.Enabled);
+    }
 
-        Assert.Empty(settings.Errors);
-        Assert.Empty(settings.Warnings);
-        Assert.All(BuildSettings.Definitions, d => Assert.Equal(SettingSource.File, settings.GetSource(d.Name)));
-        Assert.Equal("1.0.0", settings.GetString(BuildSettings.CurrVersion));
-        Assert.Null(settings.GetUrl(BuildSettings.GameDataUrl));
-        Assert.True(settings.GetBool(BuildSettings.AnalyticsEnabled));
+    [Fact]
+    public void A_games_schema_carries_the_engines_settings_and_the_runtime_reads_them()
+    {
+        var schema = EngineSettings.With([SettingDefinition.String("greeting", "hello")]);
+        var settings = Settings.Load(schema, null, ["--set", "analyticsEnabled=false"], new Dictionary<string, string>());
+
+        using var runtime = new GameRuntime(new RuntimeOptions { Settings = settings });
+
+        Assert.Equal("hello", runtime.Settings.GetString("greeting"));
+        Assert.False(runtime.Analytics.Enabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Settings_that_leave_out_or_retype_an_engine_setting_are_refused(bool retyped)
+    {
+        SettingDefinition[] definitions = retyped
+            ? [SettingDefinition.String(EngineSettings.AnalyticsEnabled, "yes")]
+            : [SettingDefinition.String("greeting", "hello")];
+        var settings = Settings.Load(new SettingsSchema(definitions), null, [], new Dictionary<string, string>());
+
+        var error = Assert.Throws<ArgumentException>(() => new GameRuntime(new RuntimeOptions { Settings = settings }));
+        Assert.Contains(EngineSettings.AnalyticsEnabled, error.Message, StringComparison.Ordinal);
     }
 }

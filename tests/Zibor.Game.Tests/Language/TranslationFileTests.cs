@@ -89,7 +89,7 @@ public sealed partial class TranslationFileTests
             VersionNoticeParts.Build(canvas.Transform);
         });
         var names = new List<string>();
-        using var host = new Zibor.Engine.Hosting.HeadlessHost(list);
+        using var host = new Zibor.Engine.Hosting.HeadlessHost(list, settings: BuildSettings.Defaults());
         foreach (var index in new[] { GameScenes.DayIndex(1), list.Count - 1 })
         {
             host.Start(index);

@@ -60,7 +60,7 @@ public sealed class VersionNoticeTests
         data.jsonResults.versionCurr = "1.1.0";
         var canvas = new GameObject("canvas");
         canvas.AddComponent<Zibor.Engine.UI.Canvas>();
-        var settings = Zibor.Engine.Configuration.Settings.Load(Zibor.Engine.Configuration.BuildSettings.Schema, null,
+        var settings = Zibor.Engine.Configuration.Settings.Load(BuildSettings.Schema, null,
             ["--set", "newVersionPageUrl=https://zibor.test/new"], new Dictionary<string, string>());
         var notice = Zibor.Game.Scenes.VersionNoticeParts.Build(canvas.Transform, settings);
         game.Host.Step();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zibor.Engine.Configuration;
 using Zibor.Engine.Core;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Input;
@@ -24,7 +23,7 @@ internal sealed class MenuFixture : IDisposable
         // The menus' diagnostic lines are part of what these tests read; the data object would quiet them.
         var args = settings.Prepend("debugLog=true").Select(s => "--set=" + s).ToArray();
         Host = new HeadlessHost(buildList ?? GameScenes.CreateBuildList(), preferences: preferences,
-            settings: Settings.Load(BuildSettings.Schema, null, args, new Dictionary<string, string>()));
+            settings: BuildSettings.Defaults(args));
     }
 
     public HeadlessHost Host { get; }

@@ -25,7 +25,7 @@ public sealed class ShareTextTests
     public void The_messages_read_word_for_word(string kind, string score, string site, string expected)
     {
         var settings = Zibor.Engine.Configuration.Settings.Load(
-            Zibor.Engine.Configuration.BuildSettings.Schema, null, ["--set", "webSiteUrl=" + site], new Dictionary<string, string>());
+            BuildSettings.Schema, null, ["--set", "webSiteUrl=" + site], new Dictionary<string, string>());
         var address = ShareTexts.SiteAddress(settings);
         var message = kind == "score" ? ShareTexts.ScoreMessage(score, address) : ShareTexts.InvitationMessage(address);
         Assert.Equal(expected, message);
@@ -41,7 +41,7 @@ public sealed class ShareTextTests
     }
 
     private static Zibor.Engine.Configuration.Settings With(params string[] values) =>
-        Zibor.Engine.Configuration.Settings.Load(Zibor.Engine.Configuration.BuildSettings.Schema, null,
+        Zibor.Engine.Configuration.Settings.Load(BuildSettings.Schema, null,
             [.. values.SelectMany(v => new[] { "--set", v })], new Dictionary<string, string>());
 }
 

@@ -1,13 +1,13 @@
 using System.Numerics;
+using Zibor.Desktop.Gallery;
 using Zibor.Engine.Audio;
 using Zibor.Engine.Core;
-using Zibor.Engine.Gallery;
 using Zibor.Engine.Hosting;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Scenes;
 using Zibor.Engine.UI;
 
-namespace Zibor.Engine.Tests.Gallery;
+namespace Zibor.Desktop.Tests;
 
 /// <summary>The gallery runs every part of the engine together; these checks play it as a player would.</summary>
 public sealed class GallerySceneTests : IDisposable

@@ -1,9 +1,12 @@
-namespace Zibor.Engine.Configuration;
+using Zibor.Engine.Configuration;
+
+namespace Zibor.Game;
 
 /// <summary>
-/// The settings this build ships with, declared in one place. Their values live in
-/// assets/settings.json (and can be overridden per run), never in code: an empty address means
-/// that service is not set up and the game plays offline without it.
+/// The settings this game ships with, declared in one place, with the engine's own
+/// (<see cref="EngineSettings"/>) after them. Their values live in assets/settings.json (and can be
+/// overridden per run), never in code: an empty address means that service is not set up and the
+/// game plays offline without it.
 /// </summary>
 public static class BuildSettings
 {
@@ -23,7 +26,6 @@ public static class BuildSettings
     public const string MakerPageUrl = "makerPageUrl";
     public const string TermsPageUrl = "termsPageUrl";
     public const string PushAppId = "pushAppId";
-    public const string AnalyticsEnabled = "analyticsEnabled";
     public const string AdTestMode = "adTestMode";
     public const string PlacementGameId = "placementGameId";
     public const string PlacementId = "placementId";
@@ -31,7 +33,8 @@ public static class BuildSettings
     public const string AdUnitRewardedId = "adUnitRewardedId";
     public const string AdUnitFillRate = "adUnitFillRate";
 
-    public static IReadOnlyList<SettingDefinition> Definitions { get; } =
+    /// <summary>The game's own settings; <see cref="Schema"/> adds the engine's.</summary>
+    public static IReadOnlyList<SettingDefinition> GameDefinitions { get; } =
     [
         SettingDefinition.String(CurrVersion, "1.0.0", "version of this build, compared with the server's"),
         SettingDefinition.Url(GameDataUrl, "", "game data server's base address (the script name follows it); empty keeps the game offline"),
@@ -47,7 +50,6 @@ public static class BuildSettings
         SettingDefinition.Url(MakerPageUrl, "", "the game maker's page on a social network (the menu's like button)"),
         SettingDefinition.Url(TermsPageUrl, "", "the full terms and privacy policy (the terms panel's link)"),
         SettingDefinition.String(PushAppId, "", "identifier of the push notification service"),
-        SettingDefinition.Bool(AnalyticsEnabled, true, "record game events in the local analytics file"),
         SettingDefinition.Bool(AdTestMode, false, "video networks in test mode (their videos say so)"),
         SettingDefinition.String(PlacementGameId, "zibor-desktop", "game identifier the placement video network starts with"),
         SettingDefinition.String(PlacementId, "rewardedVideo", "the placement video network's rewarded placement"),
@@ -56,11 +58,14 @@ public static class BuildSettings
         SettingDefinition.Float(AdUnitFillRate, 0.8f, "share of the ad-unit network's loads that bring a video (1: every one)"),
     ];
 
-    public static SettingsSchema Schema { get; } = new(Definitions);
+    public static SettingsSchema Schema { get; } = EngineSettings.With(GameDefinitions);
 
     /// <summary>Where the shipped file lands beside the program (the projects copy assets/ there).</summary>
     public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, "assets", FileName);
 
     /// <summary>The build's settings: the shipped file, the process environment, then the given arguments.</summary>
     public static Settings Load(IReadOnlyList<string> args) => Settings.Load(Schema, DefaultFilePath, args);
+
+    /// <summary>The declared defaults alone (no file, no environment, no options), for tests and tools.</summary>
+    public static Settings Defaults(params string[] args) => Settings.Load(Schema, null, args, new Dictionary<string, string>());
 }

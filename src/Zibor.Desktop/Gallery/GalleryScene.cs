@@ -8,12 +8,12 @@ using Zibor.Engine.Text;
 using Zibor.Engine.Tweens;
 using Zibor.Engine.UI;
 
-namespace Zibor.Engine.Gallery;
+namespace Zibor.Desktop.Gallery;
 
 /// <summary>
-/// A scene that shows what the engine can do in one screen: painted sprites, a scrolling tiled floor,
-/// a crate falling onto it, particles, tweens, a button that plays a synthesized chime, and a line of
-/// English and one of Arabic. The desktop program and the benchmarks use it.
+/// A play-testing screen of the desktop program (<c>--gallery</c>): what the engine and this backend
+/// draw and play in one screen: painted sprites, a scrolling tiled floor, a crate falling onto it,
+/// particles, tweens, a button that plays a synthesized chime, and a line of English and one of Arabic.
 /// </summary>
 public static class GalleryScene
 {
@@ -132,9 +132,9 @@ public static class GalleryScene
     {
         private TiledSpriteRenderer? _tiles;
 
-        protected internal override void Start() => _tiles = GetComponent<TiledSpriteRenderer>();
+        protected override void Start() => _tiles = GetComponent<TiledSpriteRenderer>();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_tiles is not null)
             {
@@ -148,7 +148,7 @@ public static class GalleryScene
     {
         public Vector3 Home { get; set; }
 
-        protected internal override void Start() => Drop();
+        protected override void Start() => Drop();
 
         public void Drop()
         {
