@@ -161,7 +161,9 @@ internal static class Program
 
         // The persistent data object: translations, the server's game data (it survives every scene).
         // --verbose keeps the information lines it asks for after the data object's start.
-        DataObject.Create(settings, options.Language).keepDebugLog |= options.Verbose;
+        // An "-arabic" preview shows its window in Arabic unless a language was asked for.
+        var language = options.Language ?? (options.Preview?.EndsWith("-arabic", StringComparison.Ordinal) == true ? "arabic" : null);
+        DataObject.Create(settings, language).keepDebugLog |= options.Verbose;
         if (options.Map)
         {
             runtime.Start(GameScenes.LevelSelectionIndex);
