@@ -17,6 +17,11 @@ public sealed class BoxCollider2D : Collider2D
         get => _size;
         set
         {
+            if (value == _size)
+            {
+                return;
+            }
+
             _size = value;
             ShapeChanged();
         }
