@@ -138,6 +138,8 @@ public abstract class Collider2D : Component
             GameObject.LayerChanged -= _onLayerChanged;
         }
 
+        // The fixture kept for this collider's return goes to the world's pool for another one.
+        World?.Recycle(SpareFixture);
         SpareFixture = null;
         SpareBody = null;
     }

@@ -71,6 +71,12 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     private List<BodyLink> _moved = [];
     private List<BodyLink> _syncing = [];
     private readonly Stack<Followers> _followersPool = new();
+
+    // Fixtures of colliders that went (destroyed, or static ones switched off), by kind: boxes and
+    // circles, solid and trigger. A collider attached later takes one rather than building its own,
+    // so a course that spawns sections ahead and destroys them behind builds nothing once it runs.
+    private const int PooledFixturesPerKind = 256;
+    private readonly Stack<Fixture>[] _fixturePool = [new(), new(), new(), new()];
     private bool _bodiesChanged = true;
 
     /// <summary>The world of the current runtime; one is attached on first use.</summary>
@@ -291,6 +297,17 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
             spare.Restitution = c.Bounciness;
             fixture = spare;
         }
+        else if (_fixturePool[PoolIndex(c is CircleCollider2D, density)].TryPop(out var pooled))
+        {
+            c.FrameCenter = center;
+            c.FrameAngle = angle;
+            c.FrameScale = scale;
+            c.UpdateShape(pooled.Shape);
+            pooled.Tag = c;
+            pooled.Friction = c.Friction;
+            pooled.Restitution = c.Bounciness;
+            fixture = pooled;
+        }
         else
         {
             c.FrameCenter = center;
@@ -339,8 +356,10 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         c.Fixture = null;
         if (link.Rigidbody is null)
         {
-            // A static body holds its collider alone and goes with it.
+            // A static body holds its collider alone and goes with it; the fixture waits for another collider.
+            link.Body.Remove(fixture);
             RemoveLink(link);
+            Recycle(fixture);
         }
         else
         {
@@ -351,6 +370,24 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
             c.SpareBody = link.Body;
         }
     }
+
+    /// <summary>A fixture no collider uses any more (off its body) goes to the pool of its kind.</summary>
+    internal void Recycle(Fixture? fixture)
+    {
+        if (fixture is not { Body: null })
+        {
+            return;
+        }
+
+        fixture.Tag = null;
+        var pool = _fixturePool[PoolIndex(fixture.Shape is CircleShape, fixture.Shape.Density)];
+        if (pool.Count < PooledFixturesPerKind)
+        {
+            pool.Push(fixture);
+        }
+    }
+
+    private static int PoolIndex(bool circle, float density) => (circle ? 2 : 0) + (density == 0f ? 1 : 0);
 
     internal void Reattach(Collider2D c)
     {

@@ -98,4 +98,27 @@ public sealed class SyncTests : PhysicsFixture
         Assert.Same(collider, Physics2D.OverlapCircle(new Vector2(3.9f, 0f), 0.05f));
         Assert.Null(Physics2D.OverlapCircle(new Vector2(4.1f, 0f), 0.05f));
     }
+
+    [Fact]
+    public void A_collider_made_after_others_went_has_its_own_size_and_kind()
+    {
+        var oldBox = Box("old box", 0f, 0f, 1f, 1f);
+        var oldTrigger = Box("old trigger", 10f, 0f, 1f, 1f, trigger: true);
+        Host.Step();
+        oldBox.GetComponent<BoxCollider2D>()!.Enabled = false;
+        GameObject.Destroy(oldTrigger);
+        Host.Step();
+
+        // The two fixtures that went are taken again: the solid one by a wider box, the trigger's by a trigger.
+        var wide = Box("wide", 20f, 0f, 3f, 1f);
+        var trigger = Box("trigger", 30f, 0f, 1f, 1f, trigger: true);
+        Assert.Same(wide.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(21.4f, 0f), 0.05f, includeTriggers: false));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(30f, 0f), 0.05f, includeTriggers: false));
+        Assert.Same(trigger.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(30f, 0f), 0.05f));
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.05f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(10f, 0f), 0.05f));
+
+        oldBox.GetComponent<BoxCollider2D>()!.Enabled = true;
+        Assert.Same(oldBox.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(0.4f, 0f), 0.05f));
+    }
 }
