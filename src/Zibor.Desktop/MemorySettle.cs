@@ -11,9 +11,10 @@ namespace Zibor.Desktop;
 /// never runs on its own there: what loading a scene left behind (the last scene's objects, pixels
 /// the GPU holds now, scratch of the background making) would stay resident for the whole level.
 /// A little after each scene's load, and when the background making is done, the pictures that can
-/// be read back from the cache let their pixels go, the heap is compacted and the C heap trimmed.
+/// be read back from the cache let their pixels go, so do the upload buffers, the heap is compacted
+/// and the C heap trimmed.
 /// </summary>
-internal sealed partial class MemorySettle
+internal sealed partial class MemorySettle(RaylibRenderer renderer)
 {
     // A scene shows its first pictures in its first frames; by then they are on the GPU.
     private const int FramesAfterLoad = 45;
@@ -61,6 +62,7 @@ internal sealed partial class MemorySettle
     {
         var watch = Stopwatch.StartNew();
         var pixels = MadeContent.LetHeldPixelsGo();
+        renderer.ReleaseUploadBuffers();
         Preparation.Compact();
         TrimNativeHeap();
         Log.Info(FormattableString.Invariant($"memory settled in {watch.Elapsed.TotalMilliseconds:0.0} ms ({pixels / (1024.0 * 1024.0):0.0} MB of pixels let go)"));

@@ -201,7 +201,7 @@ internal static class Program
             }
         }
         var screenshots = ScreenshotKey.Open();
-        var settle = new MemorySettle();
+        var settle = new MemorySettle(renderer);
         runtime.Scenes.Loaded += _ => settle.SceneLoaded();
         settle.SceneLoaded();
         var result = Loop(options, window, renderer, runtime, raylibInput, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots, settle);
