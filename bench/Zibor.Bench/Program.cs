@@ -35,6 +35,11 @@ internal static class Program
             Run.LevelBench.Run(table, Run.RunBench.FindCourses());
         }
 
+        if (BenchSettings.Runs("level") || BenchSettings.Runs("physics"))
+        {
+            Run.LevelBench.FrameCosts(table, Run.RunBench.FindCourses());
+        }
+
         if (BenchSettings.Runs("startup"))
         {
             Desktop.StartupBench.Run(table);

@@ -204,12 +204,15 @@ internal static class Program
             }
         }
         var screenshots = ScreenshotKey.Open();
-        var result = Loop(options, window, renderer, runtime, raylibInput, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots);
+        var settle = new MemorySettle(renderer);
+        runtime.Scenes.Loaded += _ => settle.SceneLoaded();
+        settle.SceneLoaded();
+        var result = Loop(options, window, renderer, runtime, raylibInput, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots, settle);
         Log.Info($"{GameInfo.Title} stopped after {runtime.Clock.FrameCount} frames, {runtime.Clock.Time:0.0} s of game time");
         return result;
     }
 
-    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, RaylibInput input, InputTrace? trace, ScreenshotKey screenshots)
+    private static int Loop(DesktopOptions options, DesktopWindow window, RaylibRenderer renderer, GameRuntime runtime, RaylibInput input, InputTrace? trace, ScreenshotKey screenshots, MemorySettle settle)
     {
         var wantCanvasShot = options.ScreenshotPath is not null;
         var wantWindowShot = options.WindowScreenshotPath is not null;
@@ -274,8 +277,10 @@ internal static class Program
             if (frames++ == 0)
             {
                 Log.Info(FormattableString.Invariant($"first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after start"));
-                _ = SceneNeeds.MakeTheRestInBackground();
+                _ = SceneNeeds.MakeTheRestInBackground().ContinueWith(_ => settle.MadeInBackground(), TaskScheduler.Default);
             }
+
+            settle.AfterFrame();
 
             if (quitting)
             {

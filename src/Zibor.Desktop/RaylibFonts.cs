@@ -270,6 +270,15 @@ public sealed class RaylibFonts : IDisposable
         Raylib.MemFree(font.Recs);
         packed.Texture = page.Gpu;
         packed.Recs = recs;
+
+        // Drawing and measuring read the page, the rectangles and the advances; the glyphs' own
+        // pictures are on the page now and need not stay in memory too.
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
         return true;
     }
 

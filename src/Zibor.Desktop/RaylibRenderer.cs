@@ -138,6 +138,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Packs a scene's pictures into the atlas now, tallest first, so they fill its pages tightly and share them.</summary>
+    /// <summary>Lets go of the buffers uploads are made in (a scene's pictures are up by now).</summary>
+    public void ReleaseUploadBuffers() => _textures.ReleaseScratch();
+
     public void Prepare(IReadOnlyList<EngineTexture> textures)
     {
         ArgumentNullException.ThrowIfNull(textures);

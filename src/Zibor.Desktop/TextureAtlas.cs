@@ -81,6 +81,9 @@ internal sealed class TextureAtlas : IDisposable
         }
     }
 
+    /// <summary>Lets go of the buffer pictures are bordered in (as large as the largest written); the next write makes one again.</summary>
+    public void ReleaseScratch() => _scratch = [];
+
     /// <summary>Room for a region, with its border; the region's pixels are left as they are.</summary>
     public Region Allocate(int width, int height)
     {

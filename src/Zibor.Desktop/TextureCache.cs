@@ -87,6 +87,13 @@ internal sealed class TextureCache : IDisposable
         return entry.Placement;
     }
 
+    /// <summary>Lets go of the upload buffers once a scene's pictures are up; a later upload makes them again.</summary>
+    public void ReleaseScratch()
+    {
+        _uploadScratch = [];
+        Atlas.ReleaseScratch();
+    }
+
     public void EndFrame()
     {
         _frame++;

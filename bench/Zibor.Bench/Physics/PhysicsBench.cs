@@ -23,7 +23,7 @@ public static class PhysicsBench
     public static void Run(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        output.WriteLine($"physics step, {Bodies} bodies, {MeasuredSteps} steps after {WarmUpSteps} to warm up (ms: mean / median / p95 / max)");
+        output.WriteLine($"physics step, {Bodies} bodies, {MeasuredSteps} steps after {WarmUpSteps} to warm up (ms: mean / median / p95 / max; bytes allocated per step, goal 0)");
 
         // One silent round first, so every scene runs optimised code and none pays for the JIT.
         RunAll(TextWriter.Null);
@@ -39,6 +39,8 @@ public static class PhysicsBench
             Measure(output, $"pile settling, {label}", BuildPile, continuous);
             Measure(output, $"all bouncing, {label}", BuildBouncers, continuous);
         }
+
+        Measure(output, "food shown and hidden, queried", BuildReveals, continuous: false);
     }
 
     private static void Measure(TextWriter output, string name, Func<Action> build, bool continuous)
@@ -53,8 +55,10 @@ public static class PhysicsBench
 
         var times = new double[MeasuredSteps];
         var sw = new Stopwatch();
+        long bytes = 0;
         for (var i = 0; i < WarmUpSteps + MeasuredSteps; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             control();
             sw.Restart();
             world.Step(Step);
@@ -63,6 +67,7 @@ public static class PhysicsBench
             if (i >= WarmUpSteps)
             {
                 times[i - WarmUpSteps] = sw.Elapsed.TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
             host.Runtime.FlushDestroyed();
@@ -71,7 +76,7 @@ public static class PhysicsBench
         Array.Sort(times);
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  {name,-30} {times.Average(),7:0.000} / {times[times.Length / 2],7:0.000} / {times[(int)(times.Length * 0.95)],7:0.000} / {times[^1],7:0.000}   ({world.BodyCount} bodies)"));
+            $"  {name,-30} {times.Average(),7:0.000} / {times[times.Length / 2],7:0.000} / {times[(int)(times.Length * 0.95)],7:0.000} / {times[^1],7:0.000}   ({world.BodyCount} bodies; {(double)bytes / MeasuredSteps:0.#} B/step)"));
     }
 
     /// <summary>
@@ -136,6 +141,52 @@ public static class PhysicsBench
                 var lift = lifts[i];
                 lift.MovePosition(new Vector2(lift.Position.X, 4.5f + MathF.Sin(t + i)));
             }
+        };
+    }
+
+    /// <summary>
+    /// Dishes on kinematic bodies, each with a few solid bands and a trigger, hidden and shown again in
+    /// turn (as the course reveals its food ahead of the hero), with a ray and a circle asked every step
+    /// as the hero's ground check and pickups do; half the dishes stand far off and never move.
+    /// </summary>
+    private static Action BuildReveals()
+    {
+        Box("floor", 0f, -0.5f, 400f, 1f);
+        var dishes = new List<GameObject>();
+        for (var i = 0; i < Bodies - 2; i++)
+        {
+            var dish = new GameObject($"dish{i}");
+            dish.Transform.Position = new Vector3(i < Bodies / 2 ? i * 2f : 1000f + (i * 2f), 0.6f, 0f);
+            dish.AddComponent<Rigidbody2D>(rb => rb.BodyType = RigidbodyType2D.Kinematic);
+            for (var b = 0; b < 3; b++)
+            {
+                var band = b;
+                dish.AddComponent<BoxCollider2D>(c =>
+                {
+                    c.Size = new Vector2(0.6f - (band * 0.1f), 0.15f);
+                    c.Offset = new Vector2(0f, band * 0.15f);
+                });
+            }
+
+            dish.AddComponent<BoxCollider2D>(c =>
+            {
+                c.Size = new Vector2(0.7f, 0.5f);
+                c.IsTrigger = true;
+            });
+            dishes.Add(dish);
+        }
+
+        var hero = Box("hero", 0f, 1.5f, 0.8f, 1.6f, RigidbodyType2D.Dynamic);
+        var steps = 0;
+        return () =>
+        {
+            steps++;
+            var shown = dishes[steps % (Bodies / 2)];
+            shown.SetActive(!shown.ActiveSelf);
+            var p = hero.Transform.Position;
+            var at = new Vector2(p.X, p.Y);
+            _ = Physics2D.Raycast(at, -Vector2.UnitY, 2f);
+            _ = Physics2D.OverlapCircle(at, 0.5f);
         };
     }
 

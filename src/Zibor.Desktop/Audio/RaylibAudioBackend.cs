@@ -105,7 +105,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var (_, stream) in _streams)
         {
             Raylib.UnloadMusicStream(stream.Music);
-            stream.Pin.Free();
+            NativeMemory.Free(stream.Bytes);
         }
 
         foreach (var (_, sounds) in _sounds)
@@ -266,25 +266,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return stream;
         }
 
-        // The stream keeps reading these bytes while it plays: they stay pinned for its whole life.
+        // The stream keeps reading these bytes while it plays, so they live outside the managed heap for
+        // its whole life: pinned there, they would stop the collector from compacting around them.
         var bytes = clip.ToWav();
-        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        var copy = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(copy, bytes.Length));
         var fileType = ".wav"u8;
         Music music;
         fixed (byte* type = fileType)
         {
-            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)pin.AddrOfPinnedObject(), bytes.Length);
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, copy, bytes.Length);
         }
 
         if (!Raylib.IsMusicValid(music))
         {
-            pin.Free();
+            NativeMemory.Free(copy);
             Log.Warning($"music '{clip.Name}' could not be loaded; it stays silent");
             return null;
         }
 
         music.Looping = true;
-        stream = new LoopStream(music, pin);
+        stream = new LoopStream(music, copy);
         _streams[clip] = stream;
         return stream;
     }
@@ -302,11 +304,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound? Sound { get; set; }
     }
 
-    private sealed class LoopStream(Music music, GCHandle pin)
+    private sealed class LoopStream(Music music, byte* bytes)
     {
         public Music Music { get; } = music;
 
-        public GCHandle Pin { get; } = pin;
+        /// <summary>The stream's file in native memory, freed after the stream is unloaded.</summary>
+        public byte* Bytes { get; } = bytes;
 
         public bool Playing { get; set; }
     }

@@ -91,6 +91,9 @@ public static class Preparation
 
     private static int _background;
 
+    /// <summary>True while <see cref="MakeInBackground"/> is still making something.</summary>
+    public static bool BackgroundBusy => Volatile.Read(ref _background) > 0;
+
     /// <summary>
     /// A full collection that also compacts the large-object heap, once: making leaves large scratch
     /// buffers behind (a layer per glow, a buffer per note), and what stays of them is free space the

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Zibor.Engine.Core;
 
+/// <summary>Told when a watched transform's world place may have changed (see <see cref="Transform.Watcher"/>).</summary>
+internal interface ITransformWatcher
+{
+    void Moved(Transform transform);
+}
+
 /// <summary>
 /// Position, scale and rotation about z of an object, relative to its parent. World values are
 /// composed on demand from the parent chain; a tree of a few levels makes that cheap enough.
@@ -12,10 +18,6 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private float _localRotation;
-
-    // Every change of any transform takes the next number, so a reader that remembers the number it
-    // last saw can tell in a few steps up the chain whether anything above an object moved since.
-    private static long _changes;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -83,27 +85,55 @@ public sealed class Transform
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
-    /// <summary>The number of the latest change of any transform so far.</summary>
-    internal static long LatestChange => _changes;
+    // The one that wants to hear when this transform's world place may have changed (the physics
+    // world, for the transforms its bodies and colliders follow), and how many transforms below this
+    // one have one: a move tells only the subtrees that hold a watched transform, so moving an
+    // unwatched object costs two field reads.
+    private ITransformWatcher? _watcher;
+    private int _watchedBelow;
 
-    /// <summary>The number of the latest change of this transform or of one above it (its world place depends on them all).</summary>
-    internal long ChangedAt
+    /// <summary>The watcher told when this transform moves, or a transform above it moves, or it changes parent.</summary>
+    internal ITransformWatcher? Watcher
     {
-        get
+        get => _watcher;
+        set
         {
-            var latest = _changedAt;
-            for (var p = Parent; p is not null; p = p.Parent)
+            var was = _watcher is not null;
+            _watcher = value;
+            var delta = (value is not null ? 1 : 0) - (was ? 1 : 0);
+            for (var p = Parent; delta != 0 && p is not null; p = p.Parent)
             {
-                latest = Math.Max(latest, p._changedAt);
+                p._watchedBelow += delta;
             }
-
-            return latest;
         }
     }
 
-    private long _changedAt;
+    private int WatchedHere => (_watcher is not null ? 1 : 0) + _watchedBelow;
 
-    private void Touch() => _changedAt = ++_changes;
+    private void Touch()
+    {
+        if (_watcher is not null || _watchedBelow > 0)
+        {
+            Tell(this);
+        }
+    }
+
+    private static void Tell(Transform t)
+    {
+        t._watcher?.Moved(t);
+        if (t._watchedBelow == 0)
+        {
+            return;
+        }
+
+        foreach (var child in t._children)
+        {
+            if (child._watcher is not null || child._watchedBelow > 0)
+            {
+                Tell(child);
+            }
+        }
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -189,7 +219,9 @@ public sealed class Transform
             Parent._children.Remove(this);
         }
 
+        CountWatchedAbove(-WatchedHere);
         Parent = parent;
+        CountWatchedAbove(WatchedHere);
         Touch();
         if (parent is null)
         {
@@ -218,8 +250,17 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         Parent?._children.Remove(this);
+        CountWatchedAbove(-WatchedHere);
         Parent = null;
         Touch();
+    }
+
+    private void CountWatchedAbove(int count)
+    {
+        for (var p = Parent; count != 0 && p is not null; p = p.Parent)
+        {
+            p._watchedBelow += count;
+        }
     }
 
     private static Vector3 Rotate(Vector3 p, float degrees)

@@ -35,6 +35,9 @@ internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigi
 
     public float BodyAngle { get; set; }
 
+    /// <summary>In the world's list of links to sync: a transform it follows moved.</summary>
+    public bool Unsynced { get; set; }
+
     // MovePosition in progress: the velocity to give back after the step.
     public bool Moving { get; set; }
 

@@ -14,6 +14,11 @@ public sealed class CircleCollider2D : Collider2D
         get => _radius;
         set
         {
+            if (value == _radius)
+            {
+                return;
+            }
+
             _radius = value;
             ShapeChanged();
         }

@@ -41,6 +41,11 @@ public abstract class Collider2D : Component
         get => _offset;
         set
         {
+            if (value == _offset)
+            {
+                return;
+            }
+
             _offset = value;
             ShapeChanged();
         }
@@ -83,7 +88,7 @@ public abstract class Collider2D : Component
 
     internal Fixture? Fixture { get; set; }
 
-    /// <summary>Set when a size changed; the world rebuilds the shape before its next use.</summary>
+    /// <summary>Set when a size or offset changed; the world rebuilds the shape before its next step or query.</summary>
     internal bool ShapeDirty { get; set; }
 
     // The frame the shape was last built for (centre and angle in the body's frame, world scale).
@@ -133,6 +138,8 @@ public abstract class Collider2D : Component
             GameObject.LayerChanged -= _onLayerChanged;
         }
 
+        // The fixture kept for this collider's return goes to the world's pool for another one.
+        World?.Recycle(SpareFixture);
         SpareFixture = null;
         SpareBody = null;
     }

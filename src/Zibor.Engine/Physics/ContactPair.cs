@@ -26,6 +26,12 @@ internal sealed class ContactPair
 
     public bool Ended { get; set; }
 
+    /// <summary>The contact as A's components see it (the other is B), refilled for each callback.</summary>
+    public Collision2D SeenByA { get; } = new();
+
+    /// <summary>The contact as B's components see it.</summary>
+    public Collision2D SeenByB { get; } = new();
+
     public void Set(Collider2D a, Rigidbody2D? rigidbodyA, Collider2D b, Rigidbody2D? rigidbodyB, bool isTrigger, Contact contact, long beganStep)
     {
         A = a;
@@ -46,19 +52,13 @@ internal sealed class ContactPair
         B = null!;
         RigidbodyB = null;
         Contact = null!;
+        SeenByA.Clear();
+        SeenByB.Clear();
     }
 }
 
 /// <summary>The world points of a contact (none, one or two), kept without an array until someone listens.</summary>
-internal readonly record struct ContactPoints(int Count, Vector2 First, Vector2 Second)
-{
-    public Vector2[]? ToArray() => Count switch
-    {
-        <= 0 => null,
-        1 => [First],
-        _ => [First, Second],
-    };
-}
+internal readonly record struct ContactPoints(int Count, Vector2 First, Vector2 Second);
 
 /// <summary>
 /// A begin or an end, recorded inside the step and delivered after it. Normal points from A to B;

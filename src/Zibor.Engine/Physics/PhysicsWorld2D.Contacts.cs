@@ -80,8 +80,8 @@ public sealed partial class PhysicsWorld2D
             else
             {
                 var kind = ev.Exit ? ContactCallbacks.CollisionExit : ContactCallbacks.CollisionEnter;
-                NotifyCollision(pair.A, pair.RigidbodyA, pair.B, pair.RigidbodyB, -ev.Normal, ev.Points, ev.RelativeVelocity, kind);
-                NotifyCollision(pair.B, pair.RigidbodyB, pair.A, pair.RigidbodyA, ev.Normal, ev.Points, -ev.RelativeVelocity, kind);
+                NotifyCollision(pair.SeenByA, pair.A, pair.RigidbodyA, pair.B, pair.RigidbodyB, -ev.Normal, ev.Points, ev.RelativeVelocity, kind);
+                NotifyCollision(pair.SeenByB, pair.B, pair.RigidbodyB, pair.A, pair.RigidbodyA, ev.Normal, ev.Points, -ev.RelativeVelocity, kind);
             }
 
             // Its exit was its last event, and no stay pass holds it now: the next meeting reuses it.
@@ -127,12 +127,12 @@ public sealed partial class PhysicsWorld2D
             Snapshot(pair.Contact, out var normal, out var points, out var relative);
             if (wantsA)
             {
-                NotifyCollision(pair.A, pair.RigidbodyA, pair.B, pair.RigidbodyB, -normal, points, relative, ContactCallbacks.CollisionStay);
+                NotifyCollision(pair.SeenByA, pair.A, pair.RigidbodyA, pair.B, pair.RigidbodyB, -normal, points, relative, ContactCallbacks.CollisionStay);
             }
 
             if (wantsB && !pair.Ended)
             {
-                NotifyCollision(pair.B, pair.RigidbodyB, pair.A, pair.RigidbodyA, normal, points, -relative, ContactCallbacks.CollisionStay);
+                NotifyCollision(pair.SeenByB, pair.B, pair.RigidbodyB, pair.A, pair.RigidbodyA, normal, points, -relative, ContactCallbacks.CollisionStay);
             }
         }
 
@@ -220,14 +220,14 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private void NotifyCollision(Collider2D self, Rigidbody2D? rb, Collider2D other, Rigidbody2D? otherRb, Vector2 normal, in ContactPoints points, Vector2 relative, ContactCallbacks kind)
+    private void NotifyCollision(Collision2D collision, Collider2D self, Rigidbody2D? rb, Collider2D other, Rigidbody2D? otherRb, Vector2 normal, in ContactPoints points, Vector2 relative, ContactCallbacks kind)
     {
         if (!CollectReceivers(self, rb, kind))
         {
             return;
         }
 
-        var collision = new Collision2D(other, otherRb, self, rb, normal, points.ToArray(), relative);
+        collision.Set(other, otherRb, self, rb, normal, points, relative);
         foreach (var c in _receivers)
         {
             if (!c.IsActiveAndEnabled)

@@ -66,8 +66,17 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         _layersVersion = layers.Version;
     }
 
-    // The transform change last synced, and whether bodies came or went since (see SyncTransforms).
-    private long _syncedChange = -1;
+    // The links whose transforms (or a collider's, or one above them) moved since the last sync, and
+    // whether bodies came or went since (see SyncTransforms). Transforms tell us through Followers.
+    private List<BodyLink> _moved = [];
+    private List<BodyLink> _syncing = [];
+    private readonly Stack<Followers> _followersPool = new();
+
+    // Fixtures of colliders that went (destroyed, or static ones switched off), by kind: boxes and
+    // circles, solid and trigger. A collider attached later takes one rather than building its own,
+    // so a course that spawns sections ahead and destroys them behind builds nothing once it runs.
+    private const int PooledFixturesPerKind = 256;
+    private readonly Stack<Fixture>[] _fixturePool = [new(), new(), new(), new()];
     private bool _bodiesChanged = true;
 
     /// <summary>The world of the current runtime; one is attached on first use.</summary>
@@ -146,42 +155,38 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
             RefilterAll();
         }
 
-        // Only what moved since the last sync is looked at: a transform's change number (its own and
-        // those above it) tells in a few steps, so still and off-screen objects cost next to nothing.
-        // When bodies came or went, which body a collider belongs to may have changed: all are looked at.
-        var since = _syncedChange;
-        var everything = _bodiesChanged;
-        _bodiesChanged = false;
-        _syncedChange = Transform.LatestChange;
+        // Only what moved since the last sync is looked at: transforms tell their followers when they
+        // move, so still and off-screen objects cost nothing here. When bodies came or went, which body
+        // a collider belongs to may have changed: all are looked at.
         var moved = false;
-        for (var i = 0; i < _links.Count; i++)
+        if (_bodiesChanged)
         {
-            var link = _links[i];
-            var linkMoved = everything || link.Transform.ChangedAt > since;
-            var colliders = link.Colliders;
-            for (var j = 0; j < colliders.Count; j++)
+            _bodiesChanged = false;
+            foreach (var link in _moved)
             {
-                var c = colliders[j];
-                if (!everything && !c.ShapeDirty && !(ReferenceEquals(c.Transform, link.Transform) ? linkMoved : c.Transform.ChangedAt > since))
-                {
-                    continue;
-                }
+                link.Unsynced = false;
+            }
 
-                var owner = ResolveFrame(c, out var center, out var angle, out var scale);
-                if (owner != link.Rigidbody)
+            _moved.Clear();
+            for (var i = 0; i < _links.Count; i++)
+            {
+                moved |= Sync(_links[i]);
+            }
+        }
+        else if (_moved.Count > 0)
+        {
+            // Links that move while these are synced wait for the next sync.
+            (_syncing, _moved) = (_moved, _syncing);
+            foreach (var link in _syncing)
+            {
+                link.Unsynced = false;
+                if (link.Index >= 0)
                 {
-                    _reattachScratch.Add(c);
-                }
-                else if (c.ShapeDirty || center != c.FrameCenter || angle != c.FrameAngle || scale != c.FrameScale)
-                {
-                    Reshape(link, c, center, angle, scale);
+                    moved |= Sync(link);
                 }
             }
 
-            if (linkMoved)
-            {
-                moved |= Push(link);
-            }
+            _syncing.Clear();
         }
 
         if (_reattachScratch.Count > 0)
@@ -197,6 +202,73 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         if (moved)
         {
             FindNewContacts();
+        }
+    }
+
+    /// <summary>Brings one body in line with its transform and its colliders' shapes with theirs; true if the body moved.</summary>
+    private bool Sync(BodyLink link)
+    {
+        var colliders = link.Colliders;
+        for (var j = 0; j < colliders.Count; j++)
+        {
+            var c = colliders[j];
+            var owner = ResolveFrame(c, out var center, out var angle, out var scale);
+            if (owner != link.Rigidbody)
+            {
+                _reattachScratch.Add(c);
+            }
+            else if (c.ShapeDirty || center != c.FrameCenter || angle != c.FrameAngle || scale != c.FrameScale)
+            {
+                Reshape(link, c, center, angle, scale);
+            }
+        }
+
+        return Push(link);
+    }
+
+    private void MarkMoved(BodyLink link)
+    {
+        if (!link.Unsynced)
+        {
+            link.Unsynced = true;
+            _moved.Add(link);
+        }
+    }
+
+    /// <summary>Has <paramref name="link"/> told when <paramref name="t"/> (or one above it) moves.</summary>
+    private void Follow(Transform t, BodyLink link)
+    {
+        if (t.Watcher is not Followers followers)
+        {
+            followers = _followersPool.Count > 0 ? _followersPool.Pop() : new Followers(this);
+            t.Watcher = followers;
+        }
+
+        followers.Links.Add(link);
+    }
+
+    private void Unfollow(Transform t, BodyLink link)
+    {
+        if (t.Watcher is not Followers followers || !followers.Links.Remove(link) || followers.Links.Count > 0)
+        {
+            return;
+        }
+
+        t.Watcher = null;
+        _followersPool.Push(followers);
+    }
+
+    /// <summary>The links that follow one transform: its own body's, and those of colliders on it that belong to a body above.</summary>
+    private sealed class Followers(PhysicsWorld2D world) : ITransformWatcher
+    {
+        public List<BodyLink> Links { get; } = [];
+
+        public void Moved(Transform transform)
+        {
+            foreach (var link in Links)
+            {
+                world.MarkMoved(link);
+            }
         }
     }
 
@@ -228,6 +300,17 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
             spare.Restitution = c.Bounciness;
             fixture = spare;
         }
+        else if (_fixturePool[PoolIndex(c is CircleCollider2D, density)].TryPop(out var pooled))
+        {
+            c.FrameCenter = center;
+            c.FrameAngle = angle;
+            c.FrameScale = scale;
+            c.UpdateShape(pooled.Shape);
+            pooled.Tag = c;
+            pooled.Friction = c.Friction;
+            pooled.Restitution = c.Bounciness;
+            fixture = pooled;
+        }
         else
         {
             c.FrameCenter = center;
@@ -250,6 +333,11 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         c.Fixture = fixture;
         c.Link = link;
         link.Colliders.Add(c);
+        if (!ReferenceEquals(c.Transform, link.Transform))
+        {
+            Follow(c.Transform, link);
+        }
+
         c.SubscribeLayer();
         link.Rigidbody?.ApplyMass();
     }
@@ -262,12 +350,19 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         }
 
         link.Colliders.Remove(c);
+        if (!ReferenceEquals(c.Transform, link.Transform))
+        {
+            Unfollow(c.Transform, link);
+        }
+
         c.Link = null;
         c.Fixture = null;
         if (link.Rigidbody is null)
         {
-            // A static body holds its collider alone and goes with it.
+            // A static body holds its collider alone and goes with it; the fixture waits for another collider.
+            link.Body.Remove(fixture);
             RemoveLink(link);
+            Recycle(fixture);
         }
         else
         {
@@ -278,6 +373,24 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
             c.SpareBody = link.Body;
         }
     }
+
+    /// <summary>A fixture no collider uses any more (off its body) goes to the pool of its kind.</summary>
+    internal void Recycle(Fixture? fixture)
+    {
+        if (fixture is not { Body: null })
+        {
+            return;
+        }
+
+        fixture.Tag = null;
+        var pool = _fixturePool[PoolIndex(fixture.Shape is CircleShape, fixture.Shape.Density)];
+        if (pool.Count < PooledFixturesPerKind)
+        {
+            pool.Push(fixture);
+        }
+    }
+
+    private static int PoolIndex(bool circle, float density) => (circle ? 2 : 0) + (density == 0f ? 1 : 0);
 
     internal void Reattach(Collider2D c)
     {
@@ -320,22 +433,15 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         }
     }
 
-    /// <summary>A size or offset changed: rebuild the shape now so queries see it.</summary>
+    /// <summary>
+    /// A size or offset changed: the shape is rebuilt at the next sync (before the next step or query),
+    /// once however many of its sizes were set meanwhile.
+    /// </summary>
     internal void RefreshShape(Collider2D c)
     {
-        if (c.Link is not { } link)
+        if (c.Link is { } link)
         {
-            return;
-        }
-
-        var owner = ResolveFrame(c, out var center, out var angle, out var scale);
-        if (owner != link.Rigidbody)
-        {
-            Reattach(c);
-        }
-        else
-        {
-            Reshape(link, c, center, angle, scale);
+            MarkMoved(link);
         }
     }
 
@@ -470,6 +576,7 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
             BodyAngle = body.Rotation,
         };
         _links.Add(link);
+        Follow(t, link);
         if (rb is not null)
         {
             link.BodyIndex = _bodyLinks.Count;
@@ -486,6 +593,7 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     private void RemoveLink(BodyLink link)
     {
         _bodiesChanged |= link.Rigidbody is not null;
+        Unfollow(link.Transform, link);
         _world.Remove(link.Body);
         var last = _links[^1];
         _links[link.Index] = last;

@@ -51,6 +51,34 @@ public static class MadeContent
     public static Made<Sprite[]> ArtSet(string name, Func<Sprite[]> recipe) =>
         new(name, () => Pictures(name, recipe));
 
+    /// <summary>A picture made now: read from the cache, else painted by <paramref name="recipe"/>, then stored.</summary>
+    public static Sprite Picture(string name, Func<Sprite> recipe) => Pictures(name, () => [recipe()])[0];
+
+    // The pictures that can be read back from the cache, so may let their pixels go (LetHeldPixelsGo).
+    private static readonly List<Texture> Readable = [];
+
+    /// <summary>
+    /// Lets go of the pixels of every picture that can read them back from the cache: the ones on the
+    /// GPU need them no more, and the ones not shown yet read them again when they are first drawn.
+    /// Returns the bytes let go.
+    /// </summary>
+    public static long LetHeldPixelsGo()
+    {
+        long bytes = 0;
+        lock (Readable)
+        {
+            foreach (var texture in Readable)
+            {
+                if (texture.HoldsPixels && texture.ReleasePixels())
+                {
+                    bytes += (long)texture.Width * texture.Height * 4;
+                }
+            }
+        }
+
+        return bytes;
+    }
+
     private static Sprite[] Pictures(string name, Func<Sprite[]> recipe)
     {
         var cache = Cache;
@@ -75,6 +103,11 @@ public static class MadeContent
     private static void LetPixelsBeReadBack(ContentCache cache, string name, string key, Func<Sprite[]> recipe, Sprite[] sprites)
     {
         var textures = DistinctTextures(sprites);
+        lock (Readable)
+        {
+            Readable.AddRange(textures);
+        }
+
         for (var i = 0; i < textures.Count; i++)
         {
             var index = i;

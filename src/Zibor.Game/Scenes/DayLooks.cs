@@ -1,4 +1,5 @@
 using Zibor.Engine.Rendering;
+using Zibor.Game.Content;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Run;
 
@@ -43,15 +44,17 @@ public static class DayLooks
         new(0.88f, 0.92f, 1f), new(1f, 0.9f, 0.84f), new(0.86f, 0.9f, 1f), new(0.94f, 0.86f, 1f), new(1f, 0.9f, 0.96f),
     ];
 
+    // Through the disk cache like the rest of the art: a later start reads them, and their pixels need
+    // not stay in memory once the GPU has them.
     private static readonly Lazy<Sprite>[] Skies =
-        [.. Enumerable.Range(1, GameScenes.DayCount).Select(d => new Lazy<Sprite>(() => SkyRecipes.SkyAt(DuskOf(d))))];
+        [.. Enumerable.Range(1, GameScenes.DayCount).Select(d => new Lazy<Sprite>(() => MadeContent.Picture($"sky.day{d}", () => SkyRecipes.SkyAt(DuskOf(d)))))];
 
     private static readonly Dictionary<District, Lazy<Sprite>> Strips = new()
     {
-        [District.Market] = new(() => StripRecipes.DistrictStrip(District.Market)),
-        [District.Rooftops] = new(() => StripRecipes.DistrictStrip(District.Rooftops)),
-        [District.MosqueSquare] = new(() => StripRecipes.DistrictStrip(District.MosqueSquare)),
-        [District.FeastStreet] = new(() => StripRecipes.DistrictStrip(District.FeastStreet)),
+        [District.Market] = new(() => MadeContent.Picture("strip.Market", () => StripRecipes.DistrictStrip(District.Market))),
+        [District.Rooftops] = new(() => MadeContent.Picture("strip.Rooftops", () => StripRecipes.DistrictStrip(District.Rooftops))),
+        [District.MosqueSquare] = new(() => MadeContent.Picture("strip.MosqueSquare", () => StripRecipes.DistrictStrip(District.MosqueSquare))),
+        [District.FeastStreet] = new(() => MadeContent.Picture("strip.FeastStreet", () => StripRecipes.DistrictStrip(District.FeastStreet))),
     };
 
     public static DayLook For(int day)

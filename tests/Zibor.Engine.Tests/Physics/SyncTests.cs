@@ -58,4 +58,67 @@ public sealed class SyncTests : PhysicsFixture
         Host.Step();
         Assert.Same(parent.GetComponent<Rigidbody2D>(), child.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
     }
+
+    [Fact]
+    public void A_collider_moved_to_another_parent_follows_the_new_one_only_even_through_an_object_between()
+    {
+        var oldShelf = new GameObject("old shelf");
+        var room = new GameObject("room");
+        var newShelf = new GameObject("new shelf");
+        newShelf.Transform.SetParent(room.Transform, worldPositionStays: false);
+        var cup = Box("cup", 0f, 0f, 0.5f, 0.5f);
+        cup.Transform.SetParent(oldShelf.Transform, worldPositionStays: false);
+        Host.Step();
+
+        cup.Transform.SetParent(newShelf.Transform, worldPositionStays: true);
+        oldShelf.Transform.Position = new Vector3(-6f, 0f, 0f);
+        Assert.NotNull(Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
+
+        // The room moves: the shelf between it and the cup is not a body, the cup goes along all the same.
+        room.Transform.Position = new Vector3(0f, 3f, 0f);
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
+        Assert.Same(cup.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(0f, 3f), 0.1f));
+
+        Host.Step();
+        Assert.Equal(3f, cup.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Sizes_set_in_a_row_are_seen_by_the_next_query_as_the_last_one()
+    {
+        var box = Box("box", 0f, 0f, 1f, 1f);
+        Host.Step();
+        var collider = box.GetComponent<BoxCollider2D>()!;
+
+        collider.Size = new Vector2(3f, 1f);
+        collider.Offset = new Vector2(2f, 0f);
+        collider.Size = new Vector2(4f, 1f);
+
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(-0.4f, 0f), 0.05f));
+        Assert.Same(collider, Physics2D.OverlapCircle(new Vector2(3.9f, 0f), 0.05f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(4.1f, 0f), 0.05f));
+    }
+
+    [Fact]
+    public void A_collider_made_after_others_went_has_its_own_size_and_kind()
+    {
+        var oldBox = Box("old box", 0f, 0f, 1f, 1f);
+        var oldTrigger = Box("old trigger", 10f, 0f, 1f, 1f, trigger: true);
+        Host.Step();
+        oldBox.GetComponent<BoxCollider2D>()!.Enabled = false;
+        GameObject.Destroy(oldTrigger);
+        Host.Step();
+
+        // The two fixtures that went are taken again: the solid one by a wider box, the trigger's by a trigger.
+        var wide = Box("wide", 20f, 0f, 3f, 1f);
+        var trigger = Box("trigger", 30f, 0f, 1f, 1f, trigger: true);
+        Assert.Same(wide.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(21.4f, 0f), 0.05f, includeTriggers: false));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(30f, 0f), 0.05f, includeTriggers: false));
+        Assert.Same(trigger.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(30f, 0f), 0.05f));
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.05f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(10f, 0f), 0.05f));
+
+        oldBox.GetComponent<BoxCollider2D>()!.Enabled = true;
+        Assert.Same(oldBox.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(0.4f, 0f), 0.05f));
+    }
 }

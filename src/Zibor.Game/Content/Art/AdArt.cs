@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zibor.Engine.Rendering;
 
@@ -31,7 +30,7 @@ public static class AdArt
     public const int StallsHeight = 430;
     public const int GroundHeight = 150;
 
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache<string> Cache = new("ad");
 
     public static readonly Color GoldMetal = Color.FromHex("#F0BE45");
     public static readonly Color BronzeMetal = Color.FromHex("#C27C3C");

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zibor.Engine.Rendering;
 
@@ -16,7 +15,7 @@ public static class HudArt
     /// <summary>Pixels of shadow around a plate or the disc, on each side.</summary>
     public const int ShadowMargin = 14;
 
-    private static readonly ConcurrentDictionary<(string Kind, int A, int B, int C), Sprite> Cache = new();
+    private static readonly PictureCache<(string Kind, int A, int B, int C)> Cache = new("hud");
 
     // Near opaque: the numbers must read over the brightest lanterns and sky behind them.
     private static readonly Color PlateTop = Color.FromHex("#2B2150").WithAlpha(0.97f);

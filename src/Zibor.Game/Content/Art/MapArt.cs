@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zibor.Engine.Rendering;
 
@@ -24,7 +23,7 @@ public static class MapArt
     /// <summary>Where the painted square begins, from the top of the canvas.</summary>
     public const int GroundTop = 440;
 
-    private static readonly ConcurrentDictionary<(string Kind, int A, int B), Sprite> Cache = new();
+    private static readonly PictureCache<(string Kind, int A, int B)> Cache = new("map");
     private static readonly Color Shadow = new(0.05f, 0.02f, 0.1f, 0.5f);
     private static readonly Color GoldLight = Kit.Hex("#FFE9A6");
     private static readonly Color Gold = Kit.Hex("#F2B844");

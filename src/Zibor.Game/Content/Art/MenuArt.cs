@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zibor.Engine.Rendering;
 
@@ -30,7 +29,7 @@ public static class MenuArt
         Moon,
     }
 
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache<string> Cache = new("menu");
     private static readonly Color Shadow = new(0.03f, 0.01f, 0.08f, 0.55f);
     private static readonly Color GoldLight = Kit.Hex("#FFE9A6");
     private static readonly Color Gold = Kit.Hex("#F2B844");

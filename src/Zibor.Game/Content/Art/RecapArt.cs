@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zibor.Engine.Rendering;
 
@@ -20,7 +19,7 @@ public static class RecapArt
         StarRefill,
     }
 
-    private static readonly ConcurrentDictionary<(string Kind, int A, int B), Sprite> Cache = new();
+    private static readonly PictureCache<(string Kind, int A, int B)> Cache = new("recap");
     private static readonly Color Night = Kit.Hex("#1E1846");
     private static readonly Color NightDeep = Kit.Hex("#0E0A26");
     private static readonly Color GoldLight = Kit.Hex("#FFE9A6");

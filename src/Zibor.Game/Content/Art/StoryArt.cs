@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zibor.Engine.Rendering;
 
@@ -14,7 +13,7 @@ public static class StoryArt
     public const int Height = 500;
     public const int PageCount = 4;
 
-    private static readonly ConcurrentDictionary<int, Sprite> Cache = new();
+    private static readonly PictureCache<int> Cache = new("story");
     private static readonly Color Gold = Color.FromHex("#F2B844");
     private static readonly Color GoldLight = Color.FromHex("#FFE9A6");
     private static readonly Color Silhouette = Color.FromHex("#3A1F4A");

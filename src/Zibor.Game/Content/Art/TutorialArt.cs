@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zibor.Engine.Rendering;
 
@@ -10,7 +9,7 @@ namespace Zibor.Game.Content.Art;
 /// </summary>
 public static class TutorialArt
 {
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache<string> Cache = new("tutorial");
 
     private static readonly Color Skin = Color.FromHex("#F8D7B0");
     private static readonly Color Ink = Color.FromHex("#5B3820");
