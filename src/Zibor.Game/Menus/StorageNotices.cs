@@ -6,6 +6,7 @@ using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
+using Zibor.Game.UI;
 
 namespace Zibor.Game.Menus;
 
@@ -80,18 +81,18 @@ public class StorageNoticeBanner : Component
     /// <summary>Builds the banner under <paramref name="canvas"/>, centred, <paramref name="top"/> pixels below the top edge.</summary>
     public static StorageNoticeBanner Build(GameObject canvas, float top)
     {
-        var go = Child(canvas, "StorageNotice");
+        var go = WindowKit.Child(canvas, "StorageNotice");
         UIRect.Of(go).Place(new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(Width, Height));
-        var panel = Child(go, "Panel");
+        var panel = WindowKit.Child(go, "Panel");
         UIRect.Of(panel).Stretch();
-        var plate = Child(panel, "Plate");
+        var plate = WindowKit.Child(panel, "Plate");
         UIRect.Of(plate).Stretch(-HudArt.ShadowMargin);
         plate.AddComponent<UIImage>(img =>
         {
             img.Sprite = HudArt.Plate((int)Width, (int)Height);
             img.RaycastTarget = false;
         });
-        var label = Child(panel, "Text");
+        var label = WindowKit.Child(panel, "Text");
         UIRect.Of(label).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width - 60f, Height - 16f));
         var labelText = label.AddComponent<UIText>(t =>
         {
@@ -136,12 +137,5 @@ public class StorageNoticeBanner : Component
             panel.SetActive(true);
             _shownFor = 0f;
         }
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
     }
 }
