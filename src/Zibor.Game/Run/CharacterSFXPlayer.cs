@@ -1,7 +1,5 @@
-using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
-using Zibor.Engine.Routines;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;
