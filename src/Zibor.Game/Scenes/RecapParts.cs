@@ -6,8 +6,8 @@ using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Results;
 using Zibor.Game.Run;
-using Zibor.Game.Widgets;
 using Zibor.Game.UI;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Scenes;
 

@@ -9,8 +9,8 @@ using Zibor.Game.Content.Art;
 using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
-using Zibor.Game.Widgets;
 using Zibor.Game.UI;
+using Zibor.Game.Widgets;
 
 namespace Zibor.Game.Scenes;
 
