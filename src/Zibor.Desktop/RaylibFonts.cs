@@ -79,6 +79,7 @@ public sealed class RaylibFonts : IDisposable
 
     private readonly Utf8Cache _utf8 = new();
     private byte[] _measureScratch = new byte[256];
+    private byte[] _drawScratch = new byte[256];
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
@@ -123,12 +124,14 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Draws one text command: top-left at <see cref="DrawCommand.Position"/> minus its origin, turned about the origin.</summary>
     public unsafe void Draw(in DrawCommand command, Raylib_cs.Color tint)
     {
-        if (string.IsNullOrEmpty(command.Text) || command.FontSize <= 0)
+        if (command.FontSize <= 0 || command.TextSpan.IsEmpty)
         {
             return;
         }
 
-        var bytes = _utf8.Get(command.Text);
+        // A text with a string keeps its bytes from frame to frame; characters from a reused buffer
+        // (a counter) are encoded into a reused one.
+        var bytes = command.Text is { } kept ? _utf8.Get(kept) : Encode(command.Chars.Span, ref _drawScratch);
         SetLineGap(command.FontSize);
         fixed (byte* text = bytes)
         {
@@ -136,27 +139,36 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
-    public unsafe Vector2 Measure(string text, float fontSize, FontStyle style)
+    public Vector2 Measure(string text, float fontSize, FontStyle style) => Measure(text.AsSpan(), fontSize, style);
+
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float fontSize, FontStyle style)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0)
+        if (text.IsEmpty || fontSize <= 0)
         {
             return new Vector2(0, Math.Max(fontSize, 0));
         }
 
         // Wrapping measures many passing substrings: encode them into one reused buffer rather than keep them.
-        var length = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (_measureScratch.Length < length)
+        var utf8 = Encode(text, ref _measureScratch);
+        SetLineGap(fontSize);
+        fixed (byte* bytes = utf8)
         {
-            _measureScratch = new byte[Math.Max(length, _measureScratch.Length * 2)];
+            return Raylib.MeasureTextEx(Face(style), (sbyte*)bytes, fontSize, 0);
+        }
+    }
+
+    /// <summary><paramref name="text"/> as zero-ended UTF-8 in <paramref name="scratch"/>, grown when too small.</summary>
+    private static byte[] Encode(ReadOnlySpan<char> text, ref byte[] scratch)
+    {
+        var length = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (scratch.Length < length)
+        {
+            scratch = new byte[Math.Max(length, scratch.Length * 2)];
         }
 
-        var written = Encoding.UTF8.GetBytes(text, _measureScratch);
-        _measureScratch[written] = 0;
-        SetLineGap(fontSize);
-        fixed (byte* utf8 = _measureScratch)
-        {
-            return Raylib.MeasureTextEx(Face(style), (sbyte*)utf8, fontSize, 0);
-        }
+        var written = Encoding.UTF8.GetBytes(text, scratch);
+        scratch[written] = 0;
+        return scratch;
     }
 
     public void EndFrame() => _utf8.EndFrame();
@@ -332,4 +344,6 @@ public sealed class RaylibTextMeasurer(RaylibFonts fonts) : ITextMeasurer
         ArgumentNullException.ThrowIfNull(text);
         return fonts.Measure(text, fontSize, style);
     }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, FontStyle style = FontStyle.Regular) => fonts.Measure(text, fontSize, style);
 }

@@ -77,6 +77,7 @@ public sealed partial class Animator : Component
             _controller = value;
             _values = [];
             EnsureValues();
+            MakeRoomForEventChecks(value);
             _state = null;
             _fading = false;
             _pendingPlay = null;
@@ -86,6 +87,22 @@ public sealed partial class Animator : Component
                 ApplyPose();
             }
         }
+    }
+
+    // Each event's operation is checked once, at its first sending: room for all of them is made
+    // with the controller, so a first jump or slide mid-level grows nothing.
+    private void MakeRoomForEventChecks(AnimatorController? controller)
+    {
+        var events = 0;
+        if (controller is not null)
+        {
+            foreach (var state in controller.States)
+            {
+                events += state.Clip?.EventList.Count ?? 0;
+            }
+        }
+
+        _checkedOperations.EnsureCapacity(_checkedOperations.Count + events);
     }
 
     /// <summary>

@@ -60,7 +60,13 @@ public struct DrawCommand
 
     public string? Text;
 
+    /// <summary>The text as characters in its owner's reused buffer, when it has no string of its own (a counter that changes every frame).</summary>
+    public ReadOnlyMemory<char> Chars;
+
     public float FontSize;
+
+    /// <summary>The characters to draw, from <see cref="Text"/> or else <see cref="Chars"/>.</summary>
+    public readonly ReadOnlySpan<char> TextSpan => Text is null ? Chars.Span : Text.AsSpan();
 
     public FontStyle FontStyle;
 }
@@ -100,12 +106,17 @@ public sealed class DrawList
 public interface ITextMeasurer
 {
     Vector2 Measure(string text, float fontSize, FontStyle style = FontStyle.Regular);
+
+    /// <summary>The same for characters with no string of their own; a measurer that can should read them as they are.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, FontStyle style = FontStyle.Regular) => Measure(new string(text), fontSize, style);
 }
 
 /// <summary>Half an em per character, one em per line: close enough for layout in tests.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize, FontStyle style = FontStyle.Regular)
+    public Vector2 Measure(string text, float fontSize, FontStyle style = FontStyle.Regular) => Measure(text.AsSpan(), fontSize, style);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, FontStyle style = FontStyle.Regular)
     {
         var lines = 1;
         var longest = 0;

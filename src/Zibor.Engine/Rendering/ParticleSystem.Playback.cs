@@ -51,11 +51,12 @@ public sealed partial class ParticleSystem
         _random = new Random(_randomSeed ?? GameObject.Runtime.Random.Range(int.MinValue, int.MaxValue));
 
         // Room for what one cycle keeps alive at most, made now with the scene rather than grown at
-        // the first play in the middle of a level.
+        // the first play in the middle of a level; a burst counts twice, since a play started again
+        // while the last one's burst lives (a jump's dust, then a landing's) holds both.
         var peak = MathF.Ceiling(Math.Max(RateOverTime, 0f) * Math.Max(StartLifetime.Max, 0f));
         foreach (var burst in Bursts)
         {
-            peak += Math.Max(burst.Count, 0);
+            peak += 2 * Math.Max(burst.Count, 0);
         }
 
         var room = (int)Math.Min(peak, _maxParticles);

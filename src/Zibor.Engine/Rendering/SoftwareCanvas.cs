@@ -60,7 +60,8 @@ public static class SoftwareCanvas
 
     private static void DrawTextBlocks(Target canvas, in DrawCommand c, Clip clip)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0)
+        var text = c.TextSpan;
+        if (text.IsEmpty || c.FontSize <= 0)
         {
             return;
         }
@@ -69,7 +70,7 @@ public static class SoftwareCanvas
         var lineHeight = c.FontSize * 1.2f;
         var column = 0;
         var line = 0;
-        foreach (var ch in c.Text)
+        foreach (var ch in text)
         {
             if (ch == '\n')
             {

@@ -103,6 +103,12 @@ public sealed class GameRuntime : GameWorld, IDisposable, ISceneHost, ITweenHost
 
     public IFixedStepWorld? Physics { get; set; }
 
+    /// <summary>Bytes the game's thread has allocated inside the physics steps so far (benchmarks set them apart).</summary>
+    public long PhysicsStepBytes { get; private set; }
+
+    /// <summary>Bytes the game's thread has allocated delivering contacts so far: the contact records and what the listeners do.</summary>
+    public long ContactDeliveryBytes { get; private set; }
+
     /// <summary>The physics layer names and which layers meet, for this game only.</summary>
     public LayerSettings Layers { get; } = new();
 
@@ -217,6 +223,7 @@ public sealed class GameRuntime : GameWorld, IDisposable, ISceneHost, ITweenHost
             RunFixedUpdates();
             if (Physics is { } world)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
                     world.Step(clock.FixedDeltaTime);
@@ -226,7 +233,10 @@ public sealed class GameRuntime : GameWorld, IDisposable, ISceneHost, ITweenHost
                     Log.Exception("physics step", e);
                 }
 
+                var stepped = GC.GetAllocatedBytesForCurrentThread();
                 world.DeliverContacts();
+                PhysicsStepBytes += stepped - before;
+                ContactDeliveryBytes += GC.GetAllocatedBytesForCurrentThread() - stepped;
             }
 
             SafePoint();

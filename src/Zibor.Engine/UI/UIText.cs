@@ -85,9 +85,65 @@ public sealed class UIText : UIGraphic
 
     public string Text
     {
-        get;
-        set => Set(ref field, value ?? string.Empty);
+        get => _fromChars ? (_charsText ??= new string(_chars, 0, _charCount)) : field;
+        set
+        {
+            value ??= string.Empty;
+            if (_fromChars)
+            {
+                // Laid out again, so that the lines hold the string rather than the buffer.
+                _fromChars = false;
+                _charsText = null;
+                field = value;
+                _version++;
+                return;
+            }
+
+            Set(ref field, value);
+        }
     } = string.Empty;
+
+    // A text set from characters lives in this reused buffer, drawn and measured from it; the string
+    // of it is made only when someone asks for Text.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
+    private string? _charsText;
+
+    /// <summary>Whether the text was last set from characters (<see cref="SetText"/>) and has no string of its own.</summary>
+    public bool IsBuffered => _fromChars;
+
+    /// <summary>The text as it stands, without making a string of characters set by <see cref="SetText"/>.</summary>
+    public ReadOnlySpan<char> CurrentText => _fromChars ? _chars.AsSpan(0, _charCount) : Text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters, kept in the text's own reused buffer: a number formatted into a
+    /// span every time it changes (a score) is laid out and drawn with no string made.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        var same = text.SequenceEqual(CurrentText);
+        if (same && _fromChars)
+        {
+            return;
+        }
+
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        }
+
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _fromChars = true;
+        _charsText = null;
+
+        // The same text taken into the buffer (so the next change finds its room made) is laid out as it was.
+        if (!same)
+        {
+            _version++;
+        }
+    }
 
     /// <summary>Height of the font in canvas pixels (before the object's scale).</summary>
     public float FontSize
@@ -159,7 +215,10 @@ public sealed class UIText : UIGraphic
     }
 
     /// <summary>The display lines of the last layout.</summary>
-    public IReadOnlyList<string> Lines => _layout.Lines;
+    public IReadOnlyList<string> Lines => _layout.Lines is [var only] && ReferenceEquals(only, CharsLine) ? [Text] : _layout.Lines;
+
+    // Stands in the laid-out lines for the character buffer laid out as one line.
+    private static readonly string CharsLine = new('\uFFFF', 1);
 
     /// <summary>The font size of the last layout (differs from <see cref="FontSize"/> with best fit).</summary>
     public float RenderedFontSize => _layout.FontSize;
@@ -229,7 +288,15 @@ public sealed class UIText : UIGraphic
             }
 
             ref var c = ref list.Add(DrawKind.Text);
-            c.Text = line;
+            if (ReferenceEquals(line, CharsLine))
+            {
+                c.Chars = _chars.AsMemory(0, _charCount);
+            }
+            else
+            {
+                c.Text = line;
+            }
+
             c.FontSize = _layout.FontSize * sy;
             c.FontStyle = FontStyle;
             c.Position = UIDraw.ToScreen(frame.ToCanvas(corner));
@@ -299,7 +366,7 @@ public sealed class UIText : UIGraphic
         layout.Widths.Clear();
         layout.FontSize = fontSize;
         layout.LineHeight = fontSize > 0 ? measurer.Measure(LineProbe, fontSize, FontStyle).Y : 0;
-        if (fontSize <= 0 || Text.Length == 0)
+        if (fontSize <= 0 || CurrentText.Length == 0)
         {
             return;
         }
@@ -307,6 +374,12 @@ public sealed class UIText : UIGraphic
         _measuringWith = measurer;
         _measuringSize = fontSize;
         _measureFn ??= MeasureWidth;
+        if (_fromChars && LaysAsOneLine(wrapWidth, out var charsWidth))
+        {
+            layout.Lines.Add(CharsLine);
+            layout.Widths.Add(charsWidth);
+            return;
+        }
 
         var breaker = LineBreaker ?? DefaultLineBreaker;
         if (breaker is not null && TryBreakWith(breaker, layout.Lines, wrapWidth))
@@ -365,6 +438,24 @@ public sealed class UIText : UIGraphic
     }
 
     private float MeasureWidth(string s) => _measuringWith!.Measure(s, _measuringSize, FontStyle).X;
+
+    /// <summary>
+    /// Whether characters set by <see cref="SetText"/> make one line as they are, as the string would:
+    /// nothing shapes or breaks them, they hold no new line, and they fit when wrapping.
+    /// </summary>
+    private bool LaysAsOneLine(float wrapWidth, out float width)
+    {
+        width = 0;
+        var chars = _chars.AsSpan(0, _charCount);
+        if ((LineBreaker ?? DefaultLineBreaker) is not null || (Shaper ?? DisplayTransform) is not null || chars.Contains('\n'))
+        {
+            return false;
+        }
+
+        width = _measuringWith!.Measure(chars, _measuringSize, FontStyle).X;
+        return wrapWidth == float.PositiveInfinity
+            || (width <= wrapWidth + FitSlack && !Zibor.Engine.Text.ArabicShaper.IsDisplayForm(chars));
+    }
 
     /// <summary>Paragraphs at new lines; each is broken greedily at spaces, and inside a word too long for a line of its own.</summary>
     /// <param name="visualRightToLeft">Paragraphs already in right-to-left display form (shaped Arabic)

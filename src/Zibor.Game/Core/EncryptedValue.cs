@@ -12,13 +12,35 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
     /// <summary>Position i stands for the digit i, position 10 for the minus sign.</summary>
     public static readonly IReadOnlyList<char> charTab = NumericCodec.DigitsAndMinus.ToCharArray();
 
-    /// <summary>The protected text.</summary>
-    public string? Value;
+    // A value made from a number keeps the number masked rather than its text, so the sums of a
+    // running level (the score at every pickup) make no string; the protected text, the same
+    // characters as ever, is written when it is asked for (to be stored, say).
+    private static readonly int Mask = Random.Shared.Next(1, int.MaxValue);
 
-    public EncryptedValue(int val) => Value = ENCRYPTVALUE(val);
+    private string? _text;
+    private int _masked;
+    private bool _numeric;
+
+    public EncryptedValue(int val)
+    {
+        _masked = val ^ Mask;
+        _numeric = true;
+    }
 
     /// <summary>Takes <paramref name="val"/> as already protected.</summary>
-    public EncryptedValue(string val) => Value = val;
+    public EncryptedValue(string val) => _text = val;
+
+    /// <summary>The protected text.</summary>
+    public string? Value
+    {
+        readonly get => _numeric ? ENCRYPTVALUE(_masked ^ Mask) : _text;
+        set
+        {
+            _text = value;
+            _numeric = false;
+            _masked = 0;
+        }
+    }
 
     public readonly string VALUE => Value ?? "";
 
@@ -32,7 +54,7 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
     public static int DecryptVal(string? val) =>
         NumericCodec.TryParseInteger(val, out var v) && v is >= int.MinValue and <= int.MaxValue ? (int)v : 0;
 
-    public static int DecryptVal(EncryptedValue val) => DecryptVal(val.Value);
+    public static int DecryptVal(EncryptedValue val) => val.ToInt();
 
     /// <summary>
     /// Strict reading of a stored number: false for an empty text, a character outside the table or
@@ -87,7 +109,7 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
 
     public static bool operator !=(EncryptedValue a, int b) => a.Operand() != b;
 
-    public readonly int ToInt() => DecryptVal(Value);
+    public readonly int ToInt() => _numeric ? _masked ^ Mask : DecryptVal(_text);
 
     public override readonly string ToString() => ToInt().ToString(CultureInfo.InvariantCulture);
 
@@ -102,5 +124,5 @@ public struct EncryptedValue : IEquatable<EncryptedValue>
     public override readonly int GetHashCode() => 0;
 
     /// <summary>The plain value as an operand: an empty text is the zero text.</summary>
-    private readonly int Operand() => string.IsNullOrEmpty(Value) ? 0 : DecryptVal(Value);
+    private readonly int Operand() => _numeric ? _masked ^ Mask : string.IsNullOrEmpty(_text) ? 0 : DecryptVal(_text);
 }

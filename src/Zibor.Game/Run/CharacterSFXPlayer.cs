@@ -1,7 +1,5 @@
-using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
-using Zibor.Engine.Routines;
 using Zibor.Game.Sound;
 
 namespace Zibor.Game.Run;
@@ -23,8 +21,11 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
 
     private PlatformerCharacter2D? _character;
 
-    // The delayed loop check of the slide under way; a slide that ends first takes it along.
-    private Coroutine? _slideLoopCheck;
+    // The delayed loop check of the slide under way (a slide that ends first takes it along): when
+    // it is due, checked each frame rather than by a routine, so a slide makes nothing new.
+    private bool _slideLoopCheck;
+    private int _slideLoopFrame;
+    private double _slideLoopAt;
 
     private bool Grounded => _character is { m_Grounded: true };
 
@@ -69,8 +70,9 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
     public void PlaySFXSlideBegin()
     {
         SoundManager.PlaySFX(SoundManager.instance?.fxSlideBegin);
-        StopCoroutine(_slideLoopCheck);
-        _slideLoopCheck = StartCoroutine(CanPlaySlideSound());
+        _slideLoopCheck = GameObject.ActiveInHierarchy;
+        _slideLoopFrame = Time.FrameCount;
+        _slideLoopAt = Time.SinceStartPrecise + (SoundManager.instance?.fxSlideBegin?.Length ?? 0f);
     }
 
     public void PlaySFXSlideLoop(bool loop)
@@ -78,8 +80,7 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
         if (!loop)
         {
             // Left the slide before its start sound ended: the loop must not start again after it.
-            StopCoroutine(_slideLoopCheck);
-            _slideLoopCheck = null;
+            _slideLoopCheck = false;
         }
 
         SoundManager.PlaySFX(SoundManager.instance?.fxSlide, loop);
@@ -100,14 +101,27 @@ public class CharacterSFXPlayer : Component, ICharacterSounds
         effect?.Play();
     }
 
-    /// <summary>After the slide-start sound has played out, starts the slide loop when asked to wait for it.</summary>
-    public IEnumerator CanPlaySlideSound()
+    /// <summary>After the slide-start sound has played out (from the next frame on), starts the slide loop when asked to wait for it.</summary>
+    protected override void Update()
     {
-        yield return new WaitForSeconds(SoundManager.instance?.fxSlideBegin?.Length ?? 0f);
-        _slideLoopCheck = null;
+        if (!_slideLoopCheck || Time.FrameCount <= _slideLoopFrame || Time.SinceStartPrecise < _slideLoopAt)
+        {
+            return;
+        }
+
+        _slideLoopCheck = false;
         if (waitForSfxSlideBegin)
         {
             PlaySFXSlideLoop(true);
+        }
+    }
+
+    // Leaving the scene's active objects ends the wait, as it would end a routine.
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            _slideLoopCheck = false;
         }
     }
 

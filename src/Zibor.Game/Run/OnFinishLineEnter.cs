@@ -1,8 +1,6 @@
-using System.Collections;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
-using Zibor.Engine.Routines;
 using Zibor.Engine.Scenes;
 using Zibor.Game.Core;
 using Zibor.Game.Levels;
@@ -41,16 +39,48 @@ public class OnFinishLineEnter : Component, ITriggerListener2D
         finished = true;
         skyNight?.ShowSky();
         GameController.finishedPlaying = true;
-        StartCoroutine(EndLevel(hero));
+        _endingHero = hero;
+        _endFrame = Time.FrameCount;
+        _endAt = Time.SinceStartPrecise + EndDelay;
+        _ending = GameObject.ActiveInHierarchy;
     }
 
-    private static IEnumerator EndLevel(PlatformerCharacter2D? hero)
+    // The end of the level, EndDelay seconds after the crossing (from the next frame on), waited
+    // for each frame rather than by a routine, so the crossing makes nothing new.
+    private bool _ending;
+    private int _endFrame;
+    private double _endAt;
+    private PlatformerCharacter2D? _endingHero;
+
+    protected override void Update()
     {
-        yield return new WaitForSeconds(EndDelay);
+        if (!_ending || Time.FrameCount <= _endFrame || Time.SinceStartPrecise < _endAt)
+        {
+            return;
+        }
+
+        _ending = false;
+        var hero = _endingHero;
+        _endingHero = null;
+        EndLevel(hero);
+    }
+
+    // Leaving the scene's active objects ends the wait, as it would end a routine.
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            _ending = false;
+            _endingHero = null;
+        }
+    }
+
+    private static void EndLevel(PlatformerCharacter2D? hero)
+    {
         if (hero is { isPlayerDead: true })
         {
             Log.Info("finish line: the hero died before the level ended; it is not counted");
-            yield break;
+            return;
         }
 
         LevelManager.SetCurrentLevelStateToFinished();

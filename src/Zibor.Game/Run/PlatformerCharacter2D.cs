@@ -93,6 +93,9 @@ public class PlatformerCharacter2D : Component
     private readonly List<float> _topTimers = new(64);
     private Engine.Core.Coroutine? _timersRoutine;
 
+    // The slide timers (time run, frame started), stepped by the same routine.
+    private readonly List<(float T, int Frame)> _slideTimers = new(8);
+
     /// <summary>Upper-collider timers running now (each will only ever turn the collider back on).</summary>
     public int PendingTopColliderTimers => _topTimers.Count;
 
@@ -109,7 +112,7 @@ public class PlatformerCharacter2D : Component
             if (!startedSliding && !jump)
             {
                 startedSliding = true;
-                StartCoroutine(SlideTimer());
+                StartSlideTimer();
             }
 
             slide = canSlide;
@@ -399,6 +402,8 @@ public class PlatformerCharacter2D : Component
 
     protected override void OnEnable()
     {
+        // Slide timers stopped with the hero, as the routines that stepped them did.
+        _slideTimers.Clear();
         StopCoroutine(_timersRoutine);
         _timersRoutine = StartCoroutine(TopColliderTimers());
     }
@@ -480,21 +485,45 @@ public class PlatformerCharacter2D : Component
     }
 
     /// <summary>The slide's time limit: once <see cref="slideTime"/> has passed the slide is over, finger down or not.</summary>
-    private IEnumerator SlideTimer()
+    /// <summary>
+    /// A slide lasts <see cref="slideTime"/> at most: its timer takes its first step at once, then
+    /// one a frame with the upper-collider timers (a slide started anew before an old timer's step
+    /// leaves that one running, as a routine each would).
+    /// </summary>
+    private void StartSlideTimer()
     {
-        var t = 0f;
-        while (t < slideTime)
+        if (slideTime <= 0f)
         {
-            if (!startedSliding)
-            {
-                yield break;
-            }
-
-            t += Time.DeltaTime;
-            yield return null;
+            canSlide = false;
+            return;
         }
 
-        canSlide = false;
+        _slideTimers.Add((Time.DeltaTime, Time.FrameCount));
+    }
+
+    private void StepSlideTimers()
+    {
+        var frame = Time.FrameCount;
+        var dt = Time.DeltaTime;
+        var kept = 0;
+        for (var i = 0; i < _slideTimers.Count; i++)
+        {
+            var (t, started) = _slideTimers[i];
+            if (started == frame)
+            {
+                _slideTimers[kept++] = (t, started);
+            }
+            else if (t >= slideTime)
+            {
+                canSlide = false;
+            }
+            else if (startedSliding)
+            {
+                _slideTimers[kept++] = (t + dt, started);
+            }
+        }
+
+        _slideTimers.RemoveRange(kept, _slideTimers.Count - kept);
     }
 
     private void StartTopColliderTimer()
@@ -531,6 +560,7 @@ public class PlatformerCharacter2D : Component
             }
 
             _topTimers.RemoveRange(kept, _topTimers.Count - kept);
+            StepSlideTimers();
             yield return null;
         }
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
@@ -191,7 +192,19 @@ public class ScoreLevel : Component
 
     private void ShowScore()
     {
-        if (tScore is not null)
+        if (tScore is null)
+        {
+            return;
+        }
+
+        // Written into the text's own buffer as EncryptedValue.ToString(fmt) would write it, so a
+        // pickup makes no string for the new score.
+        Span<char> digits = stackalloc char[64];
+        if (scoreVal.ToInt().TryFormat(digits, out var n, fmt, CultureInfo.CurrentCulture))
+        {
+            tScore.SetText(digits[..n]);
+        }
+        else
         {
             tScore.Text = scoreVal.ToString(fmt);
         }

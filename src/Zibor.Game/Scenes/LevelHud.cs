@@ -296,7 +296,17 @@ public sealed class HudTextShadow : Component
 
     protected override void LateUpdate()
     {
-        if (source is not null && shadow is not null && shadow.Text != source.Text)
+        if (source is null || shadow is null)
+        {
+            return;
+        }
+
+        // A text kept as characters (the score) is copied as characters, so neither makes a string.
+        if (source.IsBuffered)
+        {
+            shadow.SetText(source.CurrentText);
+        }
+        else if (shadow.IsBuffered || shadow.Text != source.Text)
         {
             shadow.Text = source.Text;
         }

@@ -8,9 +8,15 @@ namespace Zibor.Game.Tutorials;
 /// </summary>
 public static class TutoMarks
 {
-    public static bool Done(TutoIngameController.tutoType type) => Preferences.GetInt(type.ToString(), 0) == 1;
+    public static bool Done(TutoIngameController.tutoType type) => Preferences.GetInt(KeyOf(type), 0) == 1;
 
-    public static void Mark(TutoIngameController.tutoType type) => Preferences.SetInt(type.ToString(), 1);
+    public static void Mark(TutoIngameController.tutoType type) => Preferences.SetInt(KeyOf(type), 1);
+
+    // The marks are read mid-level (at each tutorial's chance), so their names are made once.
+    private static readonly Dictionary<TutoIngameController.tutoType, string> Keys =
+        Enum.GetValues<TutoIngameController.tutoType>().ToDictionary(t => t, t => t.ToString());
+
+    private static string KeyOf(TutoIngameController.tutoType type) => Keys.TryGetValue(type, out var key) ? key : type.ToString();
 
     /// <summary>
     /// Clears every finished mark, so each tutorial runs again on its next chance (the settings'
@@ -20,7 +26,7 @@ public static class TutoMarks
     {
         foreach (var type in Enum.GetValues<TutoIngameController.tutoType>())
         {
-            Preferences.DeleteKey(type.ToString());
+            Preferences.DeleteKey(KeyOf(type));
         }
     }
 

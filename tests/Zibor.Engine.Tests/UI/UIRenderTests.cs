@@ -293,6 +293,52 @@ public sealed class UIRenderTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Text_set_from_characters_draws_from_its_buffer_where_the_string_would()
+    {
+        var label = Label("", new Vector2(200, 100), t => t.Alignment = TextAnchor.MiddleRight);
+        label.SetText("001234");
+        var fromChars = Assert.Single(Texts());
+        Assert.Null(fromChars.Text);
+        Assert.Equal("001234", fromChars.TextSpan.ToString());
+        Assert.Equal("001234", label.Text);
+        Assert.Equal(["001234"], label.Lines);
+
+        label.Text = "001234";
+        var fromString = Assert.Single(Texts());
+        Assert.Equal("001234", fromString.Text);
+        Assert.Equal(fromChars.Position, fromString.Position);
+        Assert.Equal(fromChars.Size, fromString.Size);
+
+        // Characters that break or need shaping take the string's way.
+        label.Shaper = static s => s.ToUpperInvariant();
+        label.SetText("ab\ncd");
+        Assert.Equal(["AB", "CD"], Texts().Select(c => c.Text));
+    }
+
+    [Fact]
+    public void A_counter_set_from_characters_lays_out_and_draws_without_allocating()
+    {
+        var label = Label("000000", new Vector2(300, 60), t => t.Alignment = TextAnchor.MiddleRight);
+        var digits = new char[16];
+        void Show(int value)
+        {
+            value.TryFormat(digits, out var n, "000000", System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(digits.AsSpan(0, n));
+            _ui.Build();
+        }
+
+        Show(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < 200; i++)
+        {
+            Show(i * 1037);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("206363", Assert.Single(Texts()).TextSpan.ToString());
+    }
+
     private UIText Label(string text, Vector2 size, Action<UIText>? configure = null)
     {
         var go = UiFixture.Box(_canvas, "label", new Vector2(100, 100), size);

@@ -26,6 +26,13 @@ public sealed class ProtectedValueTests : IDisposable
         Assert.Equal(stored, EncryptedValue.ENCRYPTVALUE(plain));
         Assert.Equal(stored, LongEncryptedValue.ENCRYPTVALUE(plain));
         Assert.Equal(plain, EncryptedValue.DecryptVal(stored));
+
+        // A value made by arithmetic keeps its number, not its text: the text it gives is the same.
+        var sum = new EncryptedValue(unchecked(plain - 1)) + 1;
+        Assert.Equal(stored, sum.Value);
+        Assert.Equal(stored, (string)sum);
+        sum.Value = EncryptedValue.ENCRYPTVALUE(7);
+        Assert.Equal(7, sum.ToInt());
     }
 
     [Theory]

@@ -107,6 +107,30 @@ public sealed class ScoreLevelTests : IDisposable
         Assert.Equal(Rest, _text.Color);
     }
 
+    [Fact]
+    public void Gains_of_a_large_score_make_no_new_text_and_show_it_padded()
+    {
+        // Past the small numbers every score is new: it is kept as a number and written into the text's buffer.
+        var pickup = new EncryptedValue(1_000);
+        void Play()
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                _score.IncreaseScore(pickup);
+                _hud.Host.Step(2);
+            }
+
+            _hud.Host.RunFor(2f);
+        }
+
+        Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("120000", _text.Text);
+        Assert.Equal(EncryptedValue.ENCRYPTVALUE(120_000), _score.GetScoreLevel().Value);
+    }
+
     /// <summary>Runs the flash out; how close it came to <paramref name="target"/>, 1 being there.</summary>
     private float PeakTowards(Color target)
     {
