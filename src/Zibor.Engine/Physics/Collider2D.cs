@@ -98,10 +98,13 @@ public abstract class Collider2D : Component
 
     internal Vector2 FrameScale { get; set; }
 
-    /// <summary>The fixture of the last detach from a body that stays, for the next attach to the same body.</summary>
+    /// <summary>The fixture of the last detach, for the next attach to the same body (or, standing alone, to <see cref="SpareLink"/>'s).</summary>
     internal Fixture? SpareFixture { get; set; }
 
     internal nkast.Aether.Physics2D.Dynamics.Body? SpareBody { get; set; }
+
+    /// <summary>The static body this collider had standing alone, out of the world while it is off, for its return.</summary>
+    internal BodyLink? SpareLink { get; set; }
 
     // Subscribed once and kept while the collider lives (a detached collider ignores the call): adding
     // and removing a handler on every hide and show would build a new delegate list each time.
@@ -142,6 +145,7 @@ public abstract class Collider2D : Component
         World?.Recycle(SpareFixture);
         SpareFixture = null;
         SpareBody = null;
+        SpareLink = null;
     }
 
     private protected void ShapeChanged()

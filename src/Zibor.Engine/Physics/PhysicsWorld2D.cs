@@ -280,13 +280,13 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         }
 
         var owner = ResolveFrame(c, out var center, out var angle, out var scale);
-        var link = owner is null ? CreateLink(c.Transform, null) : owner.Link ?? CreateLink(owner.Transform, owner);
+        var link = owner is null ? CreateLink(c.Transform, null, c) : owner.Link ?? CreateLink(owner.Transform, owner);
         var density = c.IsTrigger ? 0f : 1f;
         Fixture fixture;
-        if (c.SpareFixture is { Body: null } spare && ReferenceEquals(c.SpareBody, link.Body) && spare.Shape.Density == density)
+        if (c.SpareFixture is { Body: null } spare && (c.SpareBody is null || ReferenceEquals(c.SpareBody, link.Body)) && spare.Shape.Density == density)
         {
-            // Back on the body it left (a dish shown again): the same fixture and shape, rebuilt only
-            // if its place on the body changed meanwhile.
+            // Back on the body it left (a dish shown again), or made ahead for it (Prepare): the same
+            // fixture and shape, rebuilt only if its place on the body changed meanwhile.
             var reshape = c.ShapeDirty || center != c.FrameCenter || angle != c.FrameAngle || scale != c.FrameScale;
             c.FrameCenter = center;
             c.FrameAngle = angle;
@@ -327,6 +327,11 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         }
 
         c.ShapeDirty = false;
+        if (!ReferenceEquals(fixture, c.SpareFixture))
+        {
+            Recycle(c.SpareFixture);
+        }
+
         c.SpareFixture = null;
         c.SpareBody = null;
         link.Body.Add(fixture);
@@ -359,10 +364,13 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         c.Fixture = null;
         if (link.Rigidbody is null)
         {
-            // A static body holds its collider alone and goes with it; the fixture waits for another collider.
+            // A static body holds its collider alone and leaves the world with it; both are kept with the
+            // collider for its return (a pickup hidden until its group is revealed), its fixture and shape too.
             link.Body.Remove(fixture);
             RemoveLink(link);
-            Recycle(fixture);
+            c.SpareFixture = fixture;
+            c.SpareBody = null;
+            c.SpareLink = link;
         }
         else
         {
@@ -559,22 +567,46 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     private static void Report(Component c, string callback, Exception e) =>
         Log.Exception($"'{c.GameObject.Name}' ({c.GetType().Name}.{callback})", e);
 
-    private BodyLink CreateLink(Transform t, Rigidbody2D? rb)
+    private BodyLink CreateLink(Transform t, Rigidbody2D? rb, Collider2D? alone = null)
     {
         _bodiesChanged |= rb is not null;
         var pos = t.Position;
         var rot = t.Rotation;
         var type = rb is null ? BodyType.Static : Rigidbody2D.ToAether(rb.BodyType);
-        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), rot * AetherConvert.DegToRad, type);
-        body.IgnoreCCD = true; // see Rigidbody2D.ContinuousCollision
-        var link = new BodyLink(body, t, rb)
+
+        // A collider standing alone that was hidden comes back on the body it had: it joins the world
+        // through the same steps as the library's CreateBody, starting from the state of a new body,
+        // so showing it builds nothing and the simulation is the same as with a new one.
+        var spare = alone?.SpareLink;
+        if (alone is not null)
         {
-            Index = _links.Count,
-            SyncedPosition = pos.XY(),
-            SyncedRotation = rot,
-            BodyPosition = body.Position,
-            BodyAngle = body.Rotation,
-        };
+            alone.SpareLink = null;
+        }
+
+        BodyLink link;
+        if (rb is null && spare is not null && ReferenceEquals(spare.Transform, t) && spare.Body.World is null && spare.Colliders.Count == 0)
+        {
+            var body = spare.Body;
+            body.Enabled = true;
+            body.Awake = true;
+            body.ResetDynamics();
+            body.Position = new AVector2(pos.X, pos.Y);
+            body.Rotation = rot * AetherConvert.DegToRad;
+            body.BodyType = type;
+            _world.Add(body);
+            link = spare;
+        }
+        else
+        {
+            link = new BodyLink(_world.CreateBody(new AVector2(pos.X, pos.Y), rot * AetherConvert.DegToRad, type), t, rb);
+        }
+
+        link.Body.IgnoreCCD = true; // see Rigidbody2D.ContinuousCollision
+        link.Index = _links.Count;
+        link.SyncedPosition = pos.XY();
+        link.SyncedRotation = rot;
+        link.BodyPosition = link.Body.Position;
+        link.BodyAngle = link.Body.Rotation;
         _links.Add(link);
         Follow(t, link);
         if (rb is not null)
@@ -582,9 +614,9 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
             link.BodyIndex = _bodyLinks.Count;
             _bodyLinks.Add(link);
             rb.Link = link;
-            rb.InitBody(body);
+            rb.InitBody(link.Body);
             rb.ApplyMass();
-            body.Enabled = rb.WantsEnabled;
+            link.Body.Enabled = rb.WantsEnabled;
         }
 
         return link;

@@ -41,6 +41,54 @@ public sealed class SyncTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_pickup_standing_alone_hidden_and_shown_builds_nothing_and_is_met_where_it_comes_back()
+    {
+        var coin = new GameObject("coin");
+        coin.Transform.Position = new Vector3(3f, 0.5f, 0f);
+        var circle = coin.AddComponent<CircleCollider2D>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 0.3f;
+        });
+        var walker = Box("walker", 0f, 0.5f, 0.5f, 0.5f, RigidbodyType2D.Dynamic);
+        walker.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+        Record(walker);
+        Host.Step();
+        var bodies = PhysicsWorld2D.Current.BodyCount;
+
+        coin.SetActive(false);
+        coin.SetActive(true);
+        Host.Step();
+        var fixture = circle.Fixture;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            coin.SetActive(false);
+            coin.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(fixture, circle.Fixture);
+        Assert.Equal(bodies, PhysicsWorld2D.Current.BodyCount);
+
+        // Moved while hidden: it comes back there, in queries and in contacts.
+        coin.SetActive(false);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(3f, 0.5f), 0.05f));
+        coin.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        coin.SetActive(true);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(3f, 0.5f), 0.05f));
+        Assert.Same(circle, Physics2D.OverlapCircle(new Vector2(1.2f, 0.5f), 0.05f));
+        walker.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        Host.Step();
+        Assert.Contains("walker.trigger:coin", Journal);
+
+        // Made solid while shown: it pushes from then on, on a fixture of its new kind.
+        circle.IsTrigger = false;
+        Assert.NotSame(fixture, circle.Fixture);
+        Assert.Same(circle, Physics2D.OverlapCircle(new Vector2(1.2f, 0.5f), 0.05f, includeTriggers: false));
+    }
+
+    [Fact]
     public void A_collider_under_a_moved_parent_is_found_where_the_parent_took_it()
     {
         var parent = new GameObject("shelf");
