@@ -29,10 +29,13 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
 
     // The links with a Rigidbody2D: the only ones the step's before and after passes look at.
     private readonly List<BodyLink> _bodyLinks = [];
-    private readonly Dictionary<Contact, ContactPair> _pairs = [];
-    private readonly List<ContactEvent> _events = [];
-    private readonly List<ContactPair> _stayScratch = [];
-    private readonly Stack<ContactPair> _pairPool = new();
+    // Sized for a busy level from the start, so the contacts of a running level find room and pairs
+    // waiting rather than growing lists and making records as they first meet.
+    private const int ExpectedContacts = 64;
+    private readonly Dictionary<Contact, ContactPair> _pairs = new(ExpectedContacts);
+    private readonly List<ContactEvent> _events = new(ExpectedContacts);
+    private readonly List<ContactPair> _stayScratch = new(ExpectedContacts);
+    private readonly Stack<ContactPair> _pairPool = new(ExpectedContacts);
     private readonly List<Collider2D> _reattachScratch = [];
     private readonly List<Component> _receivers = [];
     private readonly CircleShape _queryCircle = new(0.5f, 0f);
@@ -64,6 +67,10 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         _overlapCallback = OnOverlapFixture;
         _rayCallback = OnRayFixture;
         _layersVersion = layers.Version;
+        for (var i = 0; i < ExpectedContacts / 2; i++)
+        {
+            _pairPool.Push(new ContactPair());
+        }
     }
 
     // The links whose transforms (or a collider's, or one above them) moved since the last sync, and
