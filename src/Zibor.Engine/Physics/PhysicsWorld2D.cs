@@ -71,6 +71,29 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         {
             _pairPool.Push(new ContactPair());
         }
+
+        FillContactPool(ExpectedContacts);
+    }
+
+    /// <summary>
+    /// The library keeps the contacts of pairs that parted for the next pairs to meet, and makes new ones
+    /// when it has none: a scratch body overlapping as many shapes far from everything, made and taken
+    /// away again before any body of ours, leaves that many waiting.
+    /// </summary>
+    private void FillContactPool(int count)
+    {
+        var far = new AVector2(-1e6f, -1e6f);
+        var mover = _world.CreateBody(far, 0f, BodyType.Dynamic);
+        mover.CreateCircle(1f, 1f);
+        var shapes = _world.CreateBody(far, 0f, BodyType.Static);
+        for (var i = 0; i < count; i++)
+        {
+            shapes.CreateCircle(1f, 0f);
+        }
+
+        mover.SetTransform(far, 0f);
+        _world.Remove(mover);
+        _world.Remove(shapes);
     }
 
     // The links whose transforms (or a collider's, or one above them) moved since the last sync, and
