@@ -89,6 +89,49 @@ public sealed class SyncTests : PhysicsFixture
     }
 
     [Fact]
+    public void Pairs_meeting_for_the_first_time_in_a_step_or_a_query_allocate_nothing()
+    {
+        var walker = Box("walker", 0f, 0.5f, 0.5f, 0.5f, RigidbodyType2D.Dynamic);
+        walker.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+        walker.AddComponent<MeetingCounter>();
+        var sweeper = Box("sweeper", 0f, 40f, 30f, 0.5f, RigidbodyType2D.Dynamic);
+        sweeper.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+        var met = sweeper.AddComponent<MeetingCounter>();
+        for (var i = 1; i <= 20; i++)
+        {
+            Box($"dish{i}", i * 3f, 0.5f, trigger: i % 2 == 0);
+        }
+
+        // One walker meets the first dishes one by one, so that every path here has run and the few
+        // contacts it leaves behind are waiting; then a long one meets ten more at once, for the first time.
+        for (var i = 1; i <= 4; i++)
+        {
+            walker.Transform.Position = new Vector3(i * 3f, 0.5f, 0f);
+            Assert.NotNull(Physics2D.OverlapCircle(new Vector2(i * 3f, 0.5f), 0.1f));
+            Host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sweeper.Transform.Position = new Vector3(46.5f, 0.5f, 0f);
+        Assert.NotNull(Physics2D.OverlapCircle(new Vector2(45f, 0.5f), 0.1f));
+        Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((5, 5), (met.Collisions, met.Triggers));
+    }
+
+    /// <summary>Counts the meetings, and writes no journal (that would allocate).</summary>
+    private sealed class MeetingCounter : Component, ICollisionListener2D, ITriggerListener2D
+    {
+        public int Collisions { get; private set; }
+
+        public int Triggers { get; private set; }
+
+        public void OnCollisionEnter2D(Collision2D collision) => Collisions++;
+
+        public void OnTriggerEnter2D(Collider2D other) => Triggers++;
+    }
+
+    [Fact]
     public void A_collider_under_a_moved_parent_is_found_where_the_parent_took_it()
     {
         var parent = new GameObject("shelf");
