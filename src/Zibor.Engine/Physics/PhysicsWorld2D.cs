@@ -25,7 +25,9 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     public const float MaxRayDistance = 10_000f;
 
     private readonly World _world;
-    private readonly List<BodyLink> _links = [];
+    // Room for a level's bodies from the start: lists growing mid-run would allocate.
+    private const int ExpectedBodies = 256;
+    private readonly List<BodyLink> _links = new(ExpectedBodies);
 
     // The links with a Rigidbody2D: the only ones the step's before and after passes look at.
     private readonly List<BodyLink> _bodyLinks = [];
@@ -98,15 +100,15 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
 
     // The links whose transforms (or a collider's, or one above them) moved since the last sync, and
     // whether bodies came or went since (see SyncTransforms). Transforms tell us through Followers.
-    private List<BodyLink> _moved = [];
-    private List<BodyLink> _syncing = [];
-    private readonly Stack<Followers> _followersPool = new();
+    private List<BodyLink> _moved = new(ExpectedBodies);
+    private List<BodyLink> _syncing = new(ExpectedBodies);
+    private readonly Stack<Followers> _followersPool = new(ExpectedBodies);
 
     // Fixtures of colliders that went (destroyed, or static ones switched off), by kind: boxes and
     // circles, solid and trigger. A collider attached later takes one rather than building its own,
     // so a course that spawns sections ahead and destroys them behind builds nothing once it runs.
     private const int PooledFixturesPerKind = 256;
-    private readonly Stack<Fixture>[] _fixturePool = [new(), new(), new(), new()];
+    private readonly Stack<Fixture>[] _fixturePool = [new(PooledFixturesPerKind), new(PooledFixturesPerKind), new(PooledFixturesPerKind), new(PooledFixturesPerKind)];
     private bool _bodiesChanged = true;
 
     /// <summary>The world of the current runtime; one is attached on first use.</summary>
