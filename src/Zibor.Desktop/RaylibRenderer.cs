@@ -168,6 +168,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void PackFirstPage(IReadOnlyList<EngineTexture> ordered)
     {
         _firstPagePacked = true;
+
+        // A first scene that prepares no pictures (the landing, the menus, the endless run) makes them
+        // as it shows them, and the scenes after it more: they get the whole page, as they always did.
+        if (ordered.Count == 0)
+        {
+            PackGlyphsAndBlock();
+            return;
+        }
+
         var border = 2 * TextureAtlas.Border;
         var sizes = ordered.Where(static t => TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t.Width + border, t.Height + border))
             .Concat(Fonts.PackSizes())
@@ -178,6 +187,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _textures.Get(texture);
         }
 
+        PackGlyphsAndBlock();
+    }
+
+    private void PackGlyphsAndBlock()
+    {
         // The glyphs and a white block for solid rectangles go into the first atlas page, so text,
         // rectangles and the pictures packed beside them are drawn in one batch.
         Fonts.MoveInto(_textures.Atlas);
