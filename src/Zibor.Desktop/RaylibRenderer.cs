@@ -53,6 +53,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private bool _clipWarningGiven;
     private uint _shapesTexture;
     private bool _firstPagePacked;
+    private readonly List<EngineTexture> _firstScene = [];
     private uint _boundTexture = uint.MaxValue;
     private int _batches;
 
@@ -140,18 +141,20 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Lets go of the buffers uploads are made in (a scene's pictures are up by now).</summary>
     public void ReleaseUploadBuffers() => _textures.ReleaseScratch();
 
-    /// <summary>Packs a scene's pictures into the atlas now, tallest first, so they fill its pages tightly and share them.</summary>
+    /// <summary>
+    /// Packs a scene's pictures into the atlas, tallest first, so they fill its pages tightly and share
+    /// them: now, or for the first scene with what its first frame draws (see <see cref="PackFirstPage"/>).
+    /// </summary>
     public void Prepare(IReadOnlyList<EngineTexture> textures)
     {
         ArgumentNullException.ThrowIfNull(textures);
-        var ordered = textures.OrderByDescending(static t => t.Height).ThenByDescending(static t => t.Width).ToList();
         if (!_firstPagePacked)
         {
-            PackFirstPage(ordered);
+            _firstScene.AddRange(textures);
             return;
         }
 
-        foreach (var texture in ordered)
+        foreach (var texture in textures.OrderByDescending(static t => t.Height).ThenByDescending(static t => t.Width))
         {
             _textures.Get(texture);
         }
@@ -162,12 +165,27 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private const int FirstPageSpareRows = 192;
 
     /// <summary>
-    /// Makes the first atlas page as tall as the first scene's pictures, the glyphs and the white block
-    /// need (plus a little spare), and packs them, so the page holds no rows nobody will use.
+    /// Makes the first atlas page as tall as the first scene's prepared pictures, those its first frame
+    /// draws (its HUD), the glyphs and the white block need, plus a little spare, and packs them, so
+    /// the page holds no rows nobody will use.
     /// </summary>
-    private void PackFirstPage(IReadOnlyList<EngineTexture> ordered)
+    private void PackFirstPage(DrawList first)
     {
         _firstPagePacked = true;
+        if (_firstScene.Count > 0)
+        {
+            var commands = first.Commands;
+            for (var i = 0; i < commands.Length; i++)
+            {
+                if (commands[i].Kind == DrawKind.Quad && commands[i].Texture is { } drawn)
+                {
+                    _firstScene.Add(drawn);
+                }
+            }
+        }
+
+        var ordered = _firstScene.Distinct().OrderByDescending(static t => t.Height).ThenByDescending(static t => t.Width).ToList();
+        _firstScene.Clear();
 
         // A first scene that prepares no pictures (the landing, the menus, the endless run) makes them
         // as it shows them, and the scenes after it more: they get the whole page, as they always did.
@@ -204,7 +222,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(list);
         if (!_firstPagePacked)
         {
-            PackFirstPage([]);
+            PackFirstPage(list);
         }
 
         Raylib.BeginTextureMode(Canvas);

@@ -137,8 +137,11 @@ internal sealed class TextureAtlas : IDisposable
         return page.UsedHeight;
     }
 
-    /// <summary>How tall the first page will be made, rounded up to the page step; no effect once it exists.</summary>
-    public void PlanFirstPage(int rows) => _firstPageHeight = Math.Clamp(StepUp(rows), PageStep, PageHeight);
+    /// <summary>The first page is planned to the rows it needs, in finer steps than later pages: it lives as long as the glyphs.</summary>
+    public const int FirstPageStep = 64;
+
+    /// <summary>How tall the first page will be made, rounded up to its step; no effect once it exists.</summary>
+    public void PlanFirstPage(int rows) => _firstPageHeight = Math.Clamp((rows + FirstPageStep - 1) / FirstPageStep * FirstPageStep, FirstPageStep, PageHeight);
 
     private static int StepUp(int rows) => Math.Min(PageHeight, (rows + PageStep - 1) / PageStep * PageStep);
 

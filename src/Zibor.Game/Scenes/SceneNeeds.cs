@@ -5,6 +5,7 @@ using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
+using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
 
@@ -22,7 +23,7 @@ public static class SceneNeeds
 
     /// <summary>
     /// What a day's level shows and plays: as <see cref="Level"/> less the pictures of other scenes (the
-    /// menus' dusk sky), plus the day's own sky and quarter. Each picture takes room on the GPU for
+    /// menus' dusk sky), plus the day's own sky and quarter and the props its hanging dishes hang from. Each picture takes room on the GPU for
     /// the whole level, so only these are packed before it starts.
     /// </summary>
     public static IReadOnlyList<IMade> LevelOf(int day)
@@ -30,7 +31,10 @@ public static class SceneNeeds
         // The day's sky and quarter are made (or read from the cache) here with the rest, on the cores.
         IMade sky = new Made<Sprite>("sky of day " + day.ToString(CultureInfo.InvariantCulture), () => DayLooks.Sky(day));
         IMade quarter = new Made<Sprite[]>("quarter of day " + day.ToString(CultureInfo.InvariantCulture), () => DayLooks.NearStrip(day) is { } strip ? [strip] : []);
-        return [.. SoundBank.LevelClips(), .. RunArt.Level(), sky, quarter];
+        // The props of the dishes that hang (the course places them from the start, they show mid-run).
+        IMade hanging = new Made<Sprite[]>("hanging props of day " + day.ToString(CultureInfo.InvariantCulture), () =>
+            [HazardArt.Pole, DayLooks.For(day).Hanging == HangingSupport.Awning ? HazardArt.MarketAwning : HazardArt.LanternWire, HazardArt.StreetShadow, HazardArt.HangingCord]);
+        return [.. SoundBank.LevelClips(), .. RunArt.Level(), sky, quarter, hanging];
     }
 
     /// <summary>The menus (landing, main menu, level map): their music and click.</summary>
