@@ -172,15 +172,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void PackFirstPage(DrawList first)
     {
         _firstPagePacked = true;
-        if (_firstScene.Count > 0)
+        var planned = _firstScene.Count > 0;
+
+        // What the first frame draws joins them, so all go in tallest first, however they arrive.
+        var commands = first.Commands;
+        for (var i = 0; i < commands.Length; i++)
         {
-            var commands = first.Commands;
-            for (var i = 0; i < commands.Length; i++)
+            if (commands[i].Kind == DrawKind.Quad && commands[i].Texture is { } drawn)
             {
-                if (commands[i].Kind == DrawKind.Quad && commands[i].Texture is { } drawn)
-                {
-                    _firstScene.Add(drawn);
-                }
+                _firstScene.Add(drawn);
             }
         }
 
@@ -189,8 +189,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         // A first scene that prepares no pictures (the landing, the menus, the endless run) makes them
         // as it shows them, and the scenes after it more: they get the whole page, as they always did.
-        if (ordered.Count == 0)
+        if (!planned)
         {
+            foreach (var texture in ordered)
+            {
+                _textures.Get(texture);
+            }
+
             PackGlyphsAndBlock();
             return;
         }
