@@ -173,6 +173,42 @@ public sealed class RaylibFonts : IDisposable
 
     public void EndFrame() => _utf8.EndFrame();
 
+    // A packed glyph keeps one transparent texel of padding, drawn with it, and one of border beyond:
+    // smooth sampling reads one texel past what it draws, and all it can read there is clear, so text
+    // draws as from the face's own texture (its wider padding held only more clear texels).
+    private const int PackedPadding = 1;
+    private const int PackedBorder = 1;
+
+    /// <summary>Whether the glyphs are in the atlas now.</summary>
+    public bool Packed { get; private set; }
+
+    /// <summary>The outer sizes (borders included) <see cref="MoveInto"/> asks the atlas for, in its order.</summary>
+    internal IEnumerable<(int Width, int Height)> PackSizes()
+    {
+        var sizes = new List<(int, int)>();
+        if (_ownsRegular)
+        {
+            AddSizes(Regular, sizes);
+        }
+
+        if (_ownsBold)
+        {
+            AddSizes(Bold, sizes);
+        }
+
+        return sizes;
+    }
+
+    private static unsafe void AddSizes(Font font, List<(int, int)> sizes)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var rec = font.Recs[i];
+            var extra = 2 * (PackedPadding + PackedBorder);
+            sizes.Add(((int)rec.Width + extra, (int)rec.Height + extra));
+        }
+    }
+
     /// <summary>
     /// Copies the glyphs of both faces into the atlas and draws them from there, so text shares a
     /// batch with the pictures on that page; the faces' own textures are let go. A face whose glyphs
@@ -181,6 +217,12 @@ public sealed class RaylibFonts : IDisposable
     internal unsafe void MoveInto(TextureAtlas atlas)
     {
         ArgumentNullException.ThrowIfNull(atlas);
+        if (Packed)
+        {
+            return;
+        }
+
+        Packed = true;
         if (_ownsRegular && Pack(Regular, atlas, out var regular, out _regularRecs))
         {
             Regular = regular;
@@ -221,7 +263,7 @@ public sealed class RaylibFonts : IDisposable
     private static unsafe bool Pack(Font font, TextureAtlas atlas, out Font packed, out Rectangle* recs)
     {
         packed = font;
-        var pad = font.GlyphPadding;
+        const int pad = PackedPadding;
         var count = font.GlyphCount;
         recs = (Rectangle*)NativeMemory.Alloc((nuint)(count * sizeof(Rectangle)));
         var regions = new List<TextureAtlas.Region>(count);
@@ -257,7 +299,7 @@ public sealed class RaylibFonts : IDisposable
                 return false;
             }
 
-            var region = atlas.Add(rgba, rw, rh, wraps: false);
+            var region = atlas.Add(rgba, rw, rh, wraps: false, PackedBorder);
             regions.Add(region);
             if (page is not null && !ReferenceEquals(page, region.Page))
             {
@@ -282,6 +324,7 @@ public sealed class RaylibFonts : IDisposable
         Raylib.MemFree(font.Recs);
         packed.Texture = page.Gpu;
         packed.Recs = recs;
+        packed.GlyphPadding = pad;
 
         // Drawing and measuring read the page, the rectangles and the advances; the glyphs' own
         // pictures are on the page now and need not stay in memory too.

@@ -51,7 +51,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private bool _flashOn;
     private float _flashValue;
     private bool _clipWarningGiven;
-    private readonly uint _shapesTexture;
+    private uint _shapesTexture;
+    private bool _firstPagePacked;
+    private readonly List<EngineTexture> _firstScene = [];
     private uint _boundTexture = uint.MaxValue;
     private int _batches;
 
@@ -63,10 +65,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Fonts = new RaylibFonts(fontFolder);
         TextMeasurer = new RaylibTextMeasurer(Fonts);
 
-        // The glyphs and a white block for solid rectangles go into the first atlas page, so text,
-        // rectangles and the pictures packed beside them are drawn in one batch.
-        Fonts.MoveInto(_textures.Atlas);
-        _shapesTexture = UseWhiteBlockForShapes(_textures.Atlas);
+        // The glyphs and the white block for solid rectangles wait for the first scene's pictures, to
+        // share the first atlas page with them (see PackFirstPage).
+        _shapesTexture = Rlgl.GetTextureIdDefault();
 
         _flashShader = LoadFlashShader();
         _flashLocation = Raylib.GetShaderLocation(_flashShader, "flashAmount");
@@ -137,23 +138,98 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Render(list);
     }
 
-    /// <summary>Packs a scene's pictures into the atlas now, tallest first, so they fill its pages tightly and share them.</summary>
     /// <summary>Lets go of the buffers uploads are made in (a scene's pictures are up by now).</summary>
     public void ReleaseUploadBuffers() => _textures.ReleaseScratch();
 
+    /// <summary>
+    /// Packs a scene's pictures into the atlas, tallest first, so they fill its pages tightly and share
+    /// them: now, or for the first scene with what its first frame draws (see <see cref="PackFirstPage"/>).
+    /// </summary>
     public void Prepare(IReadOnlyList<EngineTexture> textures)
     {
         ArgumentNullException.ThrowIfNull(textures);
+        if (!_firstPagePacked)
+        {
+            _firstScene.AddRange(textures);
+            return;
+        }
+
         foreach (var texture in textures.OrderByDescending(static t => t.Height).ThenByDescending(static t => t.Width))
         {
             _textures.Get(texture);
         }
     }
 
+    // Rows of the first page kept free beyond what is prepared: the pictures a scene makes as it shows
+    // them (its HUD plates, a tutorial's hand) go there rather than into a late page of their own.
+    private const int FirstPageSpareRows = 192;
+
+    /// <summary>
+    /// Makes the first atlas page as tall as the first scene's prepared pictures, those its first frame
+    /// draws (its HUD), the glyphs and the white block need, plus a little spare, and packs them, so
+    /// the page holds no rows nobody will use.
+    /// </summary>
+    private void PackFirstPage(DrawList first)
+    {
+        _firstPagePacked = true;
+        var planned = _firstScene.Count > 0;
+
+        // What the first frame draws joins them, so all go in tallest first, however they arrive.
+        var commands = first.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Kind == DrawKind.Quad && commands[i].Texture is { } drawn)
+            {
+                _firstScene.Add(drawn);
+            }
+        }
+
+        var ordered = _firstScene.Distinct().OrderByDescending(static t => t.Height).ThenByDescending(static t => t.Width).ToList();
+        _firstScene.Clear();
+
+        // A first scene that prepares no pictures (the landing, the menus, the endless run) makes them
+        // as it shows them, and the scenes after it more: they get the whole page, as they always did.
+        if (!planned)
+        {
+            foreach (var texture in ordered)
+            {
+                _textures.Get(texture);
+            }
+
+            PackGlyphsAndBlock();
+            return;
+        }
+
+        var border = 2 * TextureAtlas.Border;
+        var sizes = ordered.Where(static t => TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t.Width + border, t.Height + border))
+            .Concat(Fonts.PackSizes())
+            .Append((WhiteBlock + border, WhiteBlock + border));
+        _textures.Atlas.PlanFirstPage(TextureAtlas.RowsFor(sizes) + FirstPageSpareRows);
+        foreach (var texture in ordered)
+        {
+            _textures.Get(texture);
+        }
+
+        PackGlyphsAndBlock();
+    }
+
+    private void PackGlyphsAndBlock()
+    {
+        // The glyphs and a white block for solid rectangles go into the first atlas page, so text,
+        // rectangles and the pictures packed beside them are drawn in one batch.
+        Fonts.MoveInto(_textures.Atlas);
+        _shapesTexture = UseWhiteBlockForShapes(_textures.Atlas);
+    }
+
     /// <summary>Draws <paramref name="list"/> into <see cref="Canvas"/>, cleared first.</summary>
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
+        if (!_firstPagePacked)
+        {
+            PackFirstPage(list);
+        }
+
         Raylib.BeginTextureMode(Canvas);
         Raylib.ClearBackground(ToRaylib(list.ClearColor with { A = 1 }));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -264,12 +340,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         return new RlColor(r, g, b, a);
     }
 
+    private const int WhiteBlock = 4;
+
     private static uint UseWhiteBlockForShapes(TextureAtlas atlas)
     {
-        const int Block = 4;
-        var white = new byte[Block * Block * 4];
+        var white = new byte[WhiteBlock * WhiteBlock * 4];
         Array.Fill(white, (byte)255);
-        var region = atlas.Add(white, Block, Block, wraps: false);
+        var region = atlas.Add(white, WhiteBlock, WhiteBlock, wraps: false);
         // The middle texel only: its neighbours are white too, so smooth sampling stays white.
         Raylib.SetShapesTexture(region.Page.Gpu, new Rectangle(region.X + 1.5f, region.Y + 1.5f, 1, 1));
         return region.Page.Gpu.Id;

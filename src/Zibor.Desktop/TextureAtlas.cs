@@ -28,7 +28,10 @@ internal sealed class TextureAtlas : IDisposable
 
     private long _area;
 
-    private const int LatePageStep = 512;
+    /// <summary>Pages are made in steps of this many rows.</summary>
+    public const int PageStep = 512;
+
+    private int _firstPageHeight = PageHeight;
 
     public long Bytes => _pages.Sum(p => (long)PageWidth * p.Height * 4);
 
@@ -40,9 +43,9 @@ internal sealed class TextureAtlas : IDisposable
     /// <paramref name="rgba"/> there, its border made of its edges (or, for a repeating picture, of
     /// the opposite edges, so a repeat drawn in pieces has no seam).
     /// </summary>
-    public Region Add(ReadOnlySpan<byte> rgba, int width, int height, bool wraps)
+    public Region Add(ReadOnlySpan<byte> rgba, int width, int height, bool wraps, int border = Border)
     {
-        var region = Allocate(width, height);
+        var region = Allocate(width, height, border);
         Write(region, rgba, wraps);
         return region;
     }
@@ -50,8 +53,9 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Writes new pixels of the same size into a region (a picture changed after it was packed).</summary>
     public void Write(Region region, ReadOnlySpan<byte> rgba, bool wraps)
     {
-        var w = region.Width + (2 * Border);
-        var h = region.Height + (2 * Border);
+        var border = region.Border;
+        var w = region.Width + (2 * border);
+        var h = region.Height + (2 * border);
         if (_scratch.Length < w * h * 4)
         {
             _scratch = new byte[w * h * 4];
@@ -59,10 +63,10 @@ internal sealed class TextureAtlas : IDisposable
 
         for (var y = 0; y < h; y++)
         {
-            var sy = Source(y - Border, region.Height, wraps);
+            var sy = Source(y - border, region.Height, wraps);
             for (var x = 0; x < w; x++)
             {
-                var sx = Source(x - Border, region.Width, wraps);
+                var sx = Source(x - border, region.Width, wraps);
                 var from = ((sy * region.Width) + sx) * 4;
                 var to = ((y * w) + x) * 4;
                 _scratch[to] = rgba[from];
@@ -76,7 +80,7 @@ internal sealed class TextureAtlas : IDisposable
         {
             fixed (byte* pixels = _scratch)
             {
-                Raylib.UpdateTextureRec(region.Page.Gpu, new Rectangle(region.X - Border, region.Y - Border, w, h), pixels);
+                Raylib.UpdateTextureRec(region.Page.Gpu, new Rectangle(region.X - border, region.Y - border, w, h), pixels);
             }
         }
     }
@@ -85,32 +89,61 @@ internal sealed class TextureAtlas : IDisposable
     public void ReleaseScratch() => _scratch = [];
 
     /// <summary>Room for a region, with its border; the region's pixels are left as they are.</summary>
-    public Region Allocate(int width, int height)
+    public Region Allocate(int width, int height, int border = Border)
     {
         if (!Fits(width, height))
         {
             throw new ArgumentException($"{width}x{height} does not fit a {PageWidth}x{PageHeight} page");
         }
 
-        _area += (long)(width + (2 * Border)) * (height + (2 * Border));
+        var outerWidth = width + (2 * border);
+        var outerHeight = height + (2 * border);
+        _area += (long)outerWidth * outerHeight;
         foreach (var page in _pages)
         {
-            if (page.TryPlace(width + (2 * Border), height + (2 * Border), out var x, out var y))
+            if (page.TryPlace(outerWidth, outerHeight, out var x, out var y))
             {
                 page.Live++;
-                return new Region(page, x + Border, y + Border, width, height);
+                return new Region(page, x + border, y + border, width, height, border);
             }
         }
 
-        // The first page is full size; later ones (pictures first shown late in a scene) only as tall as
-        // they need, in steps, since a page costs its whole size in memory from the start.
-        var pageHeight = _pages.Count == 0 ? PageHeight : Math.Min(PageHeight, Math.Max(LatePageStep, ((height + (2 * Border) + LatePageStep - 1) / LatePageStep) * LatePageStep));
+        // A page costs its whole size in memory from the start: the first is as tall as what the scene
+        // planned for it (see PlanFirstPage), later ones (pictures first shown late) only as tall as they need.
+        var pageHeight = Math.Max(_pages.Count == 0 ? _firstPageHeight : PageStep, StepUp(outerHeight));
         var added = Page.Create(pageHeight);
         _pages.Add(added);
-        added.TryPlace(width + (2 * Border), height + (2 * Border), out var ax, out var ay);
+        added.TryPlace(outerWidth, outerHeight, out var ax, out var ay);
         added.Live++;
-        return new Region(added, ax + Border, ay + Border, width, height);
+        return new Region(added, ax + border, ay + border, width, height, border);
     }
+
+    /// <summary>
+    /// Rows a fresh page would use for these pictures (outer sizes, borders included), placed in this
+    /// order as <see cref="Allocate"/> would; a full page's height when they do not all fit.
+    /// </summary>
+    public static int RowsFor(IEnumerable<(int Width, int Height)> outerSizes)
+    {
+        ArgumentNullException.ThrowIfNull(outerSizes);
+        var page = Page.Plan(PageHeight);
+        foreach (var (w, h) in outerSizes)
+        {
+            if (!page.TryPlace(w, h, out _, out _))
+            {
+                return PageHeight;
+            }
+        }
+
+        return page.UsedHeight;
+    }
+
+    /// <summary>The first page is planned to the rows it needs, in finer steps than later pages: it lives as long as the glyphs.</summary>
+    public const int FirstPageStep = 64;
+
+    /// <summary>How tall the first page will be made, rounded up to its step; no effect once it exists.</summary>
+    public void PlanFirstPage(int rows) => _firstPageHeight = Math.Clamp((rows + FirstPageStep - 1) / FirstPageStep * FirstPageStep, FirstPageStep, PageHeight);
+
+    private static int StepUp(int rows) => Math.Min(PageHeight, (rows + PageStep - 1) / PageStep * PageStep);
 
     /// <summary>A region is no longer used: a page with none left goes.</summary>
     public void Release(Region region)
@@ -135,7 +168,7 @@ internal sealed class TextureAtlas : IDisposable
     private static int Source(int i, int size, bool wraps) =>
         wraps ? ((i % size) + size) % size : Math.Clamp(i, 0, size - 1);
 
-    internal readonly record struct Region(Page Page, int X, int Y, int Width, int Height);
+    internal readonly record struct Region(Page Page, int X, int Y, int Width, int Height, int Border = Border);
 
     internal sealed class Page
     {
@@ -145,15 +178,19 @@ internal sealed class TextureAtlas : IDisposable
         private readonly List<(int X, int Y, int Width)> _skyline = [];
         private int _top;
 
-        private Page(Texture2D gpu)
+        private readonly int _width;
+
+        private Page(Texture2D gpu, int width, int height)
         {
             Gpu = gpu;
-            _skyline.Add((0, 0, gpu.Width));
+            _width = width;
+            Height = height;
+            _skyline.Add((0, 0, width));
         }
 
         public Texture2D Gpu { get; }
 
-        public int Height => Gpu.Height;
+        public int Height { get; }
 
         public int Live { get; set; }
 
@@ -166,8 +203,11 @@ internal sealed class TextureAtlas : IDisposable
             var gpu = new Texture2D { Id = id, Width = PageWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-            return new Page(gpu);
+            return new Page(gpu, PageWidth, height);
         }
+
+        /// <summary>A page with no texture, to see where pictures would go.</summary>
+        public static Page Plan(int height) => new(default, PageWidth, height);
 
         public bool TryPlace(int width, int height, out int x, out int y)
         {
@@ -207,7 +247,7 @@ internal sealed class TextureAtlas : IDisposable
             top = 0;
             waste = 0;
             var x = _skyline[index].X;
-            if (x + width > Gpu.Width)
+            if (x + width > _width)
             {
                 return false;
             }
@@ -219,7 +259,7 @@ internal sealed class TextureAtlas : IDisposable
                 left -= _skyline[i].Width;
             }
 
-            if (top + height > Gpu.Height)
+            if (top + height > Height)
             {
                 return false;
             }

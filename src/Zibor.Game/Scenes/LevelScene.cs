@@ -66,7 +66,7 @@ public static class LevelScene
 
         // What the level shows and plays is made (or read from the cache) on all cores before it is
         // built; the menus' music is not among it.
-        SceneNeeds.Prepare(SceneNeeds.Level);
+        SceneNeeds.Prepare(SceneNeeds.LevelOf(day));
         new GameObject("DeterministicSteps").AddComponent<DeterministicSteps>();
         AddGameController();
         SoundManager.CreateInScene();

@@ -1,9 +1,11 @@
+using System.Globalization;
 using Zibor.Engine.Content;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
+using Zibor.Game.Run;
 
 namespace Zibor.Game.Scenes;
 
@@ -16,8 +18,24 @@ namespace Zibor.Game.Scenes;
 /// </summary>
 public static class SceneNeeds
 {
-    /// <summary>A day's level: its music and effects, the run's art and the hero.</summary>
+    /// <summary>Any day's level: its music and effects, the run's art and the hero.</summary>
     public static IReadOnlyList<IMade> Level => [.. SoundBank.LevelClips(), .. RunArt.All()];
+
+    /// <summary>
+    /// What a day's level shows and plays: as <see cref="Level"/> less the pictures of other scenes (the
+    /// menus' dusk sky), plus the day's own sky and quarter and the props its hanging dishes hang from. Each picture takes room on the GPU for
+    /// the whole level, so only these are packed before it starts.
+    /// </summary>
+    public static IReadOnlyList<IMade> LevelOf(int day)
+    {
+        // The day's sky and quarter are made (or read from the cache) here with the rest, on the cores.
+        IMade sky = new Made<Sprite>("sky of day " + day.ToString(CultureInfo.InvariantCulture), () => DayLooks.Sky(day));
+        IMade quarter = new Made<Sprite[]>("quarter of day " + day.ToString(CultureInfo.InvariantCulture), () => DayLooks.NearStrip(day) is { } strip ? [strip] : []);
+        // The props of the dishes that hang (the course places them from the start, they show mid-run).
+        IMade hanging = new Made<Sprite[]>("hanging props of day " + day.ToString(CultureInfo.InvariantCulture), () =>
+            [HazardArt.Pole, DayLooks.For(day).Hanging == HangingSupport.Awning ? HazardArt.MarketAwning : HazardArt.LanternWire, HazardArt.StreetShadow, HazardArt.HangingCord]);
+        return [.. SoundBank.LevelClips(), .. RunArt.Level(), sky, quarter, hanging];
+    }
 
     /// <summary>The menus (landing, main menu, level map): their music and click.</summary>
     public static IReadOnlyList<IMade> Menus => [.. SoundBank.MenuClips()];
@@ -49,6 +67,7 @@ public static class SceneNeeds
                 case Made<Sprite[]> set:
                     textures.AddRange(set.Value.Select(static s => s.Texture));
                     break;
+
             }
         }
 

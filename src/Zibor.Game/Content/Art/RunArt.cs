@@ -103,10 +103,16 @@ public static class RunArt
         return watch.Elapsed;
     }
 
-    /// <summary>Everything a level shows: the scenery, the course's pieces, the pickups, the HUD hearts, the dust and the hero.</summary>
-    public static IReadOnlyList<IMade> All() =>
+    /// <summary>Every picture of the run's art: what a level shows and the dusk sky of the menus.</summary>
+    public static IReadOnlyList<IMade> All() => [SkyDuskArt, .. Level()];
+
+    /// <summary>
+    /// What a level shows of the run's art, whatever the day: the scenery (the day's own sky aside),
+    /// the course's pieces, the night of the finish, the pickups, the HUD hearts, the dust and the hero.
+    /// </summary>
+    public static IReadOnlyList<IMade> Level() =>
     [
-        TownArt, GroundTileArt, LanternsArt, StarsArt, SkyDuskArt, FinishGateArt, FarHillsArt, NightSkyArt,
+        TownArt, GroundTileArt, LanternsArt, StarsArt, FinishGateArt, FarHillsArt, NightSkyArt,
         PlatformArt, SpringArt, MoonArt, NightFilterArt, MoneyBagArt, BasketArt, StarPickupArt,
         HeartArt, HeartEmptyArt, HeartLockedArt, DustArt, .. FoodArt, .. HeroParts.All(),
     ];
