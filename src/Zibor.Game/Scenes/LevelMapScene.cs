@@ -72,14 +72,7 @@ public static class LevelMapScene
         ShareParts.ShareButton(top.Back.Transform.Parent!.GameObject, new Vector2(1f, 1f), new Vector2(-460f, -30f));
         var share = ShareParts.Build(root.Transform);
 
-        var wallets = new GameObject("Wallets");
-        wallets.AddComponent<WalletStars>(w => w.balanceValueText = starText);
-        wallets.AddComponent<WalletEarning>();
-        wallets.AddComponent<WalletScript>();
-        wallets.AddComponent<WalletRedPotion>();
-        wallets.AddComponent<WalletBluePotion>();
-        wallets.AddComponent<WalletGreenPotion>();
-        UpgradePopupParts.BuildWallets();
+        BuildWallets(starText);
         new GameObject("MenuManager").AddComponent<MenuManager>(m =>
         {
             m.upgradePopupController = upgradePopup;
@@ -385,5 +378,25 @@ public static class LevelMapScene
             s.shadow = copy;
         });
         return text;
+    }
+
+    /// <summary>
+    /// The map's wallets: the coins, the potions and the four upgrades, and the stars when the map
+    /// shows their count in <paramref name="starText"/> (its stand-in around the recap shows none).
+    /// </summary>
+    internal static void BuildWallets(UIText? starText)
+    {
+        var wallets = new GameObject("Wallets");
+        if (starText is not null)
+        {
+            wallets.AddComponent<WalletStars>(w => w.balanceValueText = starText);
+        }
+
+        wallets.AddComponent<WalletEarning>();
+        wallets.AddComponent<WalletScript>();
+        wallets.AddComponent<WalletRedPotion>();
+        wallets.AddComponent<WalletBluePotion>();
+        wallets.AddComponent<WalletGreenPotion>();
+        UpgradePopupParts.BuildWallets();
     }
 }

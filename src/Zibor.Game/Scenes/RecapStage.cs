@@ -27,13 +27,7 @@ public static class RecapStage
             new GameObject("DATADDOL").AddComponent<DATADDOL>(d => d.startLanguage = language);
         }
 
-        var wallets = new GameObject("Wallets");
-        wallets.AddComponent<WalletEarning>();
-        wallets.AddComponent<WalletScript>();
-        wallets.AddComponent<WalletRedPotion>();
-        wallets.AddComponent<WalletBluePotion>();
-        wallets.AddComponent<WalletGreenPotion>();
-        UpgradePopupParts.BuildWallets();
+        LevelMapScene.BuildWallets(starText: null);
         var controller = GameController.instance ?? LevelScene.AddGameController();
 
         var canvas = WindowKit.Canvas("MapCanvas", 30);

@@ -13,16 +13,13 @@ namespace Zibor.Game.Scenes;
 /// What each scene shows and plays, made before the scene is built so its first frame does not stall
 /// on a clip or a picture, and nothing more: the rest is made in the background once the first frame
 /// is up (<see cref="MakeTheRestInBackground"/>). A scene's builder starts with
-/// <c>SceneNeeds.Prepare(SceneNeeds.Level)</c>; a new scene adds its own list here (its clips from
+/// <c>SceneNeeds.Prepare(SceneNeeds.LevelOf(day))</c>; a new scene adds its own list here (its clips from
 /// <see cref="SoundBank"/>, its pictures as <see cref="Made{T}"/> items) and to <see cref="Everything"/>.
 /// </summary>
 public static class SceneNeeds
 {
-    /// <summary>Any day's level: its music and effects, the run's art and the hero.</summary>
-    public static IReadOnlyList<IMade> Level => [.. SoundBank.LevelClips(), .. RunArt.All()];
-
     /// <summary>
-    /// What a day's level shows and plays: as <see cref="Level"/> less the pictures of other scenes (the
+    /// What a day's level shows and plays: its music and effects, the run's art and the hero (not the
     /// menus' dusk sky), plus the day's own sky and quarter and the props its hanging dishes hang from. Each picture takes room on the GPU for
     /// the whole level, so only these are packed before it starts.
     /// </summary>
@@ -41,7 +38,7 @@ public static class SceneNeeds
     public static IReadOnlyList<IMade> Menus => [.. SoundBank.MenuClips()];
 
     /// <summary>Every made clip and picture of the game, what the scenes will want first at the front.</summary>
-    public static IReadOnlyList<IMade> Everything => [.. Menus, .. Level];
+    public static IReadOnlyList<IMade> Everything => [.. Menus, .. SoundBank.LevelClips(), .. RunArt.All()];
 
     /// <summary>
     /// Makes what a scene needs that is not made yet, on all cores, and returns when it is done; then

@@ -272,16 +272,9 @@ public static class MapArt
         return p.ToSprite($"MapTrail{length}", 0f, 0.5f);
     }
 
-    private static Sprite PaintRoundButton(int diameter, bool close)
-    {
-        var size = diameter + (2 * Margin);
-        var p = new Painter(size, size);
-        var c = size / 2f;
-        var r = diameter / 2f;
-        p.DrawWithShadow(Shadow, 10f, 0f, 4f, q =>
+    private static Sprite PaintRoundButton(int diameter, bool close) =>
+        PaintRoundPlate(diameter, close ? $"MapClose{diameter}" : $"MapBack{diameter}", (q, c, r) =>
         {
-            q.FillCircle(c, c, r, Paint.Radial(new Vector2(c, c - (r * 0.35f)), r * 1.25f, Kit.Hex("#3A2C6B"), Kit.Hex("#140D28")));
-            q.StrokeCircle(c, c, r - 3f, 5f, Paint.Linear(new Vector2(0, c - r), new Vector2(0, c + r), GoldLight, GoldDeep));
             var a = r * 0.38f;
             if (close)
             {
@@ -294,6 +287,23 @@ public static class MapArt
                 q.StrokeLine(c - (a * 0.7f), c, c + a, c, r * 0.2f, GoldLight);
             }
         });
-        return p.ToSprite(close ? $"MapClose{diameter}" : $"MapBack{diameter}");
+
+    /// <summary>
+    /// The round night-blue plate with a gold ring that the map's and the share's round buttons share,
+    /// <paramref name="emblem"/> drawn over it (given the painter, the centre and the plate's radius).
+    /// </summary>
+    internal static Sprite PaintRoundPlate(int diameter, string name, Action<Painter, float, float> emblem)
+    {
+        var size = diameter + (2 * Margin);
+        var p = new Painter(size, size);
+        var c = size / 2f;
+        var r = diameter / 2f;
+        p.DrawWithShadow(Shadow, 10f, 0f, 4f, q =>
+        {
+            q.FillCircle(c, c, r, Paint.Radial(new Vector2(c, c - (r * 0.35f)), r * 1.25f, Kit.Hex("#3A2C6B"), Kit.Hex("#140D28")));
+            q.StrokeCircle(c, c, r - 3f, 5f, Paint.Linear(new Vector2(0, c - r), new Vector2(0, c + r), GoldLight, GoldDeep));
+            emblem(q, c, r);
+        });
+        return p.ToSprite(name);
     }
 }

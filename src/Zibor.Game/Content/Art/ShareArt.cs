@@ -10,11 +10,10 @@ namespace Zibor.Game.Content.Art;
 /// </summary>
 public static class ShareArt
 {
-    /// <summary>Pixels of shadow around a round button, on each side.</summary>
-    public const int Margin = 16;
+    /// <summary>Pixels of shadow around a round button, on each side (the map's plate is painted for it).</summary>
+    public const int Margin = MapArt.Margin;
 
     private static readonly PictureCache<(string Kind, int A, int B)> Cache = new("share");
-    private static readonly Color Shadow = new(0.05f, 0.02f, 0.1f, 0.5f);
     private static readonly Color GoldLight = Kit.Hex("#FFE9A6");
     private static readonly Color Gold = Kit.Hex("#F2B844");
     private static readonly Color GoldDeep = Kit.Hex("#B9772A");
@@ -28,18 +27,11 @@ public static class ShareArt
     /// <summary>The invitation's night: deep blue sky, stars and a string of lanterns above the town's domes (the crescent goes over it).</summary>
     public static Sprite InvitationNight(int width, int height) => Cache.GetOrAdd(("night", width, height), static k => PaintNight(k.A, k.B));
 
-    private static Sprite PaintShareButton(int diameter)
-    {
-        var size = diameter + (2 * Margin);
-        var p = new Painter(size, size);
-        var c = size / 2f;
-        var r = diameter / 2f;
-        p.DrawWithShadow(Shadow, 10f, 0f, 4f, q =>
+    // The map's round plate, with one bead on the left sending to two on the right: the threads
+    // first, the beads over them.
+    private static Sprite PaintShareButton(int diameter) =>
+        MapArt.PaintRoundPlate(diameter, $"ShareButton{diameter}", static (q, c, r) =>
         {
-            q.FillCircle(c, c, r, Paint.Radial(new Vector2(c, c - (r * 0.35f)), r * 1.25f, Kit.Hex("#3A2C6B"), Kit.Hex("#140D28")));
-            q.StrokeCircle(c, c, r - 3f, 5f, Paint.Linear(new Vector2(0, c - r), new Vector2(0, c + r), GoldLight, GoldDeep));
-
-            // One bead on the left sends to two on the right: the threads first, the beads over them.
             var from = new Vector2(c - (r * 0.34f), c);
             var up = new Vector2(c + (r * 0.3f), c - (r * 0.36f));
             var down = new Vector2(c + (r * 0.3f), c + (r * 0.36f));
@@ -52,8 +44,6 @@ public static class ShareArt
                 q.StrokeCircle(bead.X, bead.Y, r * 0.17f, 2f, GoldDeep);
             }
         });
-        return p.ToSprite($"ShareButton{diameter}");
-    }
 
     private static Sprite PaintFrame(int width, int height)
     {
