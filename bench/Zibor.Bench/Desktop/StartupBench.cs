@@ -56,7 +56,7 @@ internal static partial class StartupBench
         var wall = new List<double>();
         for (var i = 0; i < Runs; i++)
         {
-            var (output, seconds) = Start(program, data, [.. extra, "--quit-after", "0"]);
+            var (output, seconds) = Start(program, data, ["--verbose", .. extra, "--quit-after", "0"]);
             if (FirstFrame().Match(output) is { Success: true } m)
             {
                 own.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
@@ -76,24 +76,29 @@ internal static partial class StartupBench
         var textures = new List<double>();
         var batches = new List<double>();
         var last = "";
+
+        // Resident memory is read from outside the process, of a level run without --verbose: the
+        // program's own report reads its memory maps, and what that allocates would be counted too.
         for (var i = 0; i < 3; i++)
         {
-            var (output, _) = Start(program, data, "--day", "1", "--autoplay", "--quit-after", "11");
-            foreach (Match m in Memory().Matches(output))
-            {
-                last = m.Value;
-                resident.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-                heap.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-                textures.Add(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
-            }
-
-            foreach (Match m in Batches().Matches(output))
-            {
-                batches.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            }
+            resident.AddRange(SampleResident(program, data, [5, 10], "--day", "1", "--autoplay", "--quit-after", "11"));
         }
 
-        table.Add("desktop: resident memory of day 1 running (5 s and 10 s in, 3 runs, median)", Median(resident), "MB", "≤ 200");
+        // One run with the report says how it divides and how many batches a frame draws.
+        var (output, _) = Start(program, data, "--verbose", "--day", "1", "--autoplay", "--quit-after", "11");
+        foreach (Match m in Memory().Matches(output))
+        {
+            last = m.Value;
+            heap.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+            textures.Add(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+        }
+
+        foreach (Match m in Batches().Matches(output))
+        {
+            batches.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
+
+        table.Add("desktop: resident memory of day 1 running, read from outside (5 s and 10 s in, 3 runs, median)", Median(resident), "MB", "≤ 200");
         table.Add("desktop: of which the managed heap (committed)", Median(heap), "MB", "≤ 64");
         table.Add("desktop: of which pictures on the GPU (resident too under a software GL)", Median(textures), "MB", "");
         table.Add("desktop: draw batches of a level frame (largest seen)", batches.Count == 0 ? double.NaN : batches.Max(), "", "≤ 8");
@@ -103,7 +108,66 @@ internal static partial class StartupBench
         }
     }
 
+    /// <summary>The process's resident set (VmRSS, from /proc) at each of <paramref name="seconds"/> after its start, in MB.</summary>
+    private static List<double> SampleResident(string program, string data, double[] seconds, params string[] args)
+    {
+        var start = Info(program, data, args);
+        var samples = new List<double>();
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        foreach (var at in seconds)
+        {
+            var wait = TimeSpan.FromSeconds(at) - watch.Elapsed;
+            if (wait > TimeSpan.Zero && process.WaitForExit(wait))
+            {
+                break;
+            }
+
+            if (ReadResident(process.Id) is { } mb)
+            {
+                samples.Add(mb);
+            }
+        }
+
+        process.WaitForExit();
+        _ = stdout.Result + stderr.Result;
+        return samples;
+    }
+
+    private static double? ReadResident(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    var kb = line["VmRSS:".Length..].Trim().Split(' ')[0];
+                    return double.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+
+        return null;
+    }
+
     private static (string Output, double Seconds) Start(string program, string data, params string[] args)
+    {
+        var start = Info(program, data, args);
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (stdout + stderr.Result, watch.Elapsed.TotalSeconds);
+    }
+
+    private static ProcessStartInfo Info(string program, string data, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -114,18 +178,12 @@ internal static partial class StartupBench
         start.ArgumentList.Add(program);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(data);
-        start.ArgumentList.Add("--verbose");
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
 
-        var watch = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (stdout + stderr.Result, watch.Elapsed.TotalSeconds);
+        return start;
     }
 
     private static double Median(List<double> values)
