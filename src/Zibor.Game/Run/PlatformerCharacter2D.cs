@@ -381,6 +381,15 @@ public class PlatformerCharacter2D : Component
     protected override void Start()
     {
         SoundManager.PlayBGMUSIC();
+
+        // The slide's collider is made once now, with the level, and kept while off: the first slide
+        // of a run then builds nothing.
+        if (slidingCollision is { Enabled: false, IsDestroyed: false } low && low.GameObject.ActiveInHierarchy)
+        {
+            low.Enabled = true;
+            low.Enabled = false;
+        }
+
         for (var i = _spareFlashes.Count + _flashes.Count; i < SpareFlashesAtStart; i++)
         {
             var material = new Material("Flash");
