@@ -194,6 +194,7 @@ public class TutoIngameController : Component
             firstDisplay = true;
         }
 
+        PrepareTexts();
         SetOpacity(TextGroup, 0f);
         SetOpacity(GameObject, 0f);
         tutoHided = true;
@@ -383,6 +384,34 @@ public class TutoIngameController : Component
         }
 
         tutoHided = false;
+    }
+
+    /// <summary>Every wording the overlay may show in this level, in each input's words, laid out now rather than when it comes.</summary>
+    private void PrepareTexts()
+    {
+        if (textTuto is null)
+        {
+            return;
+        }
+
+        foreach (var kind in (ReadOnlySpan<InputKind>)[InputKind.Touch, InputKind.Keyboard, InputKind.Gamepad])
+        {
+            textTuto.Prepare(TutoTexts.Text(TapToStartText, kind));
+            foreach (var key in tutoStringList)
+            {
+                textTuto.Prepare(TutoTexts.Text(key, kind));
+            }
+
+            foreach (var step in tutList)
+            {
+                textTuto.Prepare(TutoTexts.Text(step.description, kind));
+            }
+
+            foreach (var step in nextTutList)
+            {
+                textTuto.Prepare(TutoTexts.Text(step.description, kind));
+            }
+        }
     }
 
     private void SetText(string key)

@@ -36,7 +36,10 @@ public static class TutoTexts
     }
 
     /// <summary>The translated text of <paramref name="key"/> in the wording of the input in use.</summary>
-    public static string Text(string key) => key.Length == 0 ? "" : DATADDOL.Text(KeyFor(key, LastInput.CurrentKind));
+    public static string Text(string key) => Text(key, LastInput.CurrentKind);
+
+    /// <summary>The translated text of <paramref name="key"/> in the wording of <paramref name="kind"/>.</summary>
+    public static string Text(string key, InputKind kind) => key.Length == 0 ? "" : DATADDOL.Text(KeyFor(key, kind));
 
     /// <summary>
     /// Whether a menu window is open over the level: an in-game menu (save-me, game over, the
