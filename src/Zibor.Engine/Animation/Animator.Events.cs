@@ -75,9 +75,12 @@ public partial class Animator
     {
         if (_checkedOperations.Add(operation))
         {
+            // By index: the components are a read-only list, whose enumerator would be boxed at a first jump or slide.
             var received = false;
-            foreach (var c in GameObject.Components)
+            var components = GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 received |= !c.IsDestroyed && c.TypeInfo.FindOperation(operation) is not null;
             }
 

@@ -108,8 +108,15 @@ public partial class Animator
         _rigCaptured = true;
         Walk(Transform, "");
 
-        // The pose a cross-fade starts from is first filled mid-run: room for the whole rig now.
-        _fadeFrom.Reserve(_bones.Count);
+        // The poses and the books of touched bones and shown frames first fill mid-run, a clip at a
+        // time (a first jump, a first slide): room for the whole rig now.
+        var bones = _bones.Count;
+        _fadeFrom.Reserve(bones);
+        _sample.Reserve(bones);
+        _applied.Reserve(bones);
+        _frames.EnsureCapacity(bones);
+        _touched.EnsureCapacity(bones);
+        _scratch.EnsureCapacity(bones);
 
         void Walk(Transform t, string path)
         {

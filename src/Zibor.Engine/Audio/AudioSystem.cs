@@ -31,7 +31,8 @@ public sealed class AudioSystem : IFramePump
     private const int HistoryLimit = 512;
     private static readonly ConditionalWeakTable<GameWorld, AudioSystem> Systems = [];
     private readonly List<AudioSource> _sources = [];
-    private readonly List<OneShot> _oneShots = [];
+    // Room for more one-shots than a frame asks for, so a level's first sound grows nothing.
+    private readonly List<OneShot> _oneShots = new(16);
     // At its full size from the start: growing it would allocate in the middle of a level.
     private readonly Queue<AudioEvent> _history = new(HistoryLimit);
     private readonly GameWorld _runtime;

@@ -9,10 +9,11 @@ namespace Zibor.Engine.Hosting;
 /// </summary>
 public sealed class ManualInput : IInputSource
 {
-    private readonly List<InputEvent> _events = [];
-    private readonly Dictionary<int, Vector2> _fingers = [];
-    private readonly HashSet<Key> _keys = [];
-    private readonly HashSet<GamepadButton> _buttons = [];
+    // Room made now: a scripted level's first tap or key (its frames measured for what they make) grows nothing.
+    private readonly List<InputEvent> _events = new(8);
+    private readonly Dictionary<int, Vector2> _fingers = new(4);
+    private readonly HashSet<Key> _keys = new(8);
+    private readonly HashSet<GamepadButton> _buttons = new(4);
 
     /// <summary>Left stick y (down is negative).</summary>
     public float StickY { get; set; }

@@ -32,6 +32,26 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
+    /// <summary>Becomes a copy of <paramref name="source"/> again, in the room it already has: a flash reuses its material so.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        Name = source.Name;
+        _floats.Clear();
+        foreach (var (name, value) in source._floats)
+        {
+            _floats[name] = value;
+        }
+    }
+
+    /// <summary>Drops every property (each then reads 0).</summary>
+    public void ClearProperties() => _floats.Clear();
+
     /// <summary>The property's value; 0 when the material has no such property.</summary>
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
 

@@ -15,97 +15,217 @@ public enum TweenProperty
 }
 
 /// <summary>
-/// One motion. Its value at a moment is computed from the time since it began, never accumulated
-/// frame by frame, so a motion ends in the same place at 30 or 144 frames per second.
+/// One motion as the scheduler keeps it. Its value at a moment is computed from the time since it
+/// began, never accumulated frame by frame, so a motion ends in the same place at 30 or 144 frames
+/// per second. Records are reused once a motion ends; <see cref="Generation"/> counts the reuses so
+/// a handle kept from an earlier motion no longer reaches it.
 /// </summary>
-public sealed class TweenHandle
+internal sealed class TweenRecord
 {
-    internal TweenHandle(GameObject? target, TweenProperty property, double createdAt, float duration)
+    public int Generation { get; set; }
+
+    public GameObject? Target { get; set; }
+
+    public TweenProperty Property { get; set; }
+
+    public float Duration { get; set; }
+
+    public float Delay { get; set; }
+
+    public Ease Ease { get; set; }
+
+    /// <summary>Cycles to run: 1 by default; negative repeats forever.</summary>
+    public int Repeat { get; set; }
+
+    public bool PingPong { get; set; }
+
+    public bool IsFinished { get; set; }
+
+    public double CreatedAt { get; set; }
+
+    public bool Began { get; set; }
+
+    public Vector3 From { get; set; }
+
+    public Vector3 To { get; set; }
+
+    public bool FromGiven { get; set; }
+
+    public Vector3 Axis { get; set; }
+
+    public Action<float>? OnValue { get; set; }
+
+    public Action? OnComplete { get; set; }
+
+    public void Begin(GameObject? target, TweenProperty property, double createdAt, float duration, Vector3 to)
     {
         Target = target;
         Property = property;
         CreatedAt = createdAt;
         Duration = Math.Max(0f, duration);
+        To = to;
+        Delay = 0f;
+        Ease = Ease.Linear;
+        Repeat = 1;
+        PingPong = false;
+        IsFinished = false;
+        Began = false;
+        From = Vector3.Zero;
+        FromGiven = false;
+        Axis = Vector3.UnitZ;
+        OnValue = null;
+        OnComplete = null;
     }
 
-    public GameObject? Target { get; }
+    /// <summary>Lets go of what the motion held and makes every handle to it stale.</summary>
+    public void Retire()
+    {
+        Generation++;
+        Target = null;
+        OnValue = null;
+        OnComplete = null;
+    }
+}
 
-    public TweenProperty Property { get; }
+/// <summary>
+/// A motion handed to game code: setters chain, and once the motion has ended (its record reused
+/// for another) every call on a kept handle does nothing and reads as finished.
+/// </summary>
+public readonly struct TweenHandle : IEquatable<TweenHandle>
+{
+    private readonly TweenRecord? _record;
+    private readonly int _generation;
+    private readonly TweenScheduler? _scheduler;
 
-    public float Duration { get; }
+    internal TweenHandle(TweenRecord record, TweenScheduler scheduler)
+    {
+        _record = record;
+        _generation = record.Generation;
+        _scheduler = scheduler;
+    }
 
-    public float Delay { get; private set; }
+    /// <summary>The motion is still the scheduler's (running, waiting for its delay, or ended this frame).</summary>
+    public bool IsAlive => Live is not null;
 
-    public Ease Ease { get; private set; } = Ease.Linear;
+    public GameObject? Target => Live?.Target;
+
+    public TweenProperty Property => Live?.Property ?? default;
+
+    public float Duration => Live?.Duration ?? 0f;
+
+    public float Delay => Live?.Delay ?? 0f;
+
+    public Ease Ease => Live?.Ease ?? Ease.Linear;
 
     /// <summary>Cycles to run: 1 by default; negative repeats forever.</summary>
-    public int Repeat { get; private set; } = 1;
+    public int Repeat => Live?.Repeat ?? 1;
 
-    public bool PingPong { get; private set; }
+    public bool PingPong => Live?.PingPong ?? false;
 
-    public bool IsFinished { get; internal set; }
+    /// <summary>Completed or cancelled; a handle to a motion that has gone is finished too.</summary>
+    public bool IsFinished => Live is not { IsFinished: false };
 
-    internal double CreatedAt { get; }
+    private TweenRecord? Live => _record is { } r && r.Generation == _generation ? r : null;
 
-    internal bool Began { get; set; }
+    public static bool operator ==(TweenHandle left, TweenHandle right) => left.Equals(right);
 
-    internal Vector3 From { get; set; }
-
-    internal Vector3 To { get; set; }
-
-    internal bool FromGiven { get; set; }
-
-    internal Vector3 Axis { get; set; } = Vector3.UnitZ;
-
-    internal Action<float>? OnValue { get; set; }
-
-    internal Action? OnComplete { get; set; }
+    public static bool operator !=(TweenHandle left, TweenHandle right) => !left.Equals(right);
 
     public TweenHandle SetEase(Ease ease)
     {
-        Ease = ease;
+        if (Live is { } r)
+        {
+            r.Ease = ease;
+        }
+
         return this;
     }
 
     public TweenHandle SetDelay(float seconds)
     {
-        Delay = Math.Max(0f, seconds);
+        if (Live is { } r)
+        {
+            r.Delay = Math.Max(0f, seconds);
+        }
+
         return this;
     }
 
     public TweenHandle SetRepeat(int cycles)
     {
-        Repeat = cycles == 0 ? 1 : cycles;
+        if (Live is { } r)
+        {
+            r.Repeat = cycles == 0 ? 1 : cycles;
+        }
+
         return this;
     }
 
     /// <summary>Every other cycle runs backwards.</summary>
     public TweenHandle SetPingPong(bool value = true)
     {
-        PingPong = value;
+        if (Live is { } r)
+        {
+            r.PingPong = value;
+        }
+
         return this;
     }
 
     public TweenHandle SetFrom(Vector3 from)
     {
-        From = from;
-        FromGiven = true;
+        if (Live is { } r)
+        {
+            r.From = from;
+            r.FromGiven = true;
+        }
+
         return this;
     }
 
     public TweenHandle SetOnComplete(Action callback)
     {
-        OnComplete = callback;
+        if (Live is { } r)
+        {
+            r.OnComplete = callback;
+        }
+
         return this;
     }
 
     public TweenHandle SetOnUpdate(Action<float> callback)
     {
-        OnValue = callback;
+        if (Live is { } r)
+        {
+            r.OnValue = callback;
+        }
+
         return this;
     }
 
-    public void Cancel() => IsFinished = true;
+    /// <summary>Stops the motion where it is; its completion callback does not run.</summary>
+    public void Cancel()
+    {
+        if (Live is { } r)
+        {
+            r.IsFinished = true;
+        }
+    }
+
+    /// <summary>Jumps the motion to its end and runs its completion callback, once; nothing when it has already finished.</summary>
+    public void Complete()
+    {
+        if (Live is { IsFinished: false } r)
+        {
+            _scheduler!.Finish(r);
+        }
+    }
+
+    public bool Equals(TweenHandle other) => ReferenceEquals(_record, other._record) && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is TweenHandle other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_record, _generation);
 }
 
 /// <summary>Tweens for game code, on the current runtime.</summary>
@@ -123,9 +243,10 @@ public static class Tween
     /// <summary>Turns the object by <paramref name="degrees"/> about <paramref name="axis"/> (drawing is 2D, so only z turns the picture).</summary>
     public static TweenHandle RotateAround(GameObject target, Vector3 axis, float degrees, float duration)
     {
-        var t = Add(target, TweenProperty.Rotation, new Vector3(degrees, 0, 0), duration);
-        t.Axis = axis;
-        return t;
+        var world = target.Runtime;
+        var t = TweensOf(world).Rent(target, TweenProperty.Rotation, world.Clock.Time, duration, new Vector3(degrees, 0, 0));
+        t.Record.Axis = axis;
+        return t.Handle;
     }
 
     /// <summary>Fades every <see cref="IOpacity"/> of the object (and its children) to <paramref name="to"/>.</summary>
@@ -134,19 +255,22 @@ public static class Tween
 
     public static TweenHandle Value(GameObject? owner, float from, float to, float duration, Action<float> onUpdate)
     {
-        var t = Add(owner, TweenProperty.Value, new Vector3(to, 0, 0), duration);
-        t.SetFrom(new Vector3(from, 0, 0));
-        t.OnValue = onUpdate;
-        return t;
+        var world = owner?.Runtime ?? GameWorld.Current;
+        var t = TweensOf(world).Rent(owner, TweenProperty.Value, world.Clock.Time, duration, new Vector3(to, 0, 0));
+        t.Record.From = new Vector3(from, 0, 0);
+        t.Record.FromGiven = true;
+        t.Record.OnValue = onUpdate;
+        return t.Handle;
     }
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds; dropped if <paramref name="owner"/> is destroyed first.</summary>
     public static TweenHandle DelayedCall(GameObject? owner, float delay, Action callback)
     {
-        var t = Add(owner, TweenProperty.DelayedCall, Vector3.Zero, 0f);
-        t.SetDelay(delay);
-        t.OnComplete = callback;
-        return t;
+        var world = owner?.Runtime ?? GameWorld.Current;
+        var t = TweensOf(world).Rent(owner, TweenProperty.DelayedCall, world.Clock.Time, 0f, Vector3.Zero);
+        t.Record.Delay = Math.Max(0f, delay);
+        t.Record.OnComplete = callback;
+        return t.Handle;
     }
 
     public static void Cancel(GameObject target, bool callOnComplete = false) => TweensOf(target.Runtime).Cancel(target, callOnComplete);
@@ -156,9 +280,7 @@ public static class Tween
     private static TweenHandle Add(GameObject? target, TweenProperty property, Vector3 to, float duration)
     {
         var world = target?.Runtime ?? GameWorld.Current;
-        var t = new TweenHandle(target, property, world.Clock.Time, duration) { To = to };
-        TweensOf(world).Add(t);
-        return t;
+        return TweensOf(world).Rent(target, property, world.Clock.Time, duration, to).Handle;
     }
 
     private static TweenScheduler TweensOf(GameWorld world) =>

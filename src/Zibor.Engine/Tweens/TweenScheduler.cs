@@ -4,22 +4,83 @@ using Zibor.Engine.Diagnostics;
 
 namespace Zibor.Engine.Tweens;
 
+/// <summary>
+/// Steps every motion once a frame. Ended motions' records go back to a pool and come out again for
+/// the next ones, so starting a motion in a running level makes nothing once the pool holds as many
+/// as ever ran at once.
+/// </summary>
 public sealed class TweenScheduler
 {
-    private readonly List<TweenHandle> _tweens = [];
+    /// <summary>Records made with the scheduler: more motions than a level ever runs at once.</summary>
+    private const int PooledAtStart = 48;
+
+    private readonly List<TweenRecord> _tweens = new(PooledAtStart);
+    private readonly Stack<TweenRecord> _pool = new(PooledAtStart);
     private readonly List<IOpacity> _opacityScratch = [];
     private readonly GameClock _clock;
 
-    internal TweenScheduler(GameClock clock) => _clock = clock;
+    internal TweenScheduler(GameClock clock)
+    {
+        _clock = clock;
+        for (var i = 0; i < PooledAtStart; i++)
+        {
+            _pool.Push(new TweenRecord());
+        }
+    }
 
     public int Count => _tweens.Count;
 
-    internal void Add(TweenHandle tween) => _tweens.Add(tween);
+    /// <summary>Records waiting for a motion; lets tests see the reuse.</summary>
+    internal int Pooled => _pool.Count;
+
+    internal (TweenRecord Record, TweenHandle Handle) Rent(GameObject? target, TweenProperty property, double createdAt, float duration, Vector3 to)
+    {
+        var record = _pool.Count > 0 ? _pool.Pop() : new TweenRecord();
+        record.Begin(target, property, createdAt, duration, to);
+        _tweens.Add(record);
+        return (record, new TweenHandle(record, this));
+    }
+
+    /// <summary>Ends a motion now: at its end value (where its last cycle ends), then its completion callback.</summary>
+    internal void Finish(TweenRecord t)
+    {
+        if (t.IsFinished)
+        {
+            return;
+        }
+
+        if (t.Target is { IsDestroyed: true })
+        {
+            t.IsFinished = true;
+            return;
+        }
+
+        if (!t.Began)
+        {
+            t.Began = true;
+            if (!t.FromGiven)
+            {
+                t.From = Read(t);
+            }
+        }
+
+        var backwards = t.PingPong && t.Repeat > 0 && ((t.Repeat - 1) & 1) == 1;
+        if (t.Property != TweenProperty.DelayedCall)
+        {
+            Apply(t, EaseCurves.Evaluate(t.Ease, backwards ? 0f : 1f));
+        }
+
+        t.IsFinished = true;
+        Complete(t);
+    }
 
     internal void Cancel(GameObject target, bool callOnComplete)
     {
-        foreach (var t in _tweens)
+        // A completion callback may start motions; they are added after the ones looked at here.
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = _tweens[i];
             if (t.Target == target && !t.IsFinished)
             {
                 t.IsFinished = true;
@@ -116,11 +177,32 @@ public sealed class TweenScheduler
 
         if (anyFinished)
         {
-            _tweens.RemoveAll(static t => t.IsFinished);
+            Recycle();
         }
     }
 
-    private static void Complete(TweenHandle t)
+    /// <summary>Finished motions leave the list, in order, and their records go back to the pool.</summary>
+    private void Recycle()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsFinished)
+            {
+                t.Retire();
+                _pool.Push(t);
+            }
+            else
+            {
+                _tweens[kept++] = t;
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    private static void Complete(TweenRecord t)
     {
         if (t.OnComplete is { } callback)
         {
@@ -135,7 +217,7 @@ public sealed class TweenScheduler
         }
     }
 
-    private Vector3 Read(TweenHandle t)
+    private Vector3 Read(TweenRecord t)
     {
         var tr = t.Target?.Transform;
         switch (t.Property)
@@ -151,7 +233,7 @@ public sealed class TweenScheduler
         }
     }
 
-    private void Apply(TweenHandle t, float k)
+    private void Apply(TweenRecord t, float k)
     {
         var tr = t.Target?.Transform;
         switch (t.Property)

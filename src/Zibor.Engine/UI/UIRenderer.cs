@@ -20,6 +20,7 @@ public static class UIRenderer
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(measurer);
         var ui = UIRuntime.For(runtime);
+        ui.LayOutPrepared(measurer);
         var canvases = ui.SortedRootCanvases();
         var draw = new DrawVisitor(
             list,

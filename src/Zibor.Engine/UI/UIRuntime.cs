@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
 
 namespace Zibor.Engine.UI;
 
@@ -20,6 +21,33 @@ internal sealed class UIRuntime
     public UIEventSystem? Events { get; set; }
 
     public static UIRuntime For(GameWorld runtime) => All.GetValue(runtime, static r => new UIRuntime(r));
+
+    private readonly List<UIText> _toPrepare = [];
+
+    /// <summary>A text with wordings to lay out ahead, at the next drawing.</summary>
+    public void QueuePrepare(UIText text)
+    {
+        if (!_toPrepare.Contains(text))
+        {
+            _toPrepare.Add(text);
+        }
+    }
+
+    /// <summary>Lays out what the texts asked for ahead, with the measurer the drawing uses.</summary>
+    public void LayOutPrepared(ITextMeasurer measurer)
+    {
+        if (_toPrepare.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var text in _toPrepare)
+        {
+            text.LayOutPrepared(measurer);
+        }
+
+        _toPrepare.Clear();
+    }
 
     /// <summary>Root canvases in drawing order (stable by sorting order); the list is reused.</summary>
     public List<Canvas> SortedRootCanvases()

@@ -54,8 +54,16 @@ public sealed class UIText : UIGraphic
 
     private static int _globalVersion;
 
-    private readonly TextLayout _layout = new();
+    private TextLayout _layout = new();
     private TextLayout? _preferred;
+
+    // Layouts of texts asked for ahead (Prepare), and of texts shown before one of them: a text
+    // that goes back to one of them takes its lines again rather than making new ones.
+    private List<TextLayout>? _kept;
+    private List<string>? _toPrepare;
+
+    // Every setting but the text itself: a kept layout holds only while they stay as they were.
+    private int _styleVersion;
     private Func<string, float>? _measureFn;
     private ITextMeasurer? _measuringWith;
     private float _measuringSize;
@@ -99,7 +107,11 @@ public sealed class UIText : UIGraphic
                 return;
             }
 
-            Set(ref field, value);
+            if (!string.Equals(field, value, StringComparison.Ordinal))
+            {
+                field = value;
+                _version++;
+            }
         }
     } = string.Empty;
 
@@ -234,7 +246,7 @@ public sealed class UIText : UIGraphic
         var layout = _preferred ??= new TextLayout();
         if (!layout.Matches(_version, measurer, wrapWidth, float.NaN))
         {
-            Lay(layout, measurer, FontSize, wrapWidth);
+            Lay(layout, null, measurer, FontSize, wrapWidth);
             layout.Key(_version, measurer, wrapWidth, float.NaN);
         }
 
@@ -309,23 +321,118 @@ public sealed class UIText : UIGraphic
     /// <summary>Lays the text out for a rectangle of this size unless the kept layout still holds.</summary>
     internal void EnsureLayout(ITextMeasurer measurer, float width, float height)
     {
-        var wrap = HorizontalOverflow == HorizontalOverflow.Wrap;
-        var widthKey = wrap || BestFit ? width : float.NaN;
-        var heightKey = BestFit ? height : float.NaN;
+        var (widthKey, heightKey) = LayoutKeys(width, height);
         if (_layout.Matches(_version, measurer, widthKey, heightKey))
         {
             return;
         }
 
-        var wrapWidth = wrap ? width : float.PositiveInfinity;
+        if (!_fromChars && TakeKept(measurer, widthKey, heightKey))
+        {
+            return;
+        }
+
+        LayOut(_layout, null, measurer, width, height);
+        _layout.Key(_version, measurer, widthKey, heightKey);
+        _layout.Hold(_fromChars ? null : Text, _styleVersion);
+    }
+
+    /// <summary>
+    /// Lays <paramref name="text"/> out ahead, at the next drawing of the UI (shown or not), for the
+    /// rectangle and settings the text has then; when the text later becomes it, its lines are
+    /// taken as they are. For a text that switches between known wordings in the middle of play (a
+    /// tutorial's steps), so that showing one builds nothing.
+    /// </summary>
+    public void Prepare(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _toPrepare ??= [];
+        if (text.Length == 0 || _toPrepare.Contains(text))
+        {
+            return;
+        }
+
+        _toPrepare.Add(text);
+        UIRuntime.For(GameObject.Runtime).QueuePrepare(this);
+    }
+
+    /// <summary>Lays out the texts asked for by <see cref="Prepare"/> with <paramref name="measurer"/>, for the rectangle as it is now.</summary>
+    internal void LayOutPrepared(ITextMeasurer measurer)
+    {
+        if (_toPrepare is not { Count: > 0 } queued || IsDestroyed || GameObject.GetComponent<UIRect>() is not { } rect)
+        {
+            return;
+        }
+
+        var size = rect.ComputeFrame().Size;
+        var (widthKey, heightKey) = LayoutKeys(size.X, size.Y);
+        _kept ??= new List<TextLayout>(queued.Count + 1);
+        foreach (var text in queued)
+        {
+            if (_layout.Holds(text, _styleVersion, measurer, widthKey, heightKey) || FindKept(text, measurer, widthKey, heightKey) >= 0)
+            {
+                continue;
+            }
+
+            var layout = new TextLayout();
+            LayOut(layout, text, measurer, size.X, size.Y);
+            layout.Key(-1, measurer, widthKey, heightKey);
+            layout.Hold(text, _styleVersion);
+            _kept.Add(layout);
+        }
+
+        queued.Clear();
+    }
+
+    private (float Width, float Height) LayoutKeys(float width, float height)
+    {
+        var wrap = HorizontalOverflow == HorizontalOverflow.Wrap;
+        return (wrap || BestFit ? width : float.NaN, BestFit ? height : float.NaN);
+    }
+
+    /// <summary>Lays <paramref name="text"/> (the text itself when null) out into <paramref name="layout"/> for a rectangle of this size.</summary>
+    private void LayOut(TextLayout layout, string? text, ITextMeasurer measurer, float width, float height)
+    {
+        var wrapWidth = HorizontalOverflow == HorizontalOverflow.Wrap ? width : float.PositiveInfinity;
         var fontSize = FontSize;
         if (BestFit)
         {
-            fontSize = FindBestFit(measurer, width, height, wrapWidth);
+            fontSize = FindBestFit(layout, text, measurer, width, height, wrapWidth);
         }
 
-        Lay(_layout, measurer, fontSize, wrapWidth);
+        Lay(layout, text, measurer, fontSize, wrapWidth);
+    }
+
+    private int FindKept(string text, ITextMeasurer measurer, float widthKey, float heightKey)
+    {
+        if (_kept is null)
+        {
+            return -1;
+        }
+
+        for (var i = 0; i < _kept.Count; i++)
+        {
+            if (_kept[i].Holds(text, _styleVersion, measurer, widthKey, heightKey))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The kept layout of the text now set becomes the one drawn; the one it replaces is kept in its place.</summary>
+    private bool TakeKept(ITextMeasurer measurer, float widthKey, float heightKey)
+    {
+        var at = FindKept(Text, measurer, widthKey, heightKey);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        (_kept![at], _layout) = (_layout, _kept[at]);
         _layout.Key(_version, measurer, widthKey, heightKey);
+        return true;
     }
 
     private static (float Across, float Down) AlignmentFactors(TextAnchor a)
@@ -334,7 +441,7 @@ public sealed class UIText : UIGraphic
         return ((i % 3) * 0.5f, (i / 3) * 0.5f);
     }
 
-    private float FindBestFit(ITextMeasurer measurer, float width, float height, float wrapWidth)
+    private float FindBestFit(TextLayout layout, string? text, ITextMeasurer measurer, float width, float height, float wrapWidth)
     {
         var lo = (int)MathF.Max(1, MathF.Floor(MinFontSize));
         var hi = (int)MathF.Max(lo, MathF.Floor(MaxFontSize));
@@ -342,9 +449,9 @@ public sealed class UIText : UIGraphic
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            Lay(_layout, measurer, mid, wrapWidth);
-            var fits = _layout.BlockHeight(_layout.Lines.Count, LineSpacing) <= height + FitSlack
-                && (wrapWidth < float.PositiveInfinity || _layout.MaxWidth() <= width + FitSlack);
+            Lay(layout, text, measurer, mid, wrapWidth);
+            var fits = layout.BlockHeight(layout.Lines.Count, LineSpacing) <= height + FitSlack
+                && (wrapWidth < float.PositiveInfinity || layout.MaxWidth() <= width + FitSlack);
             if (fits)
             {
                 best = mid;
@@ -359,14 +466,14 @@ public sealed class UIText : UIGraphic
         return best;
     }
 
-    private void Lay(TextLayout layout, ITextMeasurer measurer, float fontSize, float wrapWidth)
+    private void Lay(TextLayout layout, string? text, ITextMeasurer measurer, float fontSize, float wrapWidth)
     {
         LayoutPasses++;
         layout.Lines.Clear();
         layout.Widths.Clear();
         layout.FontSize = fontSize;
         layout.LineHeight = fontSize > 0 ? measurer.Measure(LineProbe, fontSize, FontStyle).Y : 0;
-        if (fontSize <= 0 || CurrentText.Length == 0)
+        if (fontSize <= 0 || (text is null ? CurrentText.Length : text.Length) == 0)
         {
             return;
         }
@@ -374,7 +481,7 @@ public sealed class UIText : UIGraphic
         _measuringWith = measurer;
         _measuringSize = fontSize;
         _measureFn ??= MeasureWidth;
-        if (_fromChars && LaysAsOneLine(wrapWidth, out var charsWidth))
+        if (text is null && _fromChars && LaysAsOneLine(wrapWidth, out var charsWidth))
         {
             layout.Lines.Add(CharsLine);
             layout.Widths.Add(charsWidth);
@@ -382,14 +489,14 @@ public sealed class UIText : UIGraphic
         }
 
         var breaker = LineBreaker ?? DefaultLineBreaker;
-        if (breaker is not null && TryBreakWith(breaker, layout.Lines, wrapWidth))
+        if (breaker is not null && TryBreakWith(breaker, text ?? Text, layout.Lines, wrapWidth))
         {
             // The breaker's lines are display lines already.
         }
         else
         {
             var shaper = Shaper ?? DisplayTransform;
-            BreakLines(Text, wrapWidth, layout.Lines, visualRightToLeft: shaper is null);
+            BreakLines(text ?? Text, wrapWidth, layout.Lines, visualRightToLeft: shaper is null);
             if (shaper is not null)
             {
                 Shape(shaper, layout.Lines);
@@ -402,11 +509,11 @@ public sealed class UIText : UIGraphic
         }
     }
 
-    private bool TryBreakWith(Func<string, Func<string, float>, float, IReadOnlyList<string>> breaker, List<string> into, float wrapWidth)
+    private bool TryBreakWith(Func<string, Func<string, float>, float, IReadOnlyList<string>> breaker, string text, List<string> into, float wrapWidth)
     {
         try
         {
-            var lines = breaker(Text, _measureFn!, wrapWidth);
+            var lines = breaker(text, _measureFn!, wrapWidth);
             for (var i = 0; i < lines.Count; i++)
             {
                 into.Add(lines[i] ?? string.Empty);
@@ -638,6 +745,7 @@ public sealed class UIText : UIGraphic
         {
             field = value;
             _version++;
+            _styleVersion++;
         }
     }
 
@@ -657,6 +765,21 @@ public sealed class UIText : UIGraphic
         public float FontSize { get; set; }
 
         public float LineHeight { get; set; }
+
+        /// <summary>The text these lines are of, and the settings' version then; null for characters set in the buffer.</summary>
+        public string? HeldText { get; private set; }
+
+        public int StyleVersion { get; private set; }
+
+        public void Hold(string? text, int styleVersion)
+        {
+            HeldText = text;
+            StyleVersion = styleVersion;
+        }
+
+        public bool Holds(string text, int styleVersion, ITextMeasurer measurer, float width, float height) =>
+            HeldText is not null && StyleVersion == styleVersion && string.Equals(HeldText, text, StringComparison.Ordinal)
+            && _global == _globalVersion && ReferenceEquals(_measurer, measurer) && Same(_width, width) && Same(_height, height);
 
         public bool Matches(int version, ITextMeasurer measurer, float width, float height) =>
             _version == version && _global == _globalVersion && ReferenceEquals(_measurer, measurer) && Same(_width, width) && Same(_height, height);

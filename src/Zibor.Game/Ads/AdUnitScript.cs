@@ -16,11 +16,16 @@ public class AdUnitScript : AdBaseClass
 
     private readonly string _adUnitId;
 
+    private string? _loadedLine;
+    private string? _loadedLineName;
+
     public AdUnitScript(IAdUnitNetwork network, AdIdentifiers ids)
     {
         ArgumentNullException.ThrowIfNull(network);
         ArgumentNullException.ThrowIfNull(ids);
         adProviderName = ProviderName;
+        _loadedLineName = adProviderName;
+        _loadedLine = $"{adProviderName}: rewarded video loaded";
         _adUnitId = ids.AdUnitRewardedId;
         network.Initialize(ids.AdUnitAppId, UseTestDevice);
         rw = network.RewardedVideo;
@@ -48,7 +53,17 @@ public class AdUnitScript : AdBaseClass
         rewardedVideoLoaded = false;
     }
 
-    public override void OnRewardedVideoLoaded() => Log.Info($"{adProviderName}: rewarded video loaded");
+    // A video loads in the middle of a level: its log line is made once per provider name, not at each load.
+    public override void OnRewardedVideoLoaded()
+    {
+        if (!ReferenceEquals(_loadedLineName, adProviderName) || _loadedLine is null)
+        {
+            _loadedLineName = adProviderName;
+            _loadedLine = $"{adProviderName}: rewarded video loaded";
+        }
+
+        Log.Info(_loadedLine);
+    }
 
     public override void OnRewardedVideoFailedToLoad() => Log.Info($"{adProviderName}: rewarded video failed to load");
 

@@ -33,6 +33,11 @@ public struct FloatEncryptedValue : IEquatable<FloatEncryptedValue>
     /// </summary>
     public static float DecryptVal(string? val)
     {
+        if (NumericCodec.TryParseFloat(val, out var read))
+        {
+            return read;
+        }
+
         var text = NumericCodec.Decode(val, NumericCodec.FloatTable);
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
         {

@@ -205,6 +205,54 @@ internal static class NumericCodec
     }
 
     /// <summary>
+    /// A float read straight from its protected text, as <see cref="Decode(string?, string)"/> with
+    /// <see cref="FloatTable"/> then a parse would read it, with no text made on the way: the star's
+    /// gauge reads its duration every frame.
+    /// </summary>
+    internal static bool TryParseFloat(string? text, out float value)
+    {
+        value = 0f;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        if (text.Length > 64)
+        {
+            return float.TryParse(Decode(text, FloatTable), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        }
+
+        Span<char> plain = stackalloc char[text.Length * 2];
+        var n = 0;
+        foreach (var c in text)
+        {
+            var p = FloatTable.IndexOf(c, StringComparison.Ordinal);
+            switch (p)
+            {
+                case < 0:
+                    // As Decode writes it: "-1".
+                    plain[n++] = '-';
+                    plain[n++] = '1';
+                    break;
+                case 10:
+                    plain[n++] = '-';
+                    break;
+                case 11:
+                    plain[n++] = '.';
+                    break;
+                case 12:
+                    plain[n++] = 'f';
+                    break;
+                default:
+                    plain[n++] = (char)('0' + p);
+                    break;
+            }
+        }
+
+        return float.TryParse(plain[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>
     /// The plain text of a float, culture-independent and without an exponent, so that every digit
     /// and the sign survive the table (an exponent letter and its sign would be dropped, and some
     /// device cultures write a minus sign the table does not know).

@@ -88,6 +88,9 @@ public class DATADDOL : Component
     /// <summary>Whether the table in use (English without a data object) has a text for <paramref name="key"/>.</summary>
     public static bool HasText(string key) => (instance?.i18n ?? English.Value).Contains(key);
 
+    /// <summary>The key of the table in use spelled as <paramref name="key"/>; null when it has no text for it.</summary>
+    public static string? StoredKey(ReadOnlySpan<char> key) => (instance?.i18n ?? English.Value).StoredKey(key);
+
     /// <summary>
     /// A translated word with its number in the reading order of the language: "LVL 3", and in
     /// Arabic "3" before the (shaped) word, which a right-to-left reader meets first.

@@ -35,6 +35,21 @@ public sealed class I18N
         return isArabic || key == "arabic" ? ArabicShaper.Shape(value, removeVowelMarks: true, arabicIndicDigits: true) : value;
     }
 
+    /// <summary>The table's own key spelled as <paramref name="key"/>, if it has a text for it: a key put together in a buffer is looked up without making a string.</summary>
+    public string? StoredKey(ReadOnlySpan<char> key)
+    {
+        var count = Math.Min(keys.Count, values.Count);
+        for (var i = 0; i < count; i++)
+        {
+            if (key.SequenceEqual(keys[i]))
+            {
+                return keys[i];
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Whether the table has a text for <paramref name="key"/>.</summary>
     public bool Contains(string key)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
@@ -22,6 +21,10 @@ public class CameraFollow2DMy : Component
 
     private bool _secondStopAvailable = true;
 
+    // The smooth stops running (both may), each stepped once a frame from the frame after it began.
+    private SmoothStopRun[] _stops = new SmoothStopRun[2];
+    private int _stopCount;
+
     /// <summary>How many smooth stops have been started (at most two).</summary>
     public int SmoothStopsStarted { get; private set; }
 
@@ -30,7 +33,7 @@ public class CameraFollow2DMy : Component
         stopCamera = true;
         var own = Transform.Position;
         VecTarget = new Vector3((pos?.Position.X ?? own.X) + PositionToStop, own.Y, own.Z);
-        StartCoroutine(SmoothStop(VecTarget));
+        StartSmoothStop(VecTarget);
     }
 
     /// <summary>
@@ -71,8 +74,18 @@ public class CameraFollow2DMy : Component
 
     protected override void Start() => Application.TargetFrameRate = 60;
 
+    protected override void OnDisable()
+    {
+        // Like the routines they once were, smooth stops end with the camera's object.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            _stopCount = 0;
+        }
+    }
+
     protected override void LateUpdate()
     {
+        StepSmoothStops();
         var own = Transform.Position;
         if (stopCamera)
         {
@@ -82,7 +95,7 @@ public class CameraFollow2DMy : Component
                 {
                     _secondStopAvailable = false;
                     Log.Info($"camera: stop target reached at x {own.X:0.##}; holding");
-                    StartCoroutine(SmoothStop(new Vector3(own.X - 3f, own.Y, own.Z)));
+                    StartSmoothStop(new Vector3(own.X - 3f, own.Y, own.Z));
                 }
 
                 return;
@@ -97,15 +110,46 @@ public class CameraFollow2DMy : Component
         }
     }
 
-    private IEnumerator SmoothStop(Vector3 target)
+    /// <summary>
+    /// A smooth stop towards <paramref name="target"/>, never ending: its first step at once (the
+    /// smoothing time back to 0, no velocity yet), then one a frame before the camera's own step.
+    /// </summary>
+    private void StartSmoothStop(Vector3 target)
     {
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (_stopCount == _stops.Length)
+        {
+            Array.Resize(ref _stops, _stops.Length * 2);
+        }
+
         SmoothStopsStarted++;
         t = 0f;
-        var velocity = Vector3.Zero;
-        while (true)
+        ref var run = ref _stops[_stopCount++];
+        run = new SmoothStopRun(target, Vector3.Zero, Time.FrameCount);
+        Transform.Position = SmoothDamp(Transform.Position, run.Target, ref run.Velocity, t, 1f, Time.DeltaTime);
+    }
+
+    private void StepSmoothStops()
+    {
+        var frame = Time.FrameCount;
+        for (var i = 0; i < _stopCount; i++)
         {
-            Transform.Position = SmoothDamp(Transform.Position, target, ref velocity, t, 1f, Time.DeltaTime);
-            yield return null;
+            ref var run = ref _stops[i];
+            if (run.Frame < frame)
+            {
+                Transform.Position = SmoothDamp(Transform.Position, run.Target, ref run.Velocity, t, 1f, Time.DeltaTime);
+            }
         }
+    }
+
+    private struct SmoothStopRun(Vector3 target, Vector3 velocity, int frame)
+    {
+        public Vector3 Target = target;
+        public Vector3 Velocity = velocity;
+        public int Frame = frame;
     }
 }

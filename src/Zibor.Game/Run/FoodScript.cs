@@ -1,9 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
-using Zibor.Engine.Routines;
+using Zibor.Engine.Tweens;
 using Zibor.Game.Levels;
 using Zibor.Game.Sound;
 
@@ -29,6 +28,11 @@ public class FoodScript : Component, ICollisionListener2D, ITriggerListener2D
 
     // The hero has several colliders; passing scores once, however many of them cross the area.
     private bool _passed;
+
+    private readonly Action _markKnocked;
+    private Component? _knockOwner;
+
+    public FoodScript() => _markKnocked = MarkKnocked;
 
     /// <summary>The solid body's boxes, refitted to each new picture.</summary>
     public List<BoxCollider2D> solid = [];
@@ -72,11 +76,24 @@ public class FoodScript : Component, ICollisionListener2D, ITriggerListener2D
         }
     }
 
-    /// <summary>After <paramref name="nSeconde"/> seconds the item counts as knocked away.</summary>
-    public IEnumerator SwitchForceApplyed(float nSeconde)
+    /// <summary>
+    /// After <paramref name="nSeconde"/> seconds the item counts as knocked away: a wait of
+    /// <paramref name="owner"/>'s, dropped when its object goes away (as a routine of it would end),
+    /// and made of nothing new, so a hit mid-level costs no memory.
+    /// </summary>
+    public void SwitchForceApplyed(Component owner, float nSeconde)
     {
-        yield return new WaitForSeconds(nSeconde);
-        forceApplyed = true;
+        ArgumentNullException.ThrowIfNull(owner);
+        _knockOwner = owner;
+        Tween.DelayedCall(owner.GameObject, nSeconde, _markKnocked);
+    }
+
+    private void MarkKnocked()
+    {
+        if (_knockOwner is { IsDestroyed: false } owner && owner.GameObject.ActiveInHierarchy)
+        {
+            forceApplyed = true;
+        }
     }
 
     /// <summary>The body the knock pushes; found lazily so an item shown before the run starts still has it.</summary>

@@ -112,7 +112,7 @@ public class FoodScriptContainer : Component, ITriggerListener2D
                 body.AddForce(new Vector2(Rng.Range(-1.2f, -1f), Rng.Range(1f, 1.5f)));
             }
 
-            StartCoroutine(food.SwitchForceApplyed(ForceApplyDelay));
+            food.SwitchForceApplyed(this, ForceApplyDelay);
             if (hero is { invincible: false })
             {
                 hero.Blink(1);

@@ -65,7 +65,13 @@ public class HearthController : Component, IHeartBar
     /// <summary>The flight now under way, so a second fill joins the queue instead of starting another.</summary>
     private TweenHandle? _flight;
 
+    /// <summary>The log line of each count a bar can show, written with the bar: a hit mid-level makes no text.</summary>
+    private string[] _countLines = [];
+
     /// <summary>Takes one heart; returns the hearts left, or −1 (and changes nothing) when there was none.</summary>
+    private string CountLine(int count) =>
+        (uint)count < (uint)_countLines.Length ? _countLines[count] : $"{count} HEARTH COUNTS";
+
     public EncryptedValue GetLife()
     {
         if (hearthCount == 0)
@@ -85,7 +91,7 @@ public class HearthController : Component, IHeartBar
         }
 
         SetHearthGraph(false);
-        Log.Info($"{hearthCount} HEARTH COUNTS");
+        Log.Info(CountLine(hearthCount.ToInt()));
         return hearthCount;
     }
 
@@ -289,6 +295,12 @@ public class HearthController : Component, IHeartBar
         if (hearthsGraph.Count == 0 && WalletHearth.instanceWH is not null)
         {
             GetHearthBalance();
+        }
+
+        _countLines = new string[Math.Max(hearthsGraph.Count, maxHearth.ToInt()) + 1];
+        for (var i = 0; i < _countLines.Length; i++)
+        {
+            _countLines[i] = $"{i} HEARTH COUNTS";
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.UI;
@@ -29,7 +28,12 @@ public class JaugeScript : Component, IStarGauge
 
     public UIImage? fillImage;
 
-    private Coroutine? _refill;
+    // The refill as it runs: stepped once a frame from the frame after it began, as its routine once was.
+    private bool _refilling;
+    private int _refillFrame;
+    private float _refillT;
+    private float _refillStart;
+    private float _refillTime;
 
     /// <summary>How full the gauge is.</summary>
     public float Fill
@@ -50,7 +54,7 @@ public class JaugeScript : Component, IStarGauge
     }
 
     /// <summary>True while a refill runs.</summary>
-    public bool IsRefilling => _refill is { IsFinished: false };
+    public bool IsRefilling => _refilling;
 
     /// <summary>Shows the star emptying the gauge: <paramref name="jauge"/> is how long the star has run, seconds.</summary>
     public void SetJaugeQuantity(float jauge)
@@ -62,9 +66,21 @@ public class JaugeScript : Component, IStarGauge
     /// <summary>Starts the refill (a refill already running gives way to it).</summary>
     public void SetJaugeToNormal()
     {
-        StopCoroutine(_refill);
+        _refilling = false;
         fillJaugePotion = false;
-        _refill = StartCoroutine(Refill());
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // Its first step at once, as a routine's.
+        isInUse = false;
+        _refillT = 0f;
+        _refillStart = Fill;
+        _refillTime = FindObjectOfType<IStarRefill>()?.GetCurrentPower() ?? DefaultRefillSeconds;
+        _refillFrame = Time.FrameCount;
+        _refilling = true;
+        StepRefill();
     }
 
     /// <summary>
@@ -110,33 +126,42 @@ public class JaugeScript : Component, IStarGauge
         (controller.strBtn as StarBtn)?.SetCanUseImg(true);
     }
 
-    private IEnumerator Refill()
+    protected override void Update()
     {
-        isInUse = false;
-        var t = 0f;
-        var start = Fill;
-        var refillTime = FindObjectOfType<IStarRefill>()?.GetCurrentPower() ?? DefaultRefillSeconds;
-        while (true)
+        if (_refilling && Time.FrameCount > _refillFrame)
         {
-            if (t > refillTime)
-            {
-                Fill = 1f;
-                StarReady();
-                break;
-            }
+            StepRefill();
+        }
+    }
 
-            // A potion has filled the gauge meanwhile: stop without drawing this refill's lower fill over it.
-            if (fillJaugePotion)
-            {
-                fillJaugePotion = false;
-                break;
-            }
+    protected override void OnDisable()
+    {
+        // The refill ends with the gauge's object, as its routine did.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            _refilling = false;
+        }
+    }
 
-            Fill = start + ((1f - start) * (t / refillTime));
-            t += Time.DeltaTime;
-            yield return null;
+    private void StepRefill()
+    {
+        if (_refillT > _refillTime)
+        {
+            _refilling = false;
+            Fill = 1f;
+            StarReady();
+            return;
         }
 
-        _refill = null;
+        // A potion has filled the gauge meanwhile: stop without drawing this refill's lower fill over it.
+        if (fillJaugePotion)
+        {
+            fillJaugePotion = false;
+            _refilling = false;
+            return;
+        }
+
+        Fill = _refillStart + ((1f - _refillStart) * (_refillT / _refillTime));
+        _refillT += Time.DeltaTime;
     }
 }

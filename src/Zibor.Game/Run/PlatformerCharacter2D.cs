@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zibor.Engine.Animation;
 using Zibor.Engine.Core;
+using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
 using Zibor.Game.Core;
@@ -95,6 +96,10 @@ public class PlatformerCharacter2D : Component
 
     // The slide timers (time run, frame started), stepped by the same routine.
     private readonly List<(float T, int Frame)> _slideTimers = new(8);
+
+    /// <summary>Flashes running, in the order they began; ended ones wait in the spares with their materials for the next.</summary>
+    private readonly List<FlashRun> _flashes = new(SpareFlashesAtStart);
+    private readonly Stack<FlashRun> _spareFlashes = new(SpareFlashesAtStart);
 
     /// <summary>Upper-collider timers running now (each will only ever turn the collider back on).</summary>
     public int PendingTopColliderTimers => _topTimers.Count;
@@ -274,18 +279,29 @@ public class PlatformerCharacter2D : Component
         return false;
     }
 
-    public void SetPlayerInvincible(float time) => StartCoroutine(Flash(multiplayer, time, false));
+    public void SetPlayerInvincible(float time) => Flash(multiplayer, time, false);
 
     /// <summary>The star: invincible for the star duration.</summary>
-    public void SetPlayerInvincible() => StartCoroutine(Flash(multiplayer, globalTimeFlash, true));
+    public void SetPlayerInvincible() => Flash(multiplayer, globalTimeFlash, true);
 
-    public void Blink(int blinkTime) => StartCoroutine(Flash(multiplayer, blinkTime));
+    public void Blink(int blinkTime) => Flash(multiplayer, blinkTime);
 
     public void StopFlashingInvincibility()
     {
         StarButton?.SetInUse(invincible);
         invincible = true;
         jauge?.FillJaugePotion();
+    }
+
+    /// <summary>Every flash stops where it is, its end left undone (the star tutorial holds the hero so).</summary>
+    public void StopFlashes()
+    {
+        foreach (var run in _flashes)
+        {
+            _spareFlashes.Push(run);
+        }
+
+        _flashes.Clear();
     }
 
     public void Flip()
@@ -298,13 +314,17 @@ public class PlatformerCharacter2D : Component
     /// <summary>
     /// Invincibility flash: flashes of a rise and a fall each, repeated while the clock is below
     /// <paramref name="time"/> when one begins; a flash that has begun always ends. Timed on the
-    /// game's clock from the frame it began, so it ends at the same moment at any frame rate.
+    /// game's clock from the frame it began, so it ends at the same moment at any frame rate. Its
+    /// first step is taken at once, then one a frame, as a routine's would.
     /// </summary>
-    public IEnumerator Flash(float multiplayer, float time, bool starUse)
+    public void Flash(float multiplayer, float time, bool starUse)
     {
         var controller = GameController.instance;
-        var source = starUse ? controller?.mFlashStar : controller?.mFlash;
-        var mat = source is null ? new Material("Flash") : new Material(source);
+        if (BeginFlash(starUse ? controller?.mFlashStar : controller?.mFlash, starUse ? FlashKind.Star : FlashKind.Hit) is not { } run)
+        {
+            return;
+        }
+
         invincible = true;
         if (starUse)
         {
@@ -315,60 +335,20 @@ public class PlatformerCharacter2D : Component
             }
         }
 
-        var period = FlashPeriod(multiplayer);
-        var end = period * FlashesBegun(time, period);
-        var begun = Time.SinceStartPrecise;
-        if (end > 0f)
-        {
-            SetMaterial(mat);
-        }
-
-        for (var clock = 0f; clock + FlashSlack < end; clock = (float)(Time.SinceStartPrecise - begun))
-        {
-            ShowFlash(mat, FlashAt(clock, period), starUse ? clock : -1f);
-            yield return null;
-        }
-
-        if (starUse)
-        {
-            jauge?.SetJaugeQuantity(end);
-        }
-
-        SetMaterial(currMat);
-        var button = StarButton;
-        if (starUse || button is null || !button.isInUse)
-        {
-            invincible = false;
-        }
-
-        if (starUse)
-        {
-            button?.SetInUse(invincible);
-            jauge?.SetJaugeToNormal();
-        }
+        StartFlash(run, multiplayer, FlashesBegun(time, FlashPeriod(multiplayer)));
     }
 
     /// <summary>Blink: <paramref name="blinkTime"/> flashes and the normal look back; invincibility is not touched.</summary>
-    public IEnumerator Flash(float multiplayer, int blinkTime)
+    public void Flash(float multiplayer, int blinkTime)
     {
-        var source = GameController.instance?.mFlash;
-        var mat = source is null ? new Material("Flash") : new Material(source);
-        var period = FlashPeriod(multiplayer);
-        var end = period * Math.Max(0, blinkTime);
-        var begun = Time.SinceStartPrecise;
-        if (end > 0f)
+        if (BeginFlash(GameController.instance?.mFlash, FlashKind.Blink) is { } run)
         {
-            SetMaterial(mat);
+            StartFlash(run, multiplayer, Math.Max(0, blinkTime));
         }
-
-        for (var clock = 0f; clock + FlashSlack < end; clock = (float)(Time.SinceStartPrecise - begun))
-        {
-            ShowFlash(mat, FlashAt(clock, period), -1f);
-            yield return null;
-        }
-
-        SetMaterial(currMat);
     }
+
+    /// <summary>Flashes running now (hit, star and blink flashes may overlap).</summary>
+    public int FlashesRunning => _flashes.Count;
 
     protected override void Awake()
     {
@@ -397,8 +377,59 @@ public class PlatformerCharacter2D : Component
         currMat = sprRenderer?.SharedMaterial;
     }
 
-    /// <summary>The level's music starts with the hero.</summary>
-    protected override void Start() => SoundManager.PlayBGMUSIC();
+    /// <summary>The level's music starts with the hero; the flashes a hit or the star may need are made now, with the level.</summary>
+    protected override void Start()
+    {
+        SoundManager.PlayBGMUSIC();
+
+        // The slide's collider is made once now, with the level, and kept while off: the first slide
+        // of a run then builds nothing.
+        if (slidingCollision is { Enabled: false, IsDestroyed: false } low && low.GameObject.ActiveInHierarchy)
+        {
+            low.Enabled = true;
+            low.Enabled = false;
+        }
+
+        for (var i = _spareFlashes.Count + _flashes.Count; i < SpareFlashesAtStart; i++)
+        {
+            var material = new Material("Flash");
+            material.SetFloat(Material.FlashAmount, 0f);
+            _spareFlashes.Push(new FlashRun { Material = material });
+        }
+    }
+
+    /// <summary>Each running flash takes its step of the frame (none in the frame it began).</summary>
+    protected override void Update()
+    {
+        var frame = Time.FrameCount;
+        for (var i = 0; i < _flashes.Count; i++)
+        {
+            var run = _flashes[i];
+            if (run.Frame >= frame)
+            {
+                continue;
+            }
+
+            var clock = (float)(Time.SinceStartPrecise - run.Begun);
+            if (clock + FlashSlack < run.End)
+            {
+                ShowFlash(run.Material!, FlashAt(clock, run.Period), run.Kind == FlashKind.Star ? clock : -1f);
+                continue;
+            }
+
+            _flashes.RemoveAt(i--);
+            EndFlash(run);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Like the routines they once were, flashes end with the hero's object, their ends left undone.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            StopFlashes();
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -473,6 +504,109 @@ public class PlatformerCharacter2D : Component
     {
         var phase = (clock % period) / period;
         return phase < 0.5f ? phase * 2f : 2f - (phase * 2f);
+    }
+
+    /// <summary>What a flash is for: its material's source and what its end gives back.</summary>
+    private enum FlashKind
+    {
+        Hit,
+        Star,
+        Blink,
+    }
+
+    /// <summary>Flashes made with the hero: a hit's, the star's and a blink per dish of a knocked group.</summary>
+    private const int SpareFlashesAtStart = 8;
+
+    /// <summary>One flash as it runs; the hero's own copy of the flash material is reused from flash to flash.</summary>
+    private sealed class FlashRun
+    {
+        public Material? Material { get; set; }
+
+        public FlashKind Kind { get; set; }
+
+        public double Begun { get; set; }
+
+        public float Period { get; set; }
+
+        public float End { get; set; }
+
+        public int Frame { get; set; }
+    }
+
+    /// <summary>A flash of <paramref name="kind"/> with a fresh copy of <paramref name="source"/>; null (nothing happens) while the hero's object is away, as a routine would not start.</summary>
+    private FlashRun? BeginFlash(Material? source, FlashKind kind)
+    {
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"flash not started: '{Name}' is {(IsDestroyed ? "destroyed" : "inactive")}");
+            return null;
+        }
+
+        var run = _spareFlashes.Count > 0 ? _spareFlashes.Pop() : new FlashRun();
+        var material = run.Material ??= new Material("Flash");
+        if (source is null)
+        {
+            material.Name = "Flash";
+            material.ClearProperties();
+        }
+        else
+        {
+            material.CopyFrom(source);
+        }
+
+        run.Kind = kind;
+        return run;
+    }
+
+    /// <summary>The flash's first step, at once: its material on, and its first strength; a flash of no flashes ends there.</summary>
+    private void StartFlash(FlashRun run, float multiplayer, int flashes)
+    {
+        run.Period = FlashPeriod(multiplayer);
+        run.End = run.Period * flashes;
+        run.Begun = Time.SinceStartPrecise;
+        run.Frame = Time.FrameCount;
+        if (run.End > 0f)
+        {
+            SetMaterial(run.Material);
+        }
+
+        if (FlashSlack < run.End)
+        {
+            ShowFlash(run.Material!, FlashAt(0f, run.Period), run.Kind == FlashKind.Star ? 0f : -1f);
+            _flashes.Add(run);
+            return;
+        }
+
+        EndFlash(run);
+    }
+
+    /// <summary>The normal look back; a hit's or the star's end also ends the invincibility it gave, unless the star still gives it.</summary>
+    private void EndFlash(FlashRun run)
+    {
+        _spareFlashes.Push(run);
+        var star = run.Kind == FlashKind.Star;
+        if (star)
+        {
+            jauge?.SetJaugeQuantity(run.End);
+        }
+
+        SetMaterial(currMat);
+        if (run.Kind == FlashKind.Blink)
+        {
+            return;
+        }
+
+        var button = StarButton;
+        if (star || button is null || !button.isInUse)
+        {
+            invincible = false;
+        }
+
+        if (star)
+        {
+            button?.SetInUse(invincible);
+            jauge?.SetJaugeToNormal();
+        }
     }
 
     private void ShowFlash(Material mat, float t, float starClock)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.UI;
@@ -55,7 +56,16 @@ public class StarBtn : Component, IStarButton
             return;
         }
 
-        txtStar.Text = val.ToString("000");
+        // Formatted into characters the text keeps: a star used mid-level makes no string.
+        Span<char> digits = stackalloc char[16];
+        if (val.ToInt() is >= 0 and var count && count.TryFormat(digits, out var written, "000", CultureInfo.InvariantCulture))
+        {
+            txtStar.SetText(digits[..written]);
+        }
+        else
+        {
+            txtStar.Text = val.ToString("000");
+        }
         txtStar.Transform.Parent?.GameObject.SetActive(true);
     }
 

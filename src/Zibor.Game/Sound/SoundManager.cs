@@ -59,6 +59,9 @@ public sealed partial class SoundManager : Component
     // frame then starts a second switch instead of restarting the music under the fade.
     private int _fadingOut;
 
+    // The pause between two musics, made with the manager: a level's music switch makes nothing as it runs.
+    private readonly WaitForSeconds _musicPause = new(MusicPauseSeconds);
+
     // ---- Music ----
 
     /// <summary>Brings the music in line with <see cref="insideLevel"/>: at once when nothing plays, else through a fade.</summary>
@@ -128,7 +131,7 @@ public sealed partial class SoundManager : Component
         }
 
         channel.Stop();
-        yield return new WaitForSeconds(MusicPauseSeconds);
+        yield return manager._musicPause;
         channel.Loop = true;
         channel.Volume = initialVolume;
         // Chosen now, not when the switch began: the scene may have changed the choice meanwhile.

@@ -49,6 +49,7 @@ public class StarTut : Component
         {
             hero.StopAnim();
             hero.StopAllCoroutines();
+            hero.StopFlashes();
             hero.StopFlashingInvincibility();
         }
 

@@ -36,7 +36,14 @@ public class TutoHand : Component
     /// <summary>The hand hangs above its point, finger down (for a button at the screen's bottom edge).</summary>
     public bool pointDown;
 
-    private readonly Dictionary<string, bool> _bools = [];
+    // Every parameter has its entry from the start, so the first gesture of a level adds nothing.
+    private readonly Dictionary<string, bool> _bools = new(4)
+    {
+        [Tap] = false,
+        [HideTap] = false,
+        [Slide] = false,
+        [HideSlide] = false,
+    };
     private float _time;
     private Vector2 _rest;
     private bool _restKnown;

@@ -69,6 +69,31 @@ public class TutoIngameController : Component
     private InputKind _textKind;
     private bool _askingToStart;
 
+    // What the fades and waits call back, made once with the overlay: a level's tutorial makes nothing as it plays.
+    private readonly Action _hideHand;
+    private readonly Action _nextStep;
+    private readonly Action _hideStep;
+    private readonly Action _shownFaded;
+    private readonly Action _stepShown;
+
+    /// <summary>Waits of the overlay, in the order they were asked for: when (clock time), the frame they were asked in, and what then.</summary>
+    private readonly List<(double At, int Frame, Action Then)> _waits = new(4);
+
+    /// <summary>The form of the last <see cref="ShowFaded"/>, read when its fade ends.</summary>
+    private bool _fadedFirstLaunch;
+
+    /// <summary>The step of the last <see cref="ShowStep"/>, shown with its hand when its text's fade ends.</summary>
+    private TutoInsideGameParam? _shownStep;
+
+    public TutoIngameController()
+    {
+        _hideHand = HideHand;
+        _nextStep = NextStep;
+        _hideStep = HideStep;
+        _shownFaded = OnShownFaded;
+        _stepShown = OnStepShown;
+    }
+
     /// <summary>
     /// The overlay is asking for the first tap ("tap to start", shown or about to fade in): a
     /// level's own start prompt stays hidden meanwhile, so the two never show together.
@@ -76,13 +101,35 @@ public class TutoIngameController : Component
     public bool ShowsTapToStart => _askingToStart && GameObject.ActiveInHierarchy;
 
     /// <summary>Whether an overlay of the loaded scenes is asking for the first tap.</summary>
-    public static bool AnyShowsTapToStart() => FindObjectsOfType<TutoIngameController>().Any(t => t.ShowsTapToStart);
+    public static bool AnyShowsTapToStart()
+    {
+        foreach (var t in FindObjectsOfType<TutoIngameController>())
+        {
+            if (t.ShowsTapToStart)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Done(t): the finished mark of <paramref name="type"/> reads 1.</summary>
     public static bool Done(tutoType type) => TutoMarks.Done(type);
 
     /// <summary>The first follow-up step whose tutorial is not finished; null when all are.</summary>
-    public TutoInsideGameParam? FirstUnfinishedFollowUp() => nextTutList.FirstOrDefault(s => !Done(s.tutType));
+    public TutoInsideGameParam? FirstUnfinishedFollowUp()
+    {
+        foreach (var step in nextTutList)
+        {
+            if (!Done(step.tutType))
+            {
+                return step;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>A trigger zone of the course was entered (bound by the zone).</summary>
     public void OnTrigEnt(Collider2D collision)
@@ -121,7 +168,7 @@ public class TutoIngameController : Component
         tutoHided = true;
         _askingToStart = false;
         var step = currTutDisplay;
-        After(step.delayHandHiding, HideHand);
+        After(step.delayHandHiding, _hideHand);
         if (step.tutType == tut)
         {
             TutoMarks.Mark(tut);
@@ -147,6 +194,7 @@ public class TutoIngameController : Component
             firstDisplay = true;
         }
 
+        PrepareTexts();
         SetOpacity(TextGroup, 0f);
         SetOpacity(GameObject, 0f);
         tutoHided = true;
@@ -154,6 +202,22 @@ public class TutoIngameController : Component
     }
 
     protected override void Update()
+    {
+        Respond();
+        RunWaits();
+    }
+
+    protected override void OnDisable()
+    {
+        // Like a routine of the overlay, a wait ends with the overlay's object.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            _waits.Clear();
+        }
+    }
+
+    /// <summary>The frame's answer to the input and to the run: the wording in use, a tap that dismisses, a run started under the request.</summary>
+    private void Respond()
     {
         if (_textKind != LastInput.CurrentKind && textTuto is not null && _textKey.Length > 0)
         {
@@ -216,16 +280,19 @@ public class TutoIngameController : Component
     /// <summary>The first-launch and trigger forms of showing: the text a little after the overlay.</summary>
     private void ShowFaded(bool firstLaunch)
     {
+        _fadedFirstLaunch = firstLaunch;
         Fade(TextGroup, 1f, delay + 0.3f);
-        Fade(GameObject, 1f, delay, () =>
-        {
-            if (firstLaunch)
-            {
-                anim?.SetBool(TutoHand.Tap, true);
-            }
+        Fade(GameObject, 1f, delay, _shownFaded);
+    }
 
-            tutoHided = false;
-        });
+    private void OnShownFaded()
+    {
+        if (_fadedFirstLaunch)
+        {
+            anim?.SetBool(TutoHand.Tap, true);
+        }
+
+        tutoHided = false;
     }
 
     private void HideHand()
@@ -238,7 +305,7 @@ public class TutoIngameController : Component
             return;
         }
 
-        After(delayNextTutoShow, NextStep);
+        After(delayNextTutoShow, _nextStep);
     }
 
     private void NextStep()
@@ -254,7 +321,16 @@ public class TutoIngameController : Component
         }
 
         var list = Done(parentTUtType) ? nextTutList : tutList;
-        var step = list.FirstOrDefault(s => s.tutType == tut);
+        TutoInsideGameParam? step = null;
+        foreach (var candidate in list)
+        {
+            if (candidate.tutType == tut)
+            {
+                step = candidate;
+                break;
+            }
+        }
+
         if (step is not null)
         {
             currTutDisplay = step;
@@ -271,35 +347,71 @@ public class TutoIngameController : Component
     /// <summary>The step form: the text after the step's own delay, then the hand with its gesture.</summary>
     private void ShowStep(TutoInsideGameParam step)
     {
+        _shownStep = step;
         Fade(GameObject, 1f, step.delayBeforeShowing);
-        Fade(TextGroup, 1f, step.delayBeforeShowing + 0.3f, () =>
+        Fade(TextGroup, 1f, step.delayBeforeShowing + 0.3f, _stepShown);
+    }
+
+    private void OnStepShown()
+    {
+        if (_shownStep is not { } step)
         {
-            if (step.automatiqueHide)
+            return;
+        }
+
+        if (step.automatiqueHide)
+        {
+            After(step.delayTime, _hideStep);
+        }
+
+        if (anim is not null)
+        {
+            if (tut == tutoType.tutoSlide)
             {
-                After(step.delayTime, HideStep);
+                if (anim.Transform.Parent?.GameObject is { } handParent)
+                {
+                    UIRect.Of(handParent).AnchoredPosition = tutSlidePosition;
+                }
+
+                anim.SetBool(TutoHand.Slide, true);
+                anim.SetBool(TutoHand.HideSlide, false);
+            }
+            else
+            {
+                anim.SetBool(TutoHand.Tap, true);
+                anim.SetBool(TutoHand.HideTap, false);
+            }
+        }
+
+        tutoHided = false;
+    }
+
+    /// <summary>Every wording the overlay may show in this level, in each input's words, laid out now rather than when it comes.</summary>
+    private void PrepareTexts()
+    {
+        if (textTuto is null)
+        {
+            return;
+        }
+
+        foreach (var kind in (ReadOnlySpan<InputKind>)[InputKind.Touch, InputKind.Keyboard, InputKind.Gamepad])
+        {
+            textTuto.Prepare(TutoTexts.Text(TapToStartText, kind));
+            foreach (var key in tutoStringList)
+            {
+                textTuto.Prepare(TutoTexts.Text(key, kind));
             }
 
-            if (anim is not null)
+            foreach (var step in tutList)
             {
-                if (tut == tutoType.tutoSlide)
-                {
-                    if (anim.Transform.Parent?.GameObject is { } handParent)
-                    {
-                        UIRect.Of(handParent).AnchoredPosition = tutSlidePosition;
-                    }
-
-                    anim.SetBool(TutoHand.Slide, true);
-                    anim.SetBool(TutoHand.HideSlide, false);
-                }
-                else
-                {
-                    anim.SetBool(TutoHand.Tap, true);
-                    anim.SetBool(TutoHand.HideTap, false);
-                }
+                textTuto.Prepare(TutoTexts.Text(step.description, kind));
             }
 
-            tutoHided = false;
-        });
+            foreach (var step in nextTutList)
+            {
+                textTuto.Prepare(TutoTexts.Text(step.description, kind));
+            }
+        }
     }
 
     private void SetText(string key)
@@ -329,13 +441,34 @@ public class TutoIngameController : Component
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> (a routine of the overlay, so the fades' cancelling leaves it alone).</summary>
-    private void After(float seconds, Action action) => StartCoroutine(AfterRoutine(seconds, action));
-
-    private static IEnumerator AfterRoutine(float seconds, Action action)
+    /// <summary>
+    /// Runs <paramref name="action"/> on the first frame after this one at least <paramref name="seconds"/>
+    /// from now, as a routine's wait would (a wait of the overlay's own, so the fades' cancelling leaves it alone).
+    /// </summary>
+    private void After(float seconds, Action action)
     {
-        yield return new WaitForSeconds(seconds);
-        action();
+        var clock = GameRuntime.Current.Clock;
+        _waits.Add((clock.Time + seconds, clock.FrameCount, action));
+    }
+
+    private void RunWaits()
+    {
+        var clock = GameRuntime.Current.Clock;
+        for (var n = 0; n < _waits.Count; n++)
+        {
+            var (at, frame, then) = _waits[n];
+            if (clock.FrameCount <= frame || clock.Time < at)
+            {
+                continue;
+            }
+
+            _waits.RemoveAt(n--);
+            then();
+            if (!GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
     }
 
     private static void SetOpacity(GameObject? target, float alpha)

@@ -16,17 +16,30 @@ public static class TutoTexts
     /// <summary>The key of the wording of <paramref name="key"/> for <paramref name="kind"/>; the key itself when the language has no such wording.</summary>
     public static string KeyFor(string key, InputKind kind)
     {
-        var variant = kind switch
+        var suffix = kind switch
         {
-            InputKind.Keyboard => key + KeySuffix,
-            InputKind.Gamepad => key + PadSuffix,
-            _ => key,
+            InputKind.Keyboard => KeySuffix,
+            InputKind.Gamepad => PadSuffix,
+            _ => null,
         };
-        return variant != key && DATADDOL.HasText(variant) ? variant : key;
+        if (suffix is null)
+        {
+            return key;
+        }
+
+        // Put together on the stack and looked up as characters: a tutorial switching wording mid-level makes no string.
+        var length = key.Length + suffix.Length;
+        var variant = length <= 256 ? stackalloc char[length] : new char[length];
+        key.CopyTo(variant);
+        suffix.CopyTo(variant[key.Length..]);
+        return DATADDOL.StoredKey(variant) ?? key;
     }
 
     /// <summary>The translated text of <paramref name="key"/> in the wording of the input in use.</summary>
-    public static string Text(string key) => key.Length == 0 ? "" : DATADDOL.Text(KeyFor(key, LastInput.CurrentKind));
+    public static string Text(string key) => Text(key, LastInput.CurrentKind);
+
+    /// <summary>The translated text of <paramref name="key"/> in the wording of <paramref name="kind"/>.</summary>
+    public static string Text(string key, InputKind kind) => key.Length == 0 ? "" : DATADDOL.Text(KeyFor(key, kind));
 
     /// <summary>
     /// Whether a menu window is open over the level: an in-game menu (save-me, game over, the

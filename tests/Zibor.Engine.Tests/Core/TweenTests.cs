@@ -92,6 +92,87 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_handle_of_an_ended_motion_never_reaches_the_motion_that_reuses_its_record()
+    {
+        var old = new GameObject("old");
+        var kept = Tween.MoveLocal(old, new Vector3(1, 0, 0), 0.1f);
+        _host.RunFor(0.2f);
+        Assert.True(kept.IsFinished);
+        Assert.False(kept.IsAlive);
+
+        // The pool hands the ended record out again; the old handle is stale, the new one is not.
+        var pooled = _host.Runtime.Tweens.Pooled;
+        var mover = new GameObject("mover");
+        var completions = 0;
+        var fresh = Tween.MoveLocal(mover, new Vector3(10, 0, 0), 1f).SetOnComplete(() => completions++);
+        Assert.Equal(pooled - 1, _host.Runtime.Tweens.Pooled);
+        Assert.NotEqual(kept, fresh);
+
+        kept.SetDelay(5f).SetEase(Ease.OutBack).SetOnComplete(() => completions += 100);
+        kept.Cancel();
+        kept.Complete();
+        Assert.Null(kept.Target);
+        Assert.Same(mover, fresh.Target);
+        Assert.Equal(Ease.Linear, fresh.Ease);
+        Assert.Equal(0f, fresh.Delay);
+
+        _host.RunFor(0.5f);
+        Assert.InRange(mover.Transform.LocalPosition.X, 4f, 6f);
+        _host.RunFor(0.6f);
+        Assert.Equal(10f, mover.Transform.LocalPosition.X, 4);
+        Assert.Equal(1, completions);
+        Assert.Equal(1f, old.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Completing_jumps_to_the_end_and_calls_back_once_however_often_it_is_asked()
+    {
+        var go = new GameObject("popped");
+        var completions = 0;
+        var pop = Tween.Scale(go, new Vector3(2, 2, 1), 1f).SetRepeat(2).SetPingPong().SetOnComplete(() => completions++);
+        var bounce = Tween.MoveLocal(go, new Vector3(3, 0, 0), 1f).SetOnComplete(() => completions += 10);
+        _host.RunFor(0.25f);
+
+        pop.Complete();
+        bounce.Complete();
+        Assert.Equal(1f, go.Transform.LocalScale.X, 4);
+        Assert.Equal(3f, go.Transform.LocalPosition.X, 4);
+        Assert.Equal(11, completions);
+
+        pop.Complete();
+        Tween.Cancel(go, callOnComplete: true);
+        _host.RunFor(2f);
+        pop.Complete();
+        Assert.Equal(11, completions);
+        Assert.Equal(0, _host.Runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_completion_that_starts_the_next_motion_is_stepped_from_the_next_frame_and_makes_nothing()
+    {
+        var go = new GameObject("chain");
+        var steps = 0;
+        Action? next = null;
+        next = () =>
+        {
+            if (++steps < 40)
+            {
+                Tween.MoveLocal(go, new Vector3(steps, 0, 0), 0.05f).SetOnComplete(next!);
+            }
+        };
+        Tween.MoveLocal(go, Vector3.Zero, 0.05f).SetOnComplete(next);
+        _host.RunFor(0.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFor(1.5f);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, steps);
+        Assert.Equal(39f, go.Transform.LocalPosition.X, 4);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void Opacity_fades_every_faded_part_of_the_object()
     {
         var panel = new GameObject("panel");

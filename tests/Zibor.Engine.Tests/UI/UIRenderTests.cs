@@ -148,6 +148,37 @@ public sealed class UIRenderTests : IDisposable
     }
 
     [Fact]
+    public void Wordings_prepared_while_hidden_are_shown_later_with_their_lines_and_nothing_made()
+    {
+        var label = Label("tap", new Vector2(80, 100));
+        var group = label.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        label.Prepare("aaa bbb ccc");
+        label.Prepare(string.Concat("jump ", "now")); // an equal text made apart is found too
+        _ui.Build();
+        var passes = label.LayoutPasses;
+        Assert.True(passes > 0, "prepared while hidden");
+
+        group.Alpha = 1f;
+        Assert.Equal(["tap"], Texts().Select(c => c.Text));
+        label.Text = "aaa bbb ccc";
+        _ui.Build();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.Text = "jump now";
+        _ui.Build();
+        label.Text = "aaa bbb ccc";
+        _ui.Build();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(["aaa bbb", "ccc"], Texts().Select(c => c.Text));
+        Assert.Equal(passes + 1, label.LayoutPasses); // "tap", laid out once shown; the others never again
+
+        // A changed setting leaves the kept lines behind: they are laid out anew, at the new size.
+        label.FontSize = 10;
+        label.Text = "jump now";
+        Assert.Equal(["jump now"], Texts().Select(c => c.Text));
+        Assert.Equal(10f, label.RenderedFontSize);
+    }
+
+    [Fact]
     public void Horizontal_and_vertical_fills_draw_the_filled_part_of_the_sprite()
     {
         var texture = new Texture("bar", 64, 32);

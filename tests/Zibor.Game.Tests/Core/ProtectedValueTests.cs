@@ -135,6 +135,31 @@ public sealed class ProtectedValueTests : IDisposable
         Assert.Equal(expected, EncryptedValue.DecryptVal(text));
 
     [Theory]
+    [InlineData(12.5f)]
+    [InlineData(-0.034f)]
+    [InlineData(3.4028235e38f)]
+    [InlineData(1e-20f)]
+    public void Floats_round_trip_and_read_without_making_text(float plain)
+    {
+        var v = new FloatEncryptedValue(plain);
+        Assert.Equal(plain, v.Tofloat());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var read = v.Tofloat();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(plain, read);
+    }
+
+    [Theory]
+    [InlineData("x", -1f, false)] // a foreign character decodes to "-1"
+    [InlineData("x!5", -1.1f, false)] // "-1", the separator, "1"
+    [InlineData("!!", 0f, true)] // ".." does not parse: 0 and the log says so
+    public void Damaged_float_texts_read_by_the_rules(string text, float expected, bool logged)
+    {
+        Assert.Equal(expected, FloatEncryptedValue.DecryptVal(text), 5);
+        Assert.Equal(logged, _log.Entries.Count > 0);
+    }
+
+    [Theory]
     [InlineData(30, "000000.##")]
     [InlineData(7, "00.##")]
     [InlineData(1023, "00")]

@@ -168,6 +168,50 @@ public sealed class FoodTests : IDisposable
         Assert.Equal(start.Y, dish.Transform.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(false)] // a heart's flash
+    [InlineData(true)] // the star's
+    public void Knocking_a_group_away_under_a_flash_makes_nothing_once_a_first_group_has_been(bool star)
+    {
+        _food.Build(hearts: 3, Dishes(10f, count: 3), Dishes(40f, count: 3));
+        var groups = FoodFixture.Items().Select(f => f.fsc!).Distinct().ToList();
+        Assert.Equal(2, groups.Count);
+        var host = _food.Run.Host;
+        GameController.instance!.PrepareBursts(6); // as the course builder does, with room for both groups
+        _food.Run.StartRun();
+        var flashing = () => Hero.invincible;
+
+        // The first group makes what a first one makes (first calls, the counter's buffer); the second is measured,
+        // from the knock through the flash's end, all but its dishes' landing.
+        long made = 0;
+        foreach (var group in groups)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (star)
+            {
+                Hero.SetPlayerInvincible();
+            }
+            else
+            {
+                Hero.SetPlayerInvincible(1.5f);
+            }
+
+            group.SavePlayer();
+            host.RunFor(0.8f);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(Hero.invincible);
+            Assert.All(group.foodToShow, f => Assert.Equal(RunLayers.KnockedFood, f.GameObject.Layer));
+            Assert.True(host.RunUntil(() => group.foodToShow.All(f => f.IsDestroyed), 400), "the knocked dishes did not land");
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(host.RunUntil(() => !flashing(), 400));
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, made);
+        Assert.Same(Hero.currMat, Hero.sprRenderer!.SharedMaterial);
+        Assert.Equal(0, Hero.FlashesRunning);
+    }
+
     /// <summary>Notes when its object's solid contacts with the ground begin.</summary>
     private sealed class GroundProbe : Component, ICollisionListener2D
     {

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zibor.Engine.Core;
+using Zibor.Engine.Rendering;
+using Zibor.Engine.Runtime;
+using Zibor.Engine.UI;
+using Zibor.Game.Run;
+using Zibor.Game.Scenes;
+
+namespace Zibor.Game.Tests.Run;
+
+/// <summary>
+/// A whole level as the player meets it the first time (tutorials, pickups, the first slide, the
+/// finish line), played by the demo player and drawn every frame: once a first game has played it,
+/// a new game's frames from the tap to the finish line make nothing.
+/// </summary>
+public sealed class LevelMemoryTests
+{
+    /// <summary>Frames enough for any day's course; a level still running then is stuck.</summary>
+    private const int MaxFrames = 60 * 120;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void A_first_play_of_a_day_makes_nothing_from_the_tap_to_the_finish_line(int day)
+    {
+        // The first game pays what the process makes once: code made ready, numbers' texts, sounds.
+        Play(day);
+        var (finished, made, frames) = Play(day);
+
+        Assert.True(finished, $"day {day}: the demo player did not reach the finish line");
+        Assert.Equal(0, made);
+        Assert.True(frames > 600, $"day {day} ended after {frames} frames");
+    }
+
+    private static (bool Finished, long Made, int Frames) Play(int day)
+    {
+        using var run = new RunFixture(GameScenes.CreateBuildList());
+        var host = run.Host;
+        host.Runtime.Input.Source = new DemoPilot(host.Input);
+        host.Runtime.Renderer = new DrawnFrames();
+        host.Start(GameScenes.DayIndex(day));
+        host.Step(31);
+
+        var hero = PlatformerCharacter2D.instance!;
+        var finish = GameObject.Find("FinishLine")!.Transform.Position.X;
+        long made = 0;
+        var frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Tap(new Vector2(960, 540));
+        made += GC.GetAllocatedBytesForCurrentThread() - before;
+        while (hero.Transform.Position.X > finish && frames++ < MaxFrames)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return (frames < MaxFrames, made, frames);
+    }
+
+    /// <summary>The desktop's world and UI drawing, into a list nothing shows.</summary>
+    private sealed class DrawnFrames : IFrameRenderer
+    {
+        private readonly DrawList _list = new();
+        private readonly ApproximateTextMeasurer _measurer = new();
+
+        public void DrawFrame(GameRuntime runtime)
+        {
+            WorldRenderer.Build(runtime, _list);
+            UIRenderer.Build(runtime, _list, _measurer);
+        }
+    }
+}
