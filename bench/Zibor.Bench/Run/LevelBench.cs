@@ -39,8 +39,9 @@ internal static class LevelBench
             // finish, measured. (A second play in one game meets no tutorial, and the demo player does
             // not get through the course without their help.)
             Play(day, new CourseLibrary(courses), measure: false);
-            var (frames, total, allocating, worst, step, contacts) = Play(day, new CourseLibrary(courses), measure: true);
+            var (frames, total, allocating, worst, step, contacts, path) = Play(day, new CourseLibrary(courses), measure: true);
             var through = frames < MaxFrames ? "played through" : "NOT FINISHED";
+            table.Add($"level: day {day}, the hero's path (a hash of his place on every frame; changes only when the game plays differently)", path, "hash", "");
             table.Add($"level: day {day} {through} by the demo player ({frames} frames, drawn), allocated per frame, every thread", (double)total / frames, "bytes", "0");
             table.Add($"level: day {day}, of that in the physics step", (double)step / frames, "bytes", "");
             table.Add($"level: day {day}, of that delivering contacts (contact records and the game's trigger and collision handlers)", (double)contacts / frames, "bytes", "");
@@ -68,7 +69,7 @@ internal static class LevelBench
         }
     }
 
-    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts) Play(int day, CourseLibrary courses, bool measure)
+    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts, uint Path) Play(int day, CourseLibrary courses, bool measure)
     {
         using var host = NewHost(day, courses);
         return Play(host, measure);
@@ -79,7 +80,7 @@ internal static class LevelBench
     /// draw list as the desktop does. The total counts every thread's allocations over the whole
     /// level; the frame-by-frame figures are the game thread's, to show which frames allocate.
     /// </summary>
-    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts) Play(HeadlessHost host, bool measure, float part = 1f)
+    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts, uint Path) Play(HeadlessHost host, bool measure, float part = 1f)
     {
         host.Step(30);
         var hero = PlatformerCharacter2D.instance!;
@@ -89,6 +90,7 @@ internal static class LevelBench
         long worst = 0;
         var allocating = 0;
         var tapped = false;
+        var path = 2166136261u;
         var runtime = host.Runtime;
         var (stepStart, contactsStart) = (runtime.PhysicsStepBytes, runtime.ContactDeliveryBytes);
         var start = GC.GetTotalAllocatedBytes(precise: true);
@@ -109,6 +111,9 @@ internal static class LevelBench
 
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
+            var at = hero.Transform.Position;
+            path = (path ^ (uint)BitConverter.SingleToInt32Bits(at.X)) * 16777619u;
+            path = (path ^ (uint)BitConverter.SingleToInt32Bits(at.Y)) * 16777619u;
             if (measure)
             {
                 worst = Math.Max(worst, bytes);
@@ -117,7 +122,7 @@ internal static class LevelBench
         }
 
         var total = GC.GetTotalAllocatedBytes(precise: true) - start;
-        return (frames, total, allocating, worst, runtime.PhysicsStepBytes - stepStart, runtime.ContactDeliveryBytes - contactsStart);
+        return (frames, total, allocating, worst, runtime.PhysicsStepBytes - stepStart, runtime.ContactDeliveryBytes - contactsStart, path);
     }
 
     /// <summary>A running frame of day 1 with <paramref name="scale"/> times its course sections, the added ones far ahead of the hero.</summary>
