@@ -25,6 +25,9 @@ internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigi
     /// <summary>Place in the world's list of links with a Rigidbody2D (-1 for a static collider's own body).</summary>
     public int BodyIndex { get; set; } = -1;
 
+    /// <summary>Place in the world's list of links whose bodies the library steps (-1 while parked or for a static collider's own body).</summary>
+    public int LiveIndex { get; set; } = -1;
+
     // The transform as it was when we last wrote or read it: any other value means game code moved it.
     public Vector2 SyncedPosition { get; set; }
 
