@@ -325,7 +325,11 @@ public sealed partial class PhysicsWorld2D
         link.BodyAngle = link.Body.Rotation;
         _links.Add(link);
         Follow(t, link);
-        if (rb is not null)
+        if (rb is null)
+        {
+            Listed(link);
+        }
+        else
         {
             link.BodyIndex = _bodyLinks.Count;
             _bodyLinks.Add(link);
@@ -344,6 +348,11 @@ public sealed partial class PhysicsWorld2D
     {
         _bodiesChanged |= link.Rigidbody is not null;
         Unfollow(link.Transform, link);
+        if (link.Rigidbody is null)
+        {
+            Unlink(link);
+        }
+
         _world.Remove(link.Body);
         var last = _links[^1];
         _links[link.Index] = last;

@@ -68,7 +68,9 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         _world.ContactManager.PreSolve = OnPreSolve;
         _overlapCallback = OnOverlapFixture;
         _rayCallback = OnRayFixture;
+        _isLeaving = IsLeaving;
         _layersVersion = layers.Version;
+        CheckListAccess();
         for (var i = 0; i < ExpectedContacts / 2; i++)
         {
             _pairPool.Push(new ContactPair());
@@ -163,6 +165,7 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
 
         SyncTransforms();
         BeginStep(fixedDeltaTime);
+        RelistBeforeStep();
         try
         {
             _world.Step(fixedDeltaTime);
@@ -171,6 +174,8 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         {
             EndStep();
         }
+
+        UnlistAfterStep();
     }
 
     /// <summary>Delivers the begins and ends gathered since the last call, then the stays of pairs still touching.</summary>
