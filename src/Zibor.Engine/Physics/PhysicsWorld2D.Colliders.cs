@@ -205,6 +205,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         _world.Add(link.Body);
+        TakeOwnPlace(link);
         link.LiveIndex = _liveBodyLinks.Count;
         _liveBodyLinks.Add(link);
 
@@ -318,6 +319,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         link.Body.IgnoreCCD = true; // see Rigidbody2D.ContinuousCollision
+        link.Body.Tag = link;
         link.Index = _links.Count;
         link.SyncedPosition = pos.XY();
         link.SyncedRotation = rot;
@@ -332,6 +334,7 @@ public sealed partial class PhysicsWorld2D
         else
         {
             link.BodyIndex = _bodyLinks.Count;
+            link.Sequence = ++_bodySequence;
             _bodyLinks.Add(link);
             link.LiveIndex = _liveBodyLinks.Count;
             _liveBodyLinks.Add(link);

@@ -35,10 +35,47 @@ public sealed partial class PhysicsWorld2D
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_generationStamp")]
     private static extern ref int StampOf(BodyCollection bodies);
 
+    // Rigidbody2D bodies in the order they were made: the order the library lists them in (see TakeOwnPlace).
+    private long _bodySequence;
+
+    /// <summary>
+    /// A parked body back in the library's world goes where it was among the bodies that move, not at
+    /// the end: the library seeds its islands in the order of its list, and an island solved from
+    /// another body solves its contacts in another order, which could change the last bit of a result.
+    /// </summary>
+    private void TakeOwnPlace(BodyLink link)
+    {
+        if (!UnlistsIdleStatics)
+        {
+            return;
+        }
+
+        var list = ListOf(_world.BodyList);
+        // Back past the bodies made after it, and past still colliders, whose place changes nothing.
+        var at = list.Count - 1;
+        while (at > 0)
+        {
+            if (list[at - 1].Tag is not BodyLink before || (before.Rigidbody is not null && before.Sequence < link.Sequence))
+            {
+                break;
+            }
+
+            at--;
+        }
+
+        if (at == list.Count - 1)
+        {
+            return;
+        }
+
+        list.RemoveAt(list.Count - 1);
+        list.Insert(at, link.Body);
+        StampOf(_world.BodyList)++;
+    }
+
     /// <summary>A static collider's body that joined the library's world joins our listed ones.</summary>
     private void Listed(BodyLink link)
     {
-        link.Body.Tag = link;
         link.Unlisted = false;
         link.ListedIndex = _listedStatics.Count;
         _listedStatics.Add(link);
