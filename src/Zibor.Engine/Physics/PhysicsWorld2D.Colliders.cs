@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld2D
     private void Park(BodyLink link)
     {
         var body = link.Body;
-        if (link.LiveIndex < 0 || body.Enabled || body.FixtureList.Count > 0 || body.JointList is not null)
+        if (!LeavesIdleBodiesOut || link.LiveIndex < 0 || body.Enabled || body.FixtureList.Count > 0 || body.JointList is not null)
         {
             return;
         }

@@ -26,8 +26,11 @@ public sealed partial class PhysicsWorld2D
     private int _longestStepList;
     private readonly Predicate<Body> _isLeaving;
 
-    /// <summary>Whether idle statics leave the library's list (off only if the library has no such list, or for comparison in tests).</summary>
-    internal bool UnlistsIdleStatics { get; set; } = true;
+    /// <summary>
+    /// Whether idle statics leave the library's list and hidden bodies its world (Park); off only if the
+    /// library's list is not where we reach for it, or to compare with everything stepped in tests.
+    /// </summary>
+    internal bool LeavesIdleBodiesOut { get; set; } = true;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
     private static extern ref List<Body> ListOf(BodyCollection bodies);
@@ -45,7 +48,7 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private void TakeOwnPlace(BodyLink link)
     {
-        if (!UnlistsIdleStatics)
+        if (!LeavesIdleBodiesOut)
         {
             return;
         }
@@ -130,7 +133,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>After a step: those that got a contact are back, those left without one go.</summary>
     private void UnlistAfterStep()
     {
-        if (!UnlistsIdleStatics)
+        if (!LeavesIdleBodiesOut)
         {
             if (_unlistedStatics > 0)
             {
@@ -218,12 +221,12 @@ public sealed partial class PhysicsWorld2D
     {
         try
         {
-            UnlistsIdleStatics = ReferenceEquals(ListOf(_world.BodyList), ListOf(_world.BodyList)) && ListOf(_world.BodyList).Count == _world.BodyList.Count;
+            LeavesIdleBodiesOut = ReferenceEquals(ListOf(_world.BodyList), ListOf(_world.BodyList)) && ListOf(_world.BodyList).Count == _world.BodyList.Count;
             _ = StampOf(_world.BodyList);
         }
         catch (MissingFieldException e)
         {
-            UnlistsIdleStatics = false;
+            LeavesIdleBodiesOut = false;
             Log.Warning($"physics: every body stays in the library's list, whose layout is not the one expected ({e.Message})");
         }
     }
