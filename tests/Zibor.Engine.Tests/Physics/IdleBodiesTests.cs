@@ -27,7 +27,7 @@ public sealed class IdleBodiesTests : PhysicsFixture
 
     /// <summary>
     /// A pile of boxes pushed over a floor of tiles into a dish that is hidden and shown, a box dropped in
-    /// halfway, and a long row of colliders far away: the places of the moving boxes on every frame, and
+    /// halfway, a shot bouncing between two walls, and a long row of colliders far away: the places of the moving boxes on every frame, and
     /// the most bodies the library stepped after the start.
     /// </summary>
     private static (int MostStepped, List<Vector2> Path) Play(bool leaveOut)
@@ -55,6 +55,17 @@ public sealed class IdleBodiesTests : PhysicsFixture
             box.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(4f, 0f);
             boxes.Add(box);
         }
+
+        // A shot swept between steps into thin walls that are left out until it reaches them.
+        Box("wallA", 20f, 3f, 0.05f, 4f);
+        Box("wallB", -20f, 3f, 0.05f, 4f);
+        var shot = Box("shot", 2f, 3f, 0.2f, 0.2f, RigidbodyType2D.Dynamic);
+        var shotBody = shot.GetComponent<Rigidbody2D>()!;
+        shotBody.GravityScale = 0f;
+        shotBody.ContinuousCollision = true;
+        shotBody.Velocity = new Vector2(300f, 0f);
+        shot.GetComponent<BoxCollider2D>()!.Bounciness = 1f;
+        boxes.Add(shot);
 
         var path = new List<Vector2>();
         var most = 0;
@@ -88,6 +99,7 @@ public sealed class IdleBodiesTests : PhysicsFixture
             }
         }
 
+        Assert.InRange(Pos(shot).X, -20f, 20f);
         return (most, path);
     }
 
