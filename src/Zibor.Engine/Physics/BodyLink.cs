@@ -25,7 +25,7 @@ internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigi
     /// <summary>Place in the world's list of links with a Rigidbody2D (-1 for a static collider's own body).</summary>
     public int BodyIndex { get; set; } = -1;
 
-    /// <summary>For a Rigidbody2D's body, when it was made among them (see PhysicsWorld2D.TakeOwnPlace).</summary>
+    /// <summary>For a Rigidbody2D's body, when it was made among them (see PhysicsWorld2D.Rejoin).</summary>
     public long Sequence { get; set; }
 
     /// <summary>Place in the world's list of static colliders' bodies the library lists (-1 if not listed, or not such a body).</summary>

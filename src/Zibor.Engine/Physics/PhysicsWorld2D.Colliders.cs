@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld2D
         link.LiveIndex = -1;
     }
 
-    /// <summary>Puts a parked body back into the library's world, still off and without fixtures: nothing there changes but the list of bodies.</summary>
+    /// <summary>Puts a parked body back into the library's world, still off and without fixtures: nothing there changes but its list of bodies.</summary>
     internal void Unpark(BodyLink link)
     {
         if (link.LiveIndex >= 0 || link.BodyIndex < 0)
@@ -204,8 +204,7 @@ public sealed partial class PhysicsWorld2D
             return;
         }
 
-        _world.Add(link.Body);
-        TakeOwnPlace(link);
+        Rejoin(link);
         link.LiveIndex = _liveBodyLinks.Count;
         _liveBodyLinks.Add(link);
 
@@ -230,7 +229,6 @@ public sealed partial class PhysicsWorld2D
         }
 
         rb.Link = null;
-        Unpark(link);
         RemoveLink(link);
 
         // Only the body was destroyed: its colliders join the next body up, or stand alone.
@@ -356,7 +354,12 @@ public sealed partial class PhysicsWorld2D
             Unlink(link);
         }
 
-        _world.Remove(link.Body);
+        // A parked body is out of the library's world already.
+        if (link.Body.World is not null)
+        {
+            _world.Remove(link.Body);
+        }
+
         var last = _links[^1];
         _links[link.Index] = last;
         last.Index = link.Index;
@@ -369,11 +372,14 @@ public sealed partial class PhysicsWorld2D
             lastBody.BodyIndex = link.BodyIndex;
             _bodyLinks.RemoveAt(_bodyLinks.Count - 1);
             link.BodyIndex = -1;
-            var lastLive = _liveBodyLinks[^1];
-            _liveBodyLinks[link.LiveIndex] = lastLive;
-            lastLive.LiveIndex = link.LiveIndex;
-            _liveBodyLinks.RemoveAt(_liveBodyLinks.Count - 1);
-            link.LiveIndex = -1;
+            if (link.LiveIndex >= 0)
+            {
+                var lastLive = _liveBodyLinks[^1];
+                _liveBodyLinks[link.LiveIndex] = lastLive;
+                lastLive.LiveIndex = link.LiveIndex;
+                _liveBodyLinks.RemoveAt(_liveBodyLinks.Count - 1);
+                link.LiveIndex = -1;
+            }
         }
     }
 }

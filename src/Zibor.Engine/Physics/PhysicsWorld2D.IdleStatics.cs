@@ -38,24 +38,27 @@ public sealed partial class PhysicsWorld2D
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_generationStamp")]
     private static extern ref int StampOf(BodyCollection bodies);
 
-    // Rigidbody2D bodies in the order they were made: the order the library lists them in (see TakeOwnPlace).
+    // Rigidbody2D bodies in the order they were made: the order the library lists them in (see Rejoin).
     private long _bodySequence;
 
-    /// <summary>
-    /// A parked body back in the library's world goes where it was among the bodies that move, not at
-    /// the end: the library seeds its islands in the order of its list, and an island solved from
-    /// another body solves its contacts in another order, which could change the last bit of a result.
-    /// </summary>
-    private void TakeOwnPlace(BodyLink link)
-    {
-        if (!LeavesIdleBodiesOut)
-        {
-            return;
-        }
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_world")]
+    private static extern ref World WorldOf(Body body);
 
+    /// <summary>
+    /// A parked body (off, without fixtures) back in the library's world, as its own Add would put it
+    /// there but for two things. It goes where it was among the bodies that move, not at the end: the
+    /// library seeds its islands in the order of its list, and an island solved from another body
+    /// solves its contacts in another order, which could change the last bit of a result. And the
+    /// pairs of shapes that moved meanwhile are not looked for now (Add does that) but when they would
+    /// have been, so contacts begin on the same step and in the same order as ever.
+    /// </summary>
+    private void Rejoin(BodyLink link)
+    {
+        var body = link.Body;
         var list = ListOf(_world.BodyList);
+
         // Back past the bodies made after it, and past still colliders, whose place changes nothing.
-        var at = list.Count - 1;
+        var at = list.Count;
         while (at > 0)
         {
             if (list[at - 1].Tag is not BodyLink before || (before.Rigidbody is not null && before.Sequence < link.Sequence))
@@ -66,14 +69,11 @@ public sealed partial class PhysicsWorld2D
             at--;
         }
 
-        if (at == list.Count - 1)
-        {
-            return;
-        }
-
-        list.RemoveAt(list.Count - 1);
-        list.Insert(at, link.Body);
+        WorldOf(body) = _world;
+        list.Insert(at, body);
         StampOf(_world.BodyList)++;
+        var p = body.Position;
+        body.SetTransformIgnoreContacts(ref p, body.Rotation);
     }
 
     /// <summary>A static collider's body that joined the library's world joins our listed ones.</summary>
@@ -216,13 +216,15 @@ public sealed partial class PhysicsWorld2D
         Listed(link);
     }
 
-    /// <summary>Checks once that the library still keeps its bodies where we reach for them; if not, nothing leaves its list.</summary>
+    /// <summary>Checks once that the library still keeps its bodies where we reach for them; if not, every body stays in its world and list.</summary>
     private void CheckListAccess()
     {
         try
         {
-            LeavesIdleBodiesOut = ReferenceEquals(ListOf(_world.BodyList), ListOf(_world.BodyList)) && ListOf(_world.BodyList).Count == _world.BodyList.Count;
+            var scratch = _world.CreateBody();
+            LeavesIdleBodiesOut = ReferenceEquals(WorldOf(scratch), _world) && ListOf(_world.BodyList).Contains(scratch) && ListOf(_world.BodyList).Count == _world.BodyList.Count;
             _ = StampOf(_world.BodyList);
+            _world.Remove(scratch);
         }
         catch (MissingFieldException e)
         {
