@@ -35,13 +35,14 @@ public sealed class Rigidbody2D : Component
             }
 
             _bodyType = value;
-            if (Body is { } body)
+            if (Link is { } link)
             {
                 // The library changes a body's type only in its world.
-                World?.Unpark(Link!);
-                body.BodyType = ToAether(value);
+                var world = PhysicsWorld;
+                world.Unpark(link);
+                link.Body.BodyType = ToAether(value);
                 ApplyMass();
-                World?.RefreshEnabled(Link!);
+                world.RefreshEnabled(link);
             }
         }
     }
@@ -275,9 +276,12 @@ public sealed class Rigidbody2D : Component
     {
         if (Link is { } link)
         {
-            World?.RefreshEnabled(link);
+            PhysicsWorld.RefreshEnabled(link);
         }
     }
+
+    // A collider may have made the body before this component was first enabled.
+    private PhysicsWorld2D PhysicsWorld => World ?? PhysicsWorld2D.Of(GameObject.Runtime);
 
     protected internal override void OnEnable()
     {
