@@ -11,7 +11,8 @@ namespace Zibor.Bench.Physics;
 /// <summary>
 /// Time of one physics step (the library's step, our transform sync both ways and the contact
 /// delivery) with 60 bodies, in three scenes: a level as the runner plays it, a pile of boxes
-/// dropped and settling, and 60 bodies kept bouncing. Goal: at most 0.3 ms a step.
+/// dropped and settling, and 60 bodies kept bouncing. Goal: at most 0.3 ms a step. Then the level
+/// with 16 times its objects, the added ones far off: goal, what the level alone costs.
 /// </summary>
 public static class PhysicsBench
 {
@@ -41,6 +42,9 @@ public static class PhysicsBench
         }
 
         Measure(output, "food shown and hidden, queried", BuildReveals, continuous: false);
+
+        // The runner level with 15 more stretches of course far off, their food hidden: the step should cost what the level alone does.
+        Measure(output, "runner level, 16× off screen", () => WithCourseFarOff(BuildRunnerLevel, 15), continuous: false);
     }
 
     private static void Measure(TextWriter output, string name, Func<Action> build, bool continuous)
@@ -76,7 +80,7 @@ public static class PhysicsBench
         Array.Sort(times);
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  {name,-30} {times.Average(),7:0.000} / {times[times.Length / 2],7:0.000} / {times[(int)(times.Length * 0.95)],7:0.000} / {times[^1],7:0.000}   ({world.BodyCount} bodies; {(double)bytes / MeasuredSteps:0.#} B/step)"));
+            $"  {name,-30} {times.Average(),7:0.000} / {times[times.Length / 2],7:0.000} / {times[(int)(times.Length * 0.95)],7:0.000} / {times[^1],7:0.000}   ({world.BodyCount} bodies, {world.SteppedBodyCount} stepped; {(double)bytes / MeasuredSteps:0.#} B/step)"));
     }
 
     /// <summary>
@@ -188,6 +192,36 @@ public static class PhysicsBench
             _ = Physics2D.Raycast(at, -Vector2.UnitY, 2f);
             _ = Physics2D.OverlapCircle(at, 0.5f);
         };
+    }
+
+    /// <summary>
+    /// <paramref name="build"/>'s scene, and <paramref name="copies"/> stretches of course well beyond it:
+    /// ground, platforms and pickups standing still, and dishes on kinematic bodies hidden until revealed.
+    /// </summary>
+    private static Action WithCourseFarOff(Func<Action> build, int copies)
+    {
+        var control = build();
+        for (var c = 0; c < copies; c++)
+        {
+            var x0 = 10_000f + (c * 240f);
+            for (var i = 0; i < 12; i++)
+            {
+                Box($"far-ground{c}.{i}", x0 + (i * 19.2f), -0.5f, 19.2f, 1f);
+                Box($"far-platform{c}.{i}", x0 + 8f + (i * 17f), 2.5f, 3f, 0.4f);
+            }
+
+            for (var i = 0; i < 25; i++)
+            {
+                Box($"far-food{c}.{i}", x0 + 5f + (i * 8f), 0.6f, 0.5f, 0.5f, trigger: true);
+            }
+
+            for (var i = 0; i < 9; i++)
+            {
+                Box($"far-dish{c}.{i}", x0 + 14f + (i * 24f), 1f, 0.6f, 0.6f, RigidbodyType2D.Kinematic).SetActive(false);
+            }
+        }
+
+        return control;
     }
 
     /// <summary>A pile dropped on a floor: many bodies touching while they settle, then sleeping.</summary>

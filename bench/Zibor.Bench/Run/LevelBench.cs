@@ -25,6 +25,9 @@ internal static class LevelBench
     private static readonly int[] Days = [1, 5, 10];
     private static readonly int[] Scales = [1, 4, 16];
 
+    /// <summary>Rounds of the three frame costs; each scale's best round counts.</summary>
+    private const int FrameCostRounds = 5;
+
     /// <summary>A level the demo player has not finished by then is stuck (a window waiting, say).</summary>
     private const int MaxFrames = 60 * 400;
 
@@ -39,8 +42,9 @@ internal static class LevelBench
             // finish, measured. (A second play in one game meets no tutorial, and the demo player does
             // not get through the course without their help.)
             Play(day, new CourseLibrary(courses), measure: false);
-            var (frames, total, allocating, worst, step, contacts) = Play(day, new CourseLibrary(courses), measure: true);
+            var (frames, total, allocating, worst, step, contacts, path) = Play(day, new CourseLibrary(courses), measure: true);
             var through = frames < MaxFrames ? "played through" : "NOT FINISHED";
+            table.Add($"level: day {day}, the hero's path (a hash of his place on every frame; changes only when the game plays differently)", path, "hash", "");
             table.Add($"level: day {day} {through} by the demo player ({frames} frames, drawn), allocated per frame, every thread", (double)total / frames, "bytes", "0");
             table.Add($"level: day {day}, of that in the physics step", (double)step / frames, "bytes", "");
             table.Add($"level: day {day}, of that delivering contacts (contact records and the game's trigger and collision handlers)", (double)contacts / frames, "bytes", "");
@@ -53,22 +57,31 @@ internal static class LevelBench
     public static void FrameCosts(BenchTable table, string courses)
     {
 
-        // A first round warms the code up, so the 1× figure pays no more compiling than the others.
+        // A first round warms the code up, so the 1× figure pays no more compiling than the others. Then
+        // the scales take turns, several rounds, each keeping its best: the other processes of a busy
+        // machine only ever make a stretch slower, and taking turns spreads them over all three.
         _ = FrameCost(courses, Scales[^1]);
-        var costs = new (double Milliseconds, int Bodies)[Scales.Length];
-        for (var i = 0; i < Scales.Length; i++)
+        var costs = new (double Milliseconds, int Bodies, int Stepped)[Scales.Length];
+        for (var round = 0; round < FrameCostRounds; round++)
         {
-            costs[i] = FrameCost(courses, Scales[i]);
+            for (var i = 0; i < Scales.Length; i++)
+            {
+                var cost = FrameCost(courses, Scales[i]);
+                if (round == 0 || cost.Milliseconds < costs[i].Milliseconds)
+                {
+                    costs[i] = cost;
+                }
+            }
         }
 
         for (var i = 0; i < Scales.Length; i++)
         {
             var ratio = costs[i].Milliseconds / costs[0].Milliseconds;
-            table.Add($"level: a running frame with {Scales[i]}× the course's objects ({costs[i].Bodies} bodies, the added ones off screen), headless", costs[i].Milliseconds, "ms", i == 0 ? "" : $"≤ 1.3 × the 1× figure ({ratio:0.00}×)");
+            table.Add($"level: a running frame with {Scales[i]}× the course's objects ({costs[i].Bodies} bodies, {costs[i].Stepped} stepped, the added ones off screen), headless", costs[i].Milliseconds, "ms", i == 0 ? "" : $"≤ 1.1 × the 1× figure ({ratio:0.00}×)");
         }
     }
 
-    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts) Play(int day, CourseLibrary courses, bool measure)
+    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts, uint Path) Play(int day, CourseLibrary courses, bool measure)
     {
         using var host = NewHost(day, courses);
         return Play(host, measure);
@@ -79,7 +92,7 @@ internal static class LevelBench
     /// draw list as the desktop does. The total counts every thread's allocations over the whole
     /// level; the frame-by-frame figures are the game thread's, to show which frames allocate.
     /// </summary>
-    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts) Play(HeadlessHost host, bool measure, float part = 1f)
+    private static (int Frames, long Bytes, int Allocating, long Worst, long Step, long Contacts, uint Path) Play(HeadlessHost host, bool measure, float part = 1f)
     {
         host.Step(30);
         var hero = PlatformerCharacter2D.instance!;
@@ -89,6 +102,7 @@ internal static class LevelBench
         long worst = 0;
         var allocating = 0;
         var tapped = false;
+        var path = 2166136261u;
         var runtime = host.Runtime;
         var (stepStart, contactsStart) = (runtime.PhysicsStepBytes, runtime.ContactDeliveryBytes);
         var start = GC.GetTotalAllocatedBytes(precise: true);
@@ -109,6 +123,9 @@ internal static class LevelBench
 
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
+            var at = hero.Transform.Position;
+            path = (path ^ (uint)BitConverter.SingleToInt32Bits(at.X)) * 16777619u;
+            path = (path ^ (uint)BitConverter.SingleToInt32Bits(at.Y)) * 16777619u;
             if (measure)
             {
                 worst = Math.Max(worst, bytes);
@@ -117,11 +134,11 @@ internal static class LevelBench
         }
 
         var total = GC.GetTotalAllocatedBytes(precise: true) - start;
-        return (frames, total, allocating, worst, runtime.PhysicsStepBytes - stepStart, runtime.ContactDeliveryBytes - contactsStart);
+        return (frames, total, allocating, worst, runtime.PhysicsStepBytes - stepStart, runtime.ContactDeliveryBytes - contactsStart, path);
     }
 
     /// <summary>A running frame of day 1 with <paramref name="scale"/> times its course sections, the added ones far ahead of the hero.</summary>
-    private static (double Milliseconds, int Bodies) FrameCost(string courses, int scale)
+    private static (double Milliseconds, int Bodies, int Stepped) FrameCost(string courses, int scale)
     {
         using var host = NewHost(1, new CourseLibrary(courses));
         var generator = Zibor.Engine.Core.GameObject.FindObjectOfType<LevelGenerator>() ?? throw new InvalidOperationException("the level was not built");
@@ -138,6 +155,7 @@ internal static class LevelBench
         // The median of several stretches, so one slow stretch (another process, a collection) does not
         // count; 600 frames in all, well before the hero reaches the finish line.
         var bodies = PhysicsWorld2D.Current.BodyCount;
+        var stepped = PhysicsWorld2D.Current.SteppedBodyCount;
         const int frames = 120;
         var stretches = new double[5];
         for (var i = 0; i < stretches.Length; i++)
@@ -148,7 +166,7 @@ internal static class LevelBench
         }
 
         Array.Sort(stretches);
-        return (stretches[stretches.Length / 2], bodies);
+        return (stretches[stretches.Length / 2], bodies, stepped);
     }
 
     /// <summary>The game's own build list (the level with its input actions, pause window and persistent objects), drawn every frame.</summary>

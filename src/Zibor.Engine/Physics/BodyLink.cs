@@ -25,6 +25,21 @@ internal sealed class BodyLink(Body body, Transform transform, Rigidbody2D? rigi
     /// <summary>Place in the world's list of links with a Rigidbody2D (-1 for a static collider's own body).</summary>
     public int BodyIndex { get; set; } = -1;
 
+    /// <summary>For a Rigidbody2D's body, when it was made among them (see PhysicsWorld2D.Rejoin).</summary>
+    public long Sequence { get; set; }
+
+    /// <summary>Place in the world's list of static colliders' bodies the library lists (-1 if not listed, or not such a body).</summary>
+    public int ListedIndex { get; set; } = -1;
+
+    /// <summary>A static collider's body out of the library's list while it has no contact (see PhysicsWorld2D.IdleStatics).</summary>
+    public bool Unlisted { get; set; }
+
+    /// <summary>Marked to leave the library's list in the pass that follows.</summary>
+    public bool Leaving { get; set; }
+
+    /// <summary>Place in the world's list of links whose bodies the library steps (-1 while parked or for a static collider's own body).</summary>
+    public int LiveIndex { get; set; } = -1;
+
     // The transform as it was when we last wrote or read it: any other value means game code moved it.
     public Vector2 SyncedPosition { get; set; }
 

@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld2D
 
         c.SpareFixture = null;
         c.SpareBody = null;
+        Unpark(link);
         link.Body.Add(fixture);
         c.Fixture = fixture;
         c.Link = link;
@@ -120,6 +121,7 @@ public sealed partial class PhysicsWorld2D
             // Kept for the next attach to this body, so hiding and showing an object builds nothing.
             c.SpareFixture = fixture;
             c.SpareBody = link.Body;
+            Park(link);
         }
     }
 
@@ -150,10 +152,67 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    internal void EnableBody(Rigidbody2D rb)
+    internal void EnableBody(Rigidbody2D rb) => RefreshEnabled(rb.Link ?? CreateLink(rb.Transform, rb));
+
+    /// <summary>Switches a body on or off as its Rigidbody2D wants; one left off with nothing on it is parked.</summary>
+    internal void RefreshEnabled(BodyLink link)
     {
-        var link = rb.Link ?? CreateLink(rb.Transform, rb);
-        link.Body.Enabled = rb.WantsEnabled;
+        if (link.Rigidbody is not { } rb)
+        {
+            return;
+        }
+
+        if (rb.WantsEnabled)
+        {
+            Unpark(link);
+            link.Body.Enabled = true;
+        }
+        else
+        {
+            link.Body.Enabled = false;
+            Park(link);
+        }
+    }
+
+    /// <summary>
+    /// Takes a body that is off and holds no fixture (its object hidden) out of the library's world, whose
+    /// step walks every body it has, so a course full of hidden dishes steps as fast as an empty one. Such
+    /// a body has no proxies, contacts or joints there, so nothing is lost; it keeps its place, velocity
+    /// and sleep, and comes back (Unpark) before anything needs it in the world.
+    /// </summary>
+    private void Park(BodyLink link)
+    {
+        var body = link.Body;
+        if (!LeavesIdleBodiesOut || link.LiveIndex < 0 || body.Enabled || body.FixtureList.Count > 0 || body.JointList is not null)
+        {
+            return;
+        }
+
+        _world.Remove(body);
+        var last = _liveBodyLinks[^1];
+        _liveBodyLinks[link.LiveIndex] = last;
+        last.LiveIndex = link.LiveIndex;
+        _liveBodyLinks.RemoveAt(_liveBodyLinks.Count - 1);
+        link.LiveIndex = -1;
+    }
+
+    /// <summary>Puts a parked body back into the library's world, still off and without fixtures: nothing there changes but its list of bodies.</summary>
+    internal void Unpark(BodyLink link)
+    {
+        if (link.LiveIndex >= 0 || link.BodyIndex < 0)
+        {
+            return;
+        }
+
+        Rejoin(link);
+        link.LiveIndex = _liveBodyLinks.Count;
+        _liveBodyLinks.Add(link);
+
+        // A move asked for while parked was dropped by the step that followed, as for any body that is off.
+        if (link.Rigidbody is { MoveTarget: not null } rb && rb.MoveStep != _step)
+        {
+            rb.MoveTarget = null;
+        }
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -258,6 +317,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         link.Body.IgnoreCCD = true; // see Rigidbody2D.ContinuousCollision
+        link.Body.Tag = link;
         link.Index = _links.Count;
         link.SyncedPosition = pos.XY();
         link.SyncedRotation = rot;
@@ -265,10 +325,17 @@ public sealed partial class PhysicsWorld2D
         link.BodyAngle = link.Body.Rotation;
         _links.Add(link);
         Follow(t, link);
-        if (rb is not null)
+        if (rb is null)
+        {
+            Listed(link);
+        }
+        else
         {
             link.BodyIndex = _bodyLinks.Count;
+            link.Sequence = ++_bodySequence;
             _bodyLinks.Add(link);
+            link.LiveIndex = _liveBodyLinks.Count;
+            _liveBodyLinks.Add(link);
             rb.Link = link;
             rb.InitBody(link.Body);
             rb.ApplyMass();
@@ -282,7 +349,17 @@ public sealed partial class PhysicsWorld2D
     {
         _bodiesChanged |= link.Rigidbody is not null;
         Unfollow(link.Transform, link);
-        _world.Remove(link.Body);
+        if (link.Rigidbody is null)
+        {
+            Unlink(link);
+        }
+
+        // A parked body is out of the library's world already.
+        if (link.Body.World is not null)
+        {
+            _world.Remove(link.Body);
+        }
+
         var last = _links[^1];
         _links[link.Index] = last;
         last.Index = link.Index;
@@ -295,6 +372,14 @@ public sealed partial class PhysicsWorld2D
             lastBody.BodyIndex = link.BodyIndex;
             _bodyLinks.RemoveAt(_bodyLinks.Count - 1);
             link.BodyIndex = -1;
+            if (link.LiveIndex >= 0)
+            {
+                var lastLive = _liveBodyLinks[^1];
+                _liveBodyLinks[link.LiveIndex] = lastLive;
+                lastLive.LiveIndex = link.LiveIndex;
+                _liveBodyLinks.RemoveAt(_liveBodyLinks.Count - 1);
+                link.LiveIndex = -1;
+            }
         }
     }
 }

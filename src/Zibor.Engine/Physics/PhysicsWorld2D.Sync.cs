@@ -237,7 +237,17 @@ public sealed partial class PhysicsWorld2D
 
         var body = link.Body;
         var p = new AVector2(pos.X, pos.Y);
-        body.SetTransformIgnoreContacts(ref p, rot * AetherConvert.DegToRad);
+        if (body.World is null)
+        {
+            // Parked: the place is kept on the body, and its return to the world sets it as this would.
+            body.Position = p;
+            body.Rotation = rot * AetherConvert.DegToRad;
+        }
+        else
+        {
+            body.SetTransformIgnoreContacts(ref p, rot * AetherConvert.DegToRad);
+        }
+
         link.SyncedPosition = pos.XY();
         link.SyncedRotation = rot;
         link.BodyPosition = body.Position;

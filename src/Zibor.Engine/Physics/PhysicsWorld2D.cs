@@ -27,8 +27,10 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     private const int ExpectedBodies = 256;
     private readonly List<BodyLink> _links = new(ExpectedBodies);
 
-    // The links with a Rigidbody2D: the only ones the step's before and after passes look at.
+    // The links with a Rigidbody2D, and of those the ones whose bodies are in the library's world: the
+    // only ones the step's before and after passes look at (an idle body is parked, see Park).
     private readonly List<BodyLink> _bodyLinks = [];
+    private readonly List<BodyLink> _liveBodyLinks = new(ExpectedBodies);
     // Sized for a busy level from the start, so the contacts of a running level find room and pairs
     // waiting rather than growing lists and making records as they first meet.
     private const int ExpectedContacts = 64;
@@ -66,7 +68,9 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         _world.ContactManager.PreSolve = OnPreSolve;
         _overlapCallback = OnOverlapFixture;
         _rayCallback = OnRayFixture;
+        _isLeaving = IsLeaving;
         _layersVersion = layers.Version;
+        CheckListAccess();
         for (var i = 0; i < ExpectedContacts / 2; i++)
         {
             _pairPool.Push(new ContactPair());
@@ -122,6 +126,12 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     /// <summary>Bodies in the world: one per <see cref="Rigidbody2D"/>, one per collider without one.</summary>
     public int BodyCount => _links.Count;
 
+    /// <summary>Bodies the library steps: those of <see cref="BodyCount"/> less the parked ones of hidden objects.</summary>
+    public int SteppedBodyCount => _world.BodyList.Count;
+
+    /// <summary>Steps taken (with or without time): a step drops the moves asked of bodies that are off.</summary>
+    internal long StepCount => _step;
+
     /// <summary>True only inside the library's step, where the world is locked (no game code should ever see it).</summary>
     internal bool IsStepping => _world.IsLocked;
 
@@ -155,6 +165,7 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
 
         SyncTransforms();
         BeginStep(fixedDeltaTime);
+        RelistBeforeStep();
         try
         {
             _world.Step(fixedDeltaTime);
@@ -163,6 +174,8 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
         {
             EndStep();
         }
+
+        UnlistAfterStep();
     }
 
     /// <summary>Delivers the begins and ends gathered since the last call, then the stays of pairs still touching.</summary>
@@ -182,11 +195,15 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     /// <summary>Makes contacts for proxies that moved or were re-filtered now, rather than at the end of the next step.</summary>
     private void FindNewContacts()
     {
-        // The library only offers this through a body's SetTransform; setting any body where it is will do.
-        if (_links.Count > 0)
+        // The library only offers this through a body's SetTransform; setting any body of its world where it is will do.
+        foreach (var link in _links)
         {
-            var body = _links[0].Body;
-            body.SetTransform(body.Position, body.Rotation);
+            var body = link.Body;
+            if (body.World is not null)
+            {
+                body.SetTransform(body.Position, body.Rotation);
+                return;
+            }
         }
     }
 
@@ -196,7 +213,7 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
     private void BeginStep(float dt)
     {
         var gravity = _world.Gravity;
-        foreach (var link in _bodyLinks)
+        foreach (var link in _liveBodyLinks)
         {
             if (link.Rigidbody is not { } rb)
             {
@@ -246,7 +263,7 @@ public sealed partial class PhysicsWorld2D : IFixedStepWorld
 
     private void EndStep()
     {
-        foreach (var link in _bodyLinks)
+        foreach (var link in _liveBodyLinks)
         {
             if (link.Moving)
             {

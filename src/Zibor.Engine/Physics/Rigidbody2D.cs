@@ -35,10 +35,14 @@ public sealed class Rigidbody2D : Component
             }
 
             _bodyType = value;
-            if (Body is { } body)
+            if (Link is { } link)
             {
-                body.BodyType = ToAether(value);
+                // The library changes a body's type only in its world.
+                var world = PhysicsWorld;
+                world.Unpark(link);
+                link.Body.BodyType = ToAether(value);
                 ApplyMass();
+                world.RefreshEnabled(link);
             }
         }
     }
@@ -179,6 +183,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Where <see cref="MovePosition"/> asked the body to be after the next step.</summary>
     internal Vector2? MoveTarget { get; set; }
 
+    /// <summary>The world's step count when <see cref="MoveTarget"/> was set.</summary>
+    internal long MoveStep { get; set; }
+
     internal bool WantsEnabled => _simulated && IsActiveAndEnabled;
 
     /// <summary>
@@ -219,7 +226,11 @@ public sealed class Rigidbody2D : Component
     /// a kinematic platform carries what stands on it and a dynamic body is stopped by walls. Its
     /// velocity afterwards is what it was before.
     /// </summary>
-    public void MovePosition(Vector2 position) => MoveTarget = position;
+    public void MovePosition(Vector2 position)
+    {
+        MoveTarget = position;
+        MoveStep = World?.StepCount ?? 0;
+    }
 
     internal static BodyType ToAether(RigidbodyType2D type) => type switch
     {
@@ -263,11 +274,14 @@ public sealed class Rigidbody2D : Component
 
     internal void RefreshEnabled()
     {
-        if (Body is { } body)
+        if (Link is { } link)
         {
-            body.Enabled = WantsEnabled;
+            PhysicsWorld.RefreshEnabled(link);
         }
     }
+
+    // A collider may have made the body before this component was first enabled.
+    private PhysicsWorld2D PhysicsWorld => World ?? PhysicsWorld2D.Of(GameObject.Runtime);
 
     protected internal override void OnEnable()
     {
