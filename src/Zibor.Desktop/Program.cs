@@ -258,10 +258,9 @@ internal static class Program
                 result = Save(options.ScreenshotPath!, canvas.Pixels, canvas.Width, canvas.Height, "canvas", time) ? result : ExitFailed;
             }
 
-            var box = window.Letterbox;
             screenshots.BeforeDraw();
             Raylib_cs.Raylib.BeginDrawing();
-            DesktopWindow.DrawCanvas(renderer.Canvas, box);
+            renderer.Present();
             screenshots.DrawNotice(renderer.Fonts, dt);
             if (wantWindowShot && shotDue)
             {
