@@ -206,7 +206,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         var border = 2 * TextureAtlas.Border;
-        var sizes = ordered.Where(static t => TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t.Width + border, t.Height + border))
+        var sizes = ordered.SelectMany(TextureCache.OuterSizes)
             .Concat(Fonts.PackSizes())
             .Append((WhiteBlock + border, WhiteBlock + border));
         _textures.Atlas.PlanFirstPage(TextureAtlas.RowsFor(sizes) + FirstPageSpareRows);
@@ -519,6 +519,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         var tint = ToRaylib(c.Tint);
+        if (placed.Cells is { } cells)
+        {
+            DrawCells(cells, sx, sy, sw, sh, c, tint);
+            return;
+        }
+
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         if (placed.Packed && texture.Repeat && (sx < 0 || sy < 0 || sx + sw > texture.Width || sy + sh > texture.Height))
         {
@@ -537,6 +543,42 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.DrawTexturePro(placed.Gpu, new Rectangle(placed.X + sx, placed.Y + sy, sw, sh), dest, c.Origin, c.Rotation, tint);
+    }
+
+    /// <summary>
+    /// A picture packed as its cells: each cell the source covers, drawn where that part of the picture
+    /// goes (turned about the same origin, mirrored with the picture), so it looks as drawn whole.
+    /// </summary>
+    private void DrawCells(TextureCache.Cell[] cells, float sx, float sy, float sw, float sh, in DrawCommand c, RlColor tint)
+    {
+        var width = MathF.Abs(sw);
+        var height = MathF.Abs(sh);
+        if (width <= 0f || height <= 0f)
+        {
+            return;
+        }
+
+        var scaleX = c.Size.X / width;
+        var scaleY = c.Size.Y / height;
+        foreach (var cell in cells)
+        {
+            var left = MathF.Max(sx, cell.X);
+            var right = MathF.Min(sx + width, cell.X + cell.Width);
+            var top = MathF.Max(sy, cell.Y);
+            var bottom = MathF.Min(sy + height, cell.Y + cell.Height);
+            if (right <= left || bottom <= top)
+            {
+                continue;
+            }
+
+            // Where this piece sits in the drawn quad, from its top-left; a mirrored source lays pieces out backwards.
+            var offsetX = (sw < 0 ? sx + width - right : left - sx) * scaleX;
+            var offsetY = (sh < 0 ? sy + height - bottom : top - sy) * scaleY;
+            var source = new Rectangle(cell.U + (left - cell.X), cell.V + (top - cell.Y), sw < 0 ? left - right : right - left, sh < 0 ? top - bottom : bottom - top);
+            var dest = new Rectangle(c.Position.X, c.Position.Y, (right - left) * scaleX, (bottom - top) * scaleY);
+            Bind(cell.Gpu.Id);
+            Raylib.DrawTexturePro(cell.Gpu, source, dest, c.Origin - new Vector2(offsetX, offsetY), c.Rotation, tint);
+        }
     }
 
     private static void DrawRepeated(TextureCache.Placement placed, EngineTexture texture, float sx, float sy, float sw, float sh, Vector2 topLeft, Vector2 size, RlColor tint)
