@@ -204,7 +204,7 @@ internal static class Program
             }
         }
         var screenshots = ScreenshotKey.Open();
-        var settle = new MemorySettle(renderer);
+        var settle = new MemorySettle(renderer, audio);
         runtime.Scenes.Loaded += _ => settle.SceneLoaded();
         settle.SceneLoaded();
         var result = Loop(options, window, renderer, runtime, raylibInput, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots, settle);
