@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Zibor.Engine.Diagnostics;
 
@@ -66,16 +65,6 @@ public sealed class DesktopWindow : IDisposable
             _preferences.Fullscreen = fullscreen;
             _preferences.Save();
         }
-    }
-
-    /// <summary>Clears the window black and draws the canvas into it, scaled to fit and centred.</summary>
-    public static void DrawCanvas(RenderTexture2D canvas, Letterbox box)
-    {
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored bottom row first: a negative source height turns them upright.
-        var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
-        var target = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
-        Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     public void Dispose() => Raylib.CloseWindow();

@@ -27,4 +27,26 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
         canvas = new Vector2(x, CanvasHeight - yDown);
         return x >= 0 && x < CanvasWidth && yDown >= 0 && yDown < CanvasHeight;
     }
+
+    /// <summary>
+    /// The target pixels a canvas rectangle (top-left origin) touches, any pixel it covers in part,
+    /// from the bottom-left as GL's viewport and scissor count them in a target <paramref name="targetHeight"/> tall.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) GlRect(float x, float y, float width, float height, int targetHeight)
+    {
+        var left = (int)MathF.Floor(OffsetX + (x * Scale) + 1e-3f);
+        var top = (int)MathF.Floor(OffsetY + (y * Scale) + 1e-3f);
+        if (!(width > 0 && height > 0))
+        {
+            // An empty clip shows nothing, not the pixel it starts in.
+            return (left, targetHeight - top, 0, 0);
+        }
+
+        var right = (int)MathF.Ceiling(OffsetX + ((x + width) * Scale) - 1e-3f);
+        var bottom = (int)MathF.Ceiling(OffsetY + ((y + height) * Scale) - 1e-3f);
+        return (left, targetHeight - bottom, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>The whole canvas's pixels in the target, for the viewport.</summary>
+    public (int X, int Y, int Width, int Height) GlViewport(int targetHeight) => GlRect(0, 0, CanvasWidth, CanvasHeight, targetHeight);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Zibor.Desktop.Audio;
 using Zibor.Engine.Content;
 using Zibor.Engine.Diagnostics;
 using Zibor.Game.Content;
@@ -11,10 +12,11 @@ namespace Zibor.Desktop;
 /// never runs on its own there: what loading a scene left behind (the last scene's objects, pixels
 /// the GPU holds now, scratch of the background making) would stay resident for the whole level.
 /// A little after each scene's load, and when the background making is done, the pictures that can
-/// be read back from the cache let their pixels go, so do the upload buffers, the heap is compacted
-/// and the C heap trimmed.
+/// be read back from the cache let their pixels go, so do the clips the sound device holds its own
+/// copy of (all of them when there is no device) and the upload buffers; the heap is compacted and
+/// the C heap trimmed.
 /// </summary>
-internal sealed partial class MemorySettle(RaylibRenderer renderer)
+internal sealed partial class MemorySettle(RaylibRenderer renderer, RaylibAudioBackend audio)
 {
     // A scene shows its first pictures in its first frames; by then they are on the GPU.
     private const int FramesAfterLoad = 45;
@@ -62,10 +64,11 @@ internal sealed partial class MemorySettle(RaylibRenderer renderer)
     {
         var watch = Stopwatch.StartNew();
         var pixels = MadeContent.LetHeldPixelsGo();
+        var samples = MadeContent.LetHeldSamplesGo(audio.NoLongerNeeds);
         renderer.ReleaseUploadBuffers();
         Preparation.Compact();
         TrimNativeHeap();
-        Log.Info(FormattableString.Invariant($"memory settled in {watch.Elapsed.TotalMilliseconds:0.0} ms ({pixels / (1024.0 * 1024.0):0.0} MB of pixels let go)"));
+        Log.Info(FormattableString.Invariant($"memory settled in {watch.Elapsed.TotalMilliseconds:0.0} ms ({pixels / (1024.0 * 1024.0):0.0} MB of pixels, {samples / (1024.0 * 1024.0):0.0} MB of sound samples let go)"));
     }
 
     private void TrimNativeHeap()

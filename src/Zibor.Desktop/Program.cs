@@ -204,7 +204,7 @@ internal static class Program
             }
         }
         var screenshots = ScreenshotKey.Open();
-        var settle = new MemorySettle(renderer);
+        var settle = new MemorySettle(renderer, audio);
         runtime.Scenes.Loaded += _ => settle.SceneLoaded();
         settle.SceneLoaded();
         var result = Loop(options, window, renderer, runtime, raylibInput, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots, settle);
@@ -258,10 +258,9 @@ internal static class Program
                 result = Save(options.ScreenshotPath!, canvas.Pixels, canvas.Width, canvas.Height, "canvas", time) ? result : ExitFailed;
             }
 
-            var box = window.Letterbox;
             screenshots.BeforeDraw();
             Raylib_cs.Raylib.BeginDrawing();
-            DesktopWindow.DrawCanvas(renderer.Canvas, box);
+            renderer.Present();
             screenshots.DrawNotice(renderer.Fonts, dt);
             if (wantWindowShot && shotDue)
             {

@@ -80,7 +80,7 @@ public static class RaylibBareLoop
             var elapsed = Stopwatch.GetElapsedTime(start);
 
             Raylib.BeginDrawing();
-            DesktopWindow.DrawCanvas(renderer.Canvas, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            renderer.Present();
             Raylib.EndDrawing();
             if (measured)
             {
@@ -170,8 +170,7 @@ public static class RaylibBareLoop
         public void DrawBare(RaylibRenderer renderer, (Texture2D Gpu, Rectangle Source)[] textures, int frame)
         {
             var t = frame / 60f;
-            Raylib.BeginTextureMode(renderer.Canvas);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.BeginTarget(EngineColor.Black);
             for (var i = 0; i < QuadCount; i++)
             {
                 var (texture, source) = textures[i * TextureCount / QuadCount];
@@ -191,7 +190,7 @@ public static class RaylibBareLoop
                 Raylib.DrawTextEx(renderer.Fonts.Regular, _lines[i], new Vector2(20 + (i % 4 * 470), 10 + (i / 4 * 42)), 28, 0, Raylib_cs.Color.White);
             }
 
-            Raylib.EndTextureMode();
+            renderer.EndTarget();
         }
 
         private Vector2 QuadPosition(int i, float t) => _homes[i] + (new Vector2(MathF.Cos(t + i), MathF.Sin(t + i)) * 30);

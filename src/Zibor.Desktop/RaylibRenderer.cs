@@ -11,9 +11,11 @@ using RlColor = Raylib_cs.Color;
 namespace Zibor.Desktop;
 
 /// <summary>
-/// Draws the engine's draw list with raylib into a 1920 × 1080 render texture. Each frame the
+/// Draws the engine's draw list with raylib, laid out in the 1920 × 1080 canvas space. Each frame the
 /// producers (world, UI, ...) fill one reused draw list in the order they were added, then it is
-/// drawn. The window shows the canvas letterboxed; see <see cref="DesktopWindow"/>.
+/// drawn straight into the window, letterboxed by the viewport (black bars around it): no canvas
+/// texture as big as the screen sits between them. A capture of the canvas draws the same list once
+/// more into a 1920 × 1080 texture made for it.
 /// </summary>
 public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -56,12 +58,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<EngineTexture> _firstScene = [];
     private uint _boundTexture = uint.MaxValue;
     private int _batches;
+    private DrawList? _lastList;
+    private bool _drewSincePresent;
+
+    // Where the canvas lands in the target being drawn, and the target's height (GL counts from the bottom).
+    private Letterbox _target = new(1f, 0f, 0f);
+    private int _targetHeight = CanvasHeight;
+    private RenderTexture2D? _captureTarget;
 
     /// <summary>Needs an open window. Fonts come from <paramref name="fontFolder"/>.</summary>
     public RaylibRenderer(string fontFolder)
     {
-        Canvas = LoadCanvas(CanvasWidth, CanvasHeight);
-        Raylib.SetTextureFilter(Canvas.Texture, TextureFilter.Bilinear);
         Fonts = new RaylibFonts(fontFolder);
         TextMeasurer = new RaylibTextMeasurer(Fonts);
 
@@ -80,8 +87,6 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>The default font folder beside the program.</summary>
     public static string DefaultFontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-
-    public RenderTexture2D Canvas { get; }
 
     public RaylibFonts Fonts { get; }
 
@@ -201,7 +206,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         var border = 2 * TextureAtlas.Border;
-        var sizes = ordered.Where(static t => TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t.Width + border, t.Height + border))
+        var sizes = ordered.SelectMany(TextureCache.OuterSizes)
             .Concat(Fonts.PackSizes())
             .Append((WhiteBlock + border, WhiteBlock + border));
         _textures.Atlas.PlanFirstPage(TextureAtlas.RowsFor(sizes) + FirstPageSpareRows);
@@ -221,7 +226,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _shapesTexture = UseWhiteBlockForShapes(_textures.Atlas);
     }
 
-    /// <summary>Draws <paramref name="list"/> into <see cref="Canvas"/>, cleared first.</summary>
+    /// <summary>Draws <paramref name="list"/> into the window (or the capture's canvas), cleared first.</summary>
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -230,13 +235,115 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             PackFirstPage(list);
         }
 
-        Raylib.BeginTextureMode(Canvas);
-        Raylib.ClearBackground(ToRaylib(list.ClearColor with { A = 1 }));
+        _lastList = list;
+        BeginTarget(list.ClearColor);
+        try
+        {
+            DrawCommands(list);
+        }
+        finally
+        {
+            EndTarget();
+        }
+
+        LastFrameBatches = _batches;
+        Fonts.EndFrame();
+        _textures.EndFrame();
+    }
+
+    /// <summary>
+    /// Once a frame, inside raylib's drawing: a frame whose drawing never reached <see cref="Render"/>
+    /// (a producer's failure is caught earlier, this is the runtime's own) shows black, not the
+    /// leftovers of a back buffer.
+    /// </summary>
+    public void Present()
+    {
+        if (!_drewSincePresent)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+        }
+
+        _drewSincePresent = false;
+    }
+
+    /// <summary>
+    /// Sets raylib up to draw in canvas pixels: into the window, scaled to fit and centred with black
+    /// bars, or into the capture's canvas while there is one; the canvas area is cleared to
+    /// <paramref name="clear"/>. The bench draws its bare calls between this and <see cref="EndTarget"/>.
+    /// </summary>
+    internal void BeginTarget(EngineColor clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var clearColor = ToRaylib(clear with { A = 1 });
+        if (_captureTarget is { } canvas)
+        {
+            Raylib.BeginTextureMode(canvas);
+            (_target, _targetHeight) = (new Letterbox(1f, 0f, 0f), CanvasHeight);
+            Raylib.ClearBackground(clearColor);
+        }
+        else
+        {
+            var width = Raylib.GetRenderWidth();
+            var height = Raylib.GetRenderHeight();
+            (_target, _targetHeight) = (Letterbox.Fit(width, height), height);
+            var (x, y, w, h) = _target.GlViewport(height);
+
+            // The bars black, the canvas its own colour; then canvas pixels map onto its part of the window.
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, width, height);
+            Raylib.ClearBackground(RlColor.Black);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Raylib.ClearBackground(clearColor);
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(x, y, w, h);
+            Project(CanvasWidth, CanvasHeight);
+        }
+
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _batches = 0;
         _boundTexture = uint.MaxValue;
+    }
 
+    /// <summary>Draws what is gathered and gives raylib back the whole window in window pixels.</summary>
+    internal void EndTarget()
+    {
+        SetFlash(0);
+        if (_clips.Count > 0)
+        {
+            WarnClipOnce($"{_clips.Count} clip region(s) were left open at the end of the frame");
+            _clips.Clear();
+        }
+
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (_captureTarget is not null)
+        {
+            Raylib.EndTextureMode();
+            return;
+        }
+
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, width, height);
+        Project(width, height);
+        _drewSincePresent = true;
+    }
+
+    // What raylib's own viewport set-up does: top-left origin, y down, in the given pixels.
+    private static void Project(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void DrawCommands(DrawList list)
+    {
         var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
         {
@@ -271,28 +378,24 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     break;
             }
         }
-
-        SetFlash(0);
-        if (_clips.Count > 0)
-        {
-            WarnClipOnce($"{_clips.Count} clip region(s) were left open at the end of the frame");
-            _clips.Clear();
-            Raylib.EndScissorMode();
-        }
-
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        LastFrameBatches = _batches;
-        Fonts.EndFrame();
-        _textures.EndFrame();
     }
 
-    /// <summary>The canvas as last drawn, top row first, opaque.</summary>
+    /// <summary>
+    /// The canvas as last drawn, top row first, opaque, at 1920 × 1080 whatever the window's size: the
+    /// last frame's list drawn again into a canvas texture made for the capture and let go after it.
+    /// </summary>
     public unsafe EngineTexture CaptureCanvas()
     {
-        var image = Raylib.LoadImageFromTexture(Canvas.Texture);
+        var canvas = LoadCanvas(CanvasWidth, CanvasHeight);
+        var image = default(Image);
         try
         {
+            _captureTarget = canvas;
+            var batches = LastFrameBatches;
+            Render(_lastList ?? DrawList);
+            LastFrameBatches = batches;
+            _captureTarget = null;
+            image = Raylib.LoadImageFromTexture(canvas.Texture);
             if (image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -311,7 +414,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            _captureTarget = null;
+            if (image.Data is not null)
+            {
+                Raylib.UnloadImage(image);
+            }
+
+            Raylib.UnloadRenderTexture(canvas);
         }
     }
 
@@ -330,8 +439,6 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Raylib.UnloadShader(_flashShader);
         }
-
-        Raylib.UnloadRenderTexture(Canvas);
     }
 
     internal static RlColor ToRaylib(EngineColor color)
@@ -412,6 +519,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         var tint = ToRaylib(c.Tint);
+        if (placed.Cells is { } cells)
+        {
+            DrawCells(cells, sx, sy, sw, sh, c, tint);
+            return;
+        }
+
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         if (placed.Packed && texture.Repeat && (sx < 0 || sy < 0 || sx + sw > texture.Width || sy + sh > texture.Height))
         {
@@ -430,6 +543,42 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.DrawTexturePro(placed.Gpu, new Rectangle(placed.X + sx, placed.Y + sy, sw, sh), dest, c.Origin, c.Rotation, tint);
+    }
+
+    /// <summary>
+    /// A picture packed as its cells: each cell the source covers, drawn where that part of the picture
+    /// goes (turned about the same origin, mirrored with the picture), so it looks as drawn whole.
+    /// </summary>
+    private void DrawCells(TextureCache.Cell[] cells, float sx, float sy, float sw, float sh, in DrawCommand c, RlColor tint)
+    {
+        var width = MathF.Abs(sw);
+        var height = MathF.Abs(sh);
+        if (width <= 0f || height <= 0f)
+        {
+            return;
+        }
+
+        var scaleX = c.Size.X / width;
+        var scaleY = c.Size.Y / height;
+        foreach (var cell in cells)
+        {
+            var left = MathF.Max(sx, cell.X);
+            var right = MathF.Min(sx + width, cell.X + cell.Width);
+            var top = MathF.Max(sy, cell.Y);
+            var bottom = MathF.Min(sy + height, cell.Y + cell.Height);
+            if (right <= left || bottom <= top)
+            {
+                continue;
+            }
+
+            // Where this piece sits in the drawn quad, from its top-left; a mirrored source lays pieces out backwards.
+            var offsetX = (sw < 0 ? sx + width - right : left - sx) * scaleX;
+            var offsetY = (sh < 0 ? sy + height - bottom : top - sy) * scaleY;
+            var source = new Rectangle(cell.U + (left - cell.X), cell.V + (top - cell.Y), sw < 0 ? left - right : right - left, sh < 0 ? top - bottom : bottom - top);
+            var dest = new Rectangle(c.Position.X, c.Position.Y, (right - left) * scaleX, (bottom - top) * scaleY);
+            Bind(cell.Gpu.Id);
+            Raylib.DrawTexturePro(cell.Gpu, source, dest, c.Origin - new Vector2(offsetX, offsetY), c.Rotation, tint);
+        }
     }
 
     private static void DrawRepeated(TextureCache.Placement placed, EngineTexture texture, float sx, float sy, float sw, float sh, Vector2 topLeft, Vector2 size, RlColor tint)
@@ -548,15 +697,19 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         else
         {
             Flush();
-            Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
     }
 
-    // Inside BeginTextureMode raylib's scissor works in render-texture pixels, top-left origin: canvas pixels.
+    // A clip in canvas pixels, as the target's pixels it touches.
     private void Scissor((int X, int Y, int W, int H) clip)
     {
         Flush();
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        Rlgl.DrawRenderBatchActive();
+        var (x, y, w, h) = _target.GlRect(clip.X, clip.Y, clip.W, clip.H, _targetHeight);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private void WarnClipOnce(string message)

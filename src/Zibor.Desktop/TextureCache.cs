@@ -8,12 +8,22 @@ namespace Zibor.Desktop;
 /// GPU copies of the engine's textures, by id: packed into the atlas pages the first time one is
 /// drawn (so the pictures a scene shows on its first frames share a page or two), written again when
 /// its version changes, and dropped after a while unused so the pictures of finished scenes do not
-/// pile up. A picture too big for a page keeps a texture of its own.
+/// pile up. A picture too big for a page keeps a texture of its own; a big one that is mostly clear
+/// (a star field) is packed as the cells of it that hold anything (see <see cref="SparseCells"/>).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     /// <summary>Where a picture is on the GPU: a texture and the picture's top-left in it.</summary>
-    internal readonly record struct Placement(Texture2D Gpu, float X, float Y, bool Packed);
+    internal readonly record struct Placement(Texture2D Gpu, float X, float Y, bool Packed, Cell[]? Cells = null);
+
+    /// <summary>A packed cell of a sparse picture: its rectangle in the picture and its top-left in <paramref name="Gpu"/>.</summary>
+    internal readonly record struct Cell(int X, int Y, int Width, int Height, Texture2D Gpu, float U, float V);
+
+    /// <summary>The side of a sparse picture's cells, in pixels.</summary>
+    internal const int CellSize = 16;
+
+    // Smaller pictures are packed whole: cells pay for themselves only over a large clear area.
+    private const int SparseMinPixels = 512 * 512;
 
     private const int SweepEveryFrames = 600;
     private const int DropUnusedFrames = 1800;
@@ -39,7 +49,7 @@ internal sealed class TextureCache : IDisposable
             long bytes = 0;
             foreach (var entry in _entries.Values)
             {
-                bytes += entry.Region is null ? (long)entry.Placement.Gpu.Width * entry.Placement.Gpu.Height * 4 : 0;
+                bytes += entry.Region is null && entry.Cells is null ? (long)entry.Placement.Gpu.Width * entry.Placement.Gpu.Height * 4 : 0;
             }
 
             return bytes + Atlas.Bytes;
@@ -69,7 +79,7 @@ internal sealed class TextureCache : IDisposable
         if (entry.Repeat != texture.Repeat)
         {
             // A packed picture repeats through its border; only a texture of its own needs the wrap mode.
-            if (entry.Region is null)
+            if (entry.Region is null && entry.Cells is null)
             {
                 Raylib.SetTextureWrap(entry.Placement.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             }
@@ -193,8 +203,127 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// The cells of <paramref name="texture"/> that hold anything, as rectangles of its pixels, when
+    /// packing only those takes at most half the room of the whole picture; null when it is packed
+    /// whole (small, repeating, or not clear enough). A cell counts when a pixel within one of it is
+    /// not clear: smooth sampling carries a pixel's colour into the cell beside it.
+    /// </summary>
+    internal static List<(int X, int Y, int Width, int Height)>? SparseCells(EngineTexture texture)
+    {
+        var w = texture.Width;
+        var h = texture.Height;
+        if (texture.Repeat || (long)w * h < SparseMinPixels || !TextureAtlas.Fits(CellSize + 2, CellSize + 2))
+        {
+            return null;
+        }
+
+        var columns = (w + CellSize - 1) / CellSize;
+        var rows = (h + CellSize - 1) / CellSize;
+        var hit = new bool[columns * rows];
+        var pixels = texture.Pixels;
+        for (var y = 0; y < h; y++)
+        {
+            var line = y * w * 4;
+            for (var x = 0; x < w; x++)
+            {
+                if (pixels[line + (x * 4) + 3] == 0)
+                {
+                    continue;
+                }
+
+                var cx0 = Math.Max(0, x - 1) / CellSize;
+                var cx1 = Math.Min(w - 1, x + 1) / CellSize;
+                var cy0 = Math.Max(0, y - 1) / CellSize;
+                var cy1 = Math.Min(h - 1, y + 1) / CellSize;
+                hit[(cy0 * columns) + cx0] = hit[(cy0 * columns) + cx1] = hit[(cy1 * columns) + cx0] = hit[(cy1 * columns) + cx1] = true;
+            }
+        }
+
+        var cells = new List<(int, int, int, int)>();
+        long area = 0;
+        for (var cy = 0; cy < rows; cy++)
+        {
+            for (var cx = 0; cx < columns; cx++)
+            {
+                if (hit[(cy * columns) + cx])
+                {
+                    var cw = Math.Min(CellSize, w - (cx * CellSize));
+                    var ch = Math.Min(CellSize, h - (cy * CellSize));
+                    cells.Add((cx * CellSize, cy * CellSize, cw, ch));
+                    area += (long)(cw + 2) * (ch + 2);
+                }
+            }
+        }
+
+        return area * 2 <= (long)(w + (2 * TextureAtlas.Border)) * (h + (2 * TextureAtlas.Border)) ? cells : null;
+    }
+
+    /// <summary>The outer sizes (borders included) packing <paramref name="texture"/> asks the atlas for, in its order.</summary>
+    internal static IEnumerable<(int Width, int Height)> OuterSizes(EngineTexture texture)
+    {
+        if (SparseCells(texture) is { } cells)
+        {
+            return cells.Select(static c => (c.Width + 2, c.Height + 2));
+        }
+
+        return TextureAtlas.Fits(texture.Width, texture.Height) ? [(texture.Width + (2 * TextureAtlas.Border), texture.Height + (2 * TextureAtlas.Border))] : [];
+    }
+
+    // Each cell goes in with a ring of the pixels around it in the picture (clear ones past its
+    // edge), so sampling at the cell's edge reads what the whole picture would have there.
+    private Placement PackSparse(EngineTexture texture, ReadOnlySpan<byte> pixels, List<(int X, int Y, int Width, int Height)> cells, Entry entry)
+    {
+        var placed = new Cell[cells.Count];
+        var regions = new TextureAtlas.Region[cells.Count];
+        var block = new byte[(CellSize + 2) * (CellSize + 2) * 4];
+        var w = texture.Width;
+        var h = texture.Height;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var (x, y, cw, ch) = cells[i];
+            var bw = cw + 2;
+            var bh = ch + 2;
+            for (var by = 0; by < bh; by++)
+            {
+                var sy = y + by - 1;
+                for (var bx = 0; bx < bw; bx++)
+                {
+                    var sx = x + bx - 1;
+                    var to = ((by * bw) + bx) * 4;
+                    if (sx < 0 || sy < 0 || sx >= w || sy >= h)
+                    {
+                        block[to] = block[to + 1] = block[to + 2] = block[to + 3] = 0;
+                        continue;
+                    }
+
+                    pixels.Slice(((sy * w) + sx) * 4, 4).CopyTo(block.AsSpan(to, 4));
+                }
+            }
+
+            var region = Atlas.Add(block.AsSpan(0, bw * bh * 4), bw, bh, wraps: false, border: 0);
+            regions[i] = region;
+            placed[i] = new Cell(x, y, cw, ch, region.Page.Gpu, region.X + 1, region.Y + 1);
+        }
+
+        entry.Cells = regions;
+        return new Placement(placed[0].Gpu, 0, 0, Packed: true, placed);
+    }
+
     private void Free(Entry entry)
     {
+        if (entry.Cells is { } cells)
+        {
+            foreach (var cell in cells)
+            {
+                Atlas.Release(cell);
+            }
+
+            entry.Cells = null;
+            entry.Placement = default;
+            return;
+        }
+
         if (entry.Region is { } region)
         {
             Atlas.Release(region);
@@ -218,6 +347,12 @@ internal sealed class TextureCache : IDisposable
 
         BleedIntoTransparent(texture.Pixels, _uploadScratch, texture.Width, texture.Height);
         var pixels = _uploadScratch.AsSpan(0, byteCount);
+        if (entry.Cells is not null)
+        {
+            // Which cells hold anything may have changed with the pixels: packed afresh.
+            Free(entry);
+        }
+
         if (entry.Region is { } region && region.Width == texture.Width && region.Height == texture.Height)
         {
             Atlas.Write(region, pixels, texture.Repeat);
@@ -236,7 +371,11 @@ internal sealed class TextureCache : IDisposable
                 Free(entry);
             }
 
-            if (TextureAtlas.Fits(texture.Width, texture.Height))
+            if (SparseCells(texture) is { Count: > 0 } cells)
+            {
+                entry.Placement = PackSparse(texture, pixels, cells, entry);
+            }
+            else if (TextureAtlas.Fits(texture.Width, texture.Height))
             {
                 var placed = Atlas.Add(pixels, texture.Width, texture.Height, texture.Repeat);
                 entry.Region = placed;
@@ -283,6 +422,9 @@ internal sealed class TextureCache : IDisposable
         public Placement Placement { get; set; }
 
         public TextureAtlas.Region? Region { get; set; }
+
+        /// <summary>The regions of a picture packed as its cells.</summary>
+        public TextureAtlas.Region[]? Cells { get; set; }
 
         public int Version { get; set; }
 

@@ -56,4 +56,20 @@ public sealed class LetterboxTests
         Assert.Equal(0f, left.X, 3);
         Assert.False(box.ToCanvas(new Vector2(2880, 500), out _));
     }
+
+    [Theory]
+    // window w, h; canvas rectangle (top-left origin) → GL rectangle (bottom-left origin) of the window pixels it touches
+    [InlineData(1920, 1080, 0f, 0f, 1920f, 1080f, 0, 0, 1920, 1080)] // the viewport of a window the canvas's size
+    [InlineData(1280, 720, 0f, 0f, 1920f, 1080f, 0, 0, 1280, 720)]
+    [InlineData(3840, 1080, 0f, 0f, 1920f, 1080f, 960, 0, 1920, 1080)] // bars left and right stay outside
+    [InlineData(1000, 1000, 0f, 0f, 1920f, 1080f, 0, 219, 1000, 563)] // bars above and below: the top bar is 218 rows
+    [InlineData(1280, 720, 0f, 0f, 300f, 150f, 0, 620, 200, 100)] // a clip at the top-left corner
+    [InlineData(1280, 720, 10f, 10f, 10f, 10f, 6, 706, 8, 8)] // a clip between pixels covers every pixel it touches
+    [InlineData(1280, 720, 500f, 500f, 0f, 0f, 333, 387, 0, 0)] // nothing shown: an empty scissor, not a negative one
+    public void CanvasRectanglesBecomeTheWindowPixelsTheyTouch(int width, int height, float x, float y, float w, float h, int glX, int glY, int glW, int glH)
+    {
+        var box = Letterbox.Fit(width, height);
+
+        Assert.Equal((glX, glY, glW, glH), box.GlRect(x, y, w, h, height));
+    }
 }

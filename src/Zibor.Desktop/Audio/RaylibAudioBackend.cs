@@ -33,6 +33,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsReady { get; }
 
+    /// <summary>
+    /// Whether the clip's samples are needed in managed memory no more: the device has its own copy
+    /// (sounds and streams stay loaded for the program's life), or there is no device to play them.
+    /// </summary>
+    public bool NoLongerNeeds(AudioClip clip) => !IsReady || _sounds.ContainsKey(clip) || _streams.ContainsKey(clip);
+
     public void Sync(AudioSystem system)
     {
         if (!IsReady)

@@ -9,7 +9,9 @@ namespace Zibor.Engine.Audio;
 /// (full scale is ±1) and the 16-bit form the backend plays is made once, on first use. A clip
 /// never changes after it is made. A clip may also be made late (<see cref="Deferred"/>): its name
 /// and loop flag are known at once, its sound is made the first time anything reads it, so a scene
-/// can hold every clip it might play and pay only for those it plays.
+/// can hold every clip it might play and pay only for those it plays. A deferred clip that can be
+/// made again cheaply (read back from a cache) may let its samples go once nothing needs them in
+/// memory (<see cref="ReleaseSamples"/>): its length stays known, and a later read makes them again.
 /// </summary>
 public sealed class AudioClip : IMade
 {
@@ -18,7 +20,9 @@ public sealed class AudioClip : IMade
     private float[]? _samples;
     private short[]? _pcm;
     private Func<AudioClip>? _maker;
+    private Func<AudioClip>? _remaker;
     private Lock? _gate;
+    private int _sampleCount;
 
     /// <summary>Makes a clip from float samples (copied). Values past ±1 are clipped in the 16-bit form.</summary>
     public AudioClip(string name, ReadOnlySpan<float> samples, int sampleRate = DefaultSampleRate, bool isLoop = false)
@@ -41,6 +45,7 @@ public sealed class AudioClip : IMade
         IsLoop = isLoop;
         _samples = samples;
         _pcm = pcm;
+        _sampleCount = samples?.Length ?? pcm!.Length;
         if (samples is not null)
         {
             CheckSamples(samples);
@@ -56,6 +61,7 @@ public sealed class AudioClip : IMade
         SampleRate = sampleRate;
         IsLoop = isLoop;
         _maker = maker;
+        _remaker = maker;
         _gate = new Lock();
     }
 
@@ -89,7 +95,7 @@ public sealed class AudioClip : IMade
         get
         {
             Make();
-            return _samples?.Length ?? _pcm!.Length;
+            return _sampleCount;
         }
     }
 
@@ -105,7 +111,20 @@ public sealed class AudioClip : IMade
         get
         {
             Make();
-            return _samples ??= ToFloat(_pcm!);
+            while (true)
+            {
+                if (Volatile.Read(ref _samples) is { } samples)
+                {
+                    return samples;
+                }
+
+                if (Volatile.Read(ref _pcm) is { } pcm)
+                {
+                    return _samples = ToFloat(pcm);
+                }
+
+                MakeAgain();
+            }
         }
     }
 
@@ -115,8 +134,84 @@ public sealed class AudioClip : IMade
         get
         {
             Make();
-            return _pcm ??= ToPcm(_samples!);
+            while (true)
+            {
+                if (Volatile.Read(ref _pcm) is { } pcm)
+                {
+                    return pcm;
+                }
+
+                if (Volatile.Read(ref _samples) is { } samples)
+                {
+                    return _pcm = ToPcm(samples);
+                }
+
+                MakeAgain();
+            }
         }
+    }
+
+    /// <summary>
+    /// Lets go of the samples of a deferred clip that is made (false for any other): its length stays
+    /// known and the next read of its samples makes them again, so only call it for a clip whose making
+    /// is cheap to repeat (one read back from a cache).
+    /// </summary>
+    public bool ReleaseSamples()
+    {
+        if (_remaker is null || !IsMade)
+        {
+            return false;
+        }
+
+        lock (_gate!)
+        {
+            if (_samples is null && _pcm is null)
+            {
+                return false;
+            }
+
+            Volatile.Write(ref _samples, null);
+            Volatile.Write(ref _pcm, null);
+            return true;
+        }
+    }
+
+    private void MakeAgain()
+    {
+        if (_remaker is not { } remaker)
+        {
+            throw new InvalidOperationException($"clip '{Name}' holds no samples");
+        }
+
+        lock (_gate!)
+        {
+            if (_samples is not null || _pcm is not null)
+            {
+                return;
+            }
+
+            var made = Made(remaker);
+            if (made._sampleCount != _sampleCount)
+            {
+                Log.Warning($"Audio: clip '{Name}' was made again with {made._sampleCount} samples, not {_sampleCount}");
+                _sampleCount = made._sampleCount;
+            }
+
+            _pcm = made._pcm;
+            Volatile.Write(ref _samples, made._samples);
+        }
+    }
+
+    private AudioClip Made(Func<AudioClip> maker)
+    {
+        var made = maker() ?? throw new InvalidOperationException($"clip '{Name}' was made as nothing");
+        if (made.SampleRate != SampleRate)
+        {
+            throw new InvalidOperationException($"clip '{Name}' was made at {made.SampleRate} Hz, not {SampleRate} Hz");
+        }
+
+        made.Make();
+        return made;
     }
 
     /// <summary>Makes a deferred clip's sound now (nothing for a clip made already).</summary>
@@ -134,15 +229,10 @@ public sealed class AudioClip : IMade
                 return;
             }
 
-            var made = maker() ?? throw new InvalidOperationException($"clip '{Name}' was made as nothing");
-            if (made.SampleRate != SampleRate)
-            {
-                throw new InvalidOperationException($"clip '{Name}' was made at {made.SampleRate} Hz, not {SampleRate} Hz");
-            }
-
-            made.Make();
+            var made = Made(maker);
             _samples = made._samples;
             _pcm = made._pcm;
+            _sampleCount = made._sampleCount;
             Volatile.Write(ref _maker, null);
         }
     }

@@ -21,13 +21,16 @@ public static class MadeContent
     public static ContentCache? Cache { get; set; }
 
     /// <summary>A clip made late: read from the cache, else synthesized by <paramref name="build"/> with a synth seeded by <paramref name="seed"/>, then stored.</summary>
-    public static AudioClip Clip(string name, int seed, Func<Synth, float[]> build, bool loop = false) =>
-        AudioClip.Deferred(name, loop, () =>
+    public static AudioClip Clip(string name, int seed, Func<Synth, float[]> build, bool loop = false)
+    {
+        AudioClip? deferred = null;
+        deferred = AudioClip.Deferred(name, loop, () =>
         {
             var cache = Cache;
             var key = cache?.KeyOf(SoundKind, name, string.Create(CultureInfo.InvariantCulture, $"seed={seed};loop={loop};rate={AudioClip.DefaultSampleRate}"), typeof(MadeContent));
             if (cache is not null && cache.TryRead(SoundKind, name, key!, out var stored) && TryDecodeClip(name, loop, stored, out var read))
             {
+                ReadableClip(deferred!);
                 return read;
             }
 
@@ -39,9 +42,54 @@ public static class MadeContent
             }
 
             // Keep only the 16-bit form, as a later start reads it back: the same sound either way, at a third of the memory.
-            cache.Write(SoundKind, name, key!, EncodeClip(clip));
+            if (cache.Write(SoundKind, name, key!, EncodeClip(clip)))
+            {
+                ReadableClip(deferred!);
+            }
+
             return AudioClip.FromPcmBuffer(name, clip.Pcm.ToArray(), clip.SampleRate, loop);
         });
+        return deferred;
+    }
+
+    // The clips whose samples are in the cache, so may let them go (LetHeldSamplesGo).
+    private static readonly HashSet<AudioClip> ReadableClips = [];
+
+    private static void ReadableClip(AudioClip clip)
+    {
+        lock (ReadableClips)
+        {
+            ReadableClips.Add(clip);
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the samples of every made clip that can read them back from the cache and that
+    /// <paramref name="mayGo"/> says nothing needs in memory (the audio backend holds its own copy, or
+    /// plays nothing). Returns the bytes let go.
+    /// </summary>
+    public static long LetHeldSamplesGo(Func<AudioClip, bool> mayGo)
+    {
+        ArgumentNullException.ThrowIfNull(mayGo);
+        // A copy, released outside the lock: a clip being made holds its own lock while it joins the set.
+        AudioClip[] clips;
+        lock (ReadableClips)
+        {
+            clips = [.. ReadableClips];
+        }
+
+        long bytes = 0;
+        foreach (var clip in clips)
+        {
+            var held = clip.HeldBytes;
+            if (held > 0 && mayGo(clip) && clip.ReleaseSamples())
+            {
+                bytes += held;
+            }
+        }
+
+        return bytes;
+    }
 
     /// <summary>A picture made late: read from the cache, else painted by <paramref name="recipe"/>, then stored.</summary>
     public static Made<Sprite> Art(string name, Func<Sprite> recipe) =>

@@ -84,6 +84,37 @@ public sealed class MadeContentTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_clip_may_let_its_samples_go_keeping_its_length_and_reads_them_back()
+    {
+        // Made with no cache: nothing to read it back from, so it keeps its samples.
+        var loose = MadeContent.Clip("loose", 4, s => s.Tone(Waveform.Sine, 330, 0.05f, 0.5f));
+        _ = loose.Pcm;
+        MadeContent.Cache = new ContentCache(_folder, "test");
+        var synths = 0;
+        var clip = MadeContent.Clip("hum", 3, s =>
+        {
+            synths++;
+            return s.Tone(Waveform.Sine, 220, 0.1f, 0.5f);
+        });
+        var pcm = clip.Pcm.ToArray();
+        var length = clip.Length;
+        bool Ours(AudioClip c) => ReferenceEquals(c, clip) || ReferenceEquals(c, loose);
+
+        Assert.Equal(0, MadeContent.LetHeldSamplesGo(_ => false));
+        Assert.Equal(pcm.Length * sizeof(short), MadeContent.LetHeldSamplesGo(Ours));
+        Assert.Equal(0, clip.HeldBytes);
+        Assert.True(loose.HeldBytes > 0);
+        Assert.True(clip.IsMade);
+        Assert.Equal(length, clip.Length);
+
+        // Read back from the cache, not synthesized again.
+        Assert.Equal(pcm, clip.Pcm.ToArray());
+        Assert.Equal(1, synths);
+        Assert.False(new AudioClip("plain", [0.5f, 0f]).ReleaseSamples());
+        Assert.False(AudioClip.Deferred("later", false, () => new AudioClip("later", [0f])).ReleaseSamples());
+    }
+
+    [Fact]
     public void A_damaged_cache_file_is_made_again_and_stored_afresh()
     {
         MadeContent.Cache = new ContentCache(_folder, "test");

@@ -92,10 +92,15 @@ internal static class SkyRecipes
         p.FillEllipse(x + (length * 0.12f), y - (thickness * 0.5f), length * 0.28f, thickness, Color.White);
     }
 
+    // The night has no sun, clouds or stars of its own, only washes: a quarter of the day sky's
+    // pixels, drawn smooth, looks the same and costs a quarter of the memory.
+    private const int NightWidth = SkyWidth / 2;
+    private const int NightHeight = SkyHeight / 2;
+
     public static Sprite NightSky()
     {
-        var p = new Painter(SkyWidth, SkyHeight);
-        p.Fill(Paint.Linear(new Vector2(0, 0), new Vector2(0, SkyHeight), new Gradient(
+        var p = new Painter(NightWidth, NightHeight);
+        p.Fill(Paint.Linear(new Vector2(0, 0), new Vector2(0, NightHeight), new Gradient(
             new GradientKey(0f, Kit.Hex("#060A22")),
             new GradientKey(0.45f, Kit.Hex("#0E1A47")),
             new GradientKey(0.8f, Kit.Hex("#1E2C6A")),
@@ -103,17 +108,17 @@ internal static class SkyRecipes
 
         // A faint band of far stars across the sky, and a last violet breath at the horizon.
         p.PushTransform();
-        p.RotateAbout(-16f, SkyWidth / 2f, SkyHeight * 0.35f);
+        p.RotateAbout(-16f, NightWidth / 2f, NightHeight * 0.35f);
         p.PushTransform();
-        p.Translate(SkyWidth / 2f, SkyHeight * 0.35f);
+        p.Translate(NightWidth / 2f, NightHeight * 0.35f);
         p.Scale(1f, 0.16f);
         var band = Kit.Hex("#8FA0E8");
-        p.FillCircle(0, 0, SkyWidth * 0.62f, Paint.Radial(Vector2.Zero, SkyWidth * 0.62f, band.WithAlpha(0.16f), band.WithAlpha(0f)));
+        p.FillCircle(0, 0, NightWidth * 0.62f, Paint.Radial(Vector2.Zero, NightWidth * 0.62f, band.WithAlpha(0.16f), band.WithAlpha(0f)));
         p.PopTransform();
         p.PopTransform();
         var dusk = Kit.Hex("#7A4E9A");
-        p.FillRect(0, SkyHeight * 0.6f, SkyWidth, SkyHeight * 0.4f, Paint.Linear(new Vector2(0, SkyHeight * 0.6f), new Vector2(0, SkyHeight), dusk.WithAlpha(0f), dusk.WithAlpha(0.45f)));
-        return p.ToSprite("sky.night", 0.5f, 0.5f, SkyPpu);
+        p.FillRect(0, NightHeight * 0.6f, NightWidth, NightHeight * 0.4f, Paint.Linear(new Vector2(0, NightHeight * 0.6f), new Vector2(0, NightHeight), dusk.WithAlpha(0f), dusk.WithAlpha(0.45f)));
+        return p.ToSprite("sky.night", 0.5f, 0.5f, NightWidth / 19.2f);
     }
 
     public static Sprite Stars()
