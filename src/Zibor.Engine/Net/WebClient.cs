@@ -24,8 +24,10 @@ public sealed class WebClient : IDisposable
 {
     private const int ReadChunkBytes = 16 * 1024;
 
-    private readonly HttpClient _http;
+    private readonly HttpMessageHandler? _handler;
     private readonly WebClientOptions _options;
+    private readonly Lock _httpGate = new();
+    private HttpClient? _http;
     private readonly CancellationTokenSource _shutdown = new();
     private readonly ConcurrentQueue<(WebRequest Request, WebResult Result)> _finished = new();
     private readonly HashSet<WebRequest> _pending = [];
@@ -48,16 +50,8 @@ public sealed class WebClient : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), "the answer size cap must be positive");
         }
 
-        _http = handler is null
-            ? new HttpClient(new SocketsHttpHandler
-            {
-                ConnectTimeout = _options.Timeout,
-                AutomaticDecompression = DecompressionMethods.All,
-                PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            })
-            : new HttpClient(handler, disposeHandler: false);
-        // Our own token carries the timeout, so a timeout can be told apart from a cancel.
-        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        // The HTTP stack (sockets, TLS) is made on the first request: a game without a server never loads it.
+        _handler = handler;
     }
 
     public WebClientOptions Options => _options;
@@ -117,11 +111,48 @@ public sealed class WebClient : IDisposable
         }
 
         _pending.Clear();
-        _http.Dispose();
+        lock (_httpGate)
+        {
+            _http?.Dispose();
+        }
+
         _shutdown.Dispose();
     }
 
     internal void Forget(WebRequest request) => _pending.Remove(request);
+
+    /// <summary>Whether the HTTP client has been made (on the first request).</summary>
+    internal bool HasHttpClient => Volatile.Read(ref _http) is not null;
+
+    private HttpClient Http()
+    {
+        if (Volatile.Read(ref _http) is { } made)
+        {
+            return made;
+        }
+
+        lock (_httpGate)
+        {
+            // A request still starting as the client shuts down must not make a client nobody disposes.
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_http is null)
+            {
+                var http = _handler is null
+                    ? new HttpClient(new SocketsHttpHandler
+                    {
+                        ConnectTimeout = _options.Timeout,
+                        AutomaticDecompression = DecompressionMethods.All,
+                        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+                    })
+                    : new HttpClient(_handler, disposeHandler: false);
+                // Our own token carries the timeout, so a timeout can be told apart from a cancel.
+                http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+                Volatile.Write(ref _http, http);
+            }
+
+            return _http;
+        }
+    }
 
     private WebRequest Start(HttpMethod method, string url, IReadOnlyList<MultipartField>? fields)
     {
@@ -207,7 +238,7 @@ public sealed class WebClient : IDisposable
         timeout.CancelAfter(_options.Timeout);
         try
         {
-            using var response = await _http
+            using var response = await Http()
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                 .ConfigureAwait(false);
             var code = (int)response.StatusCode;
