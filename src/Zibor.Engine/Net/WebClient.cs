@@ -24,10 +24,12 @@ public sealed class WebClient : IDisposable
 {
     private const int ReadChunkBytes = 16 * 1024;
 
-    private readonly HttpMessageHandler? _handler;
+    // Kept as plain objects: fields of the HTTP types would load the HTTP assembly with this class, and
+    // the stack is made on the first request only, so a game without a server never loads it.
+    private readonly object? _handler;
     private readonly WebClientOptions _options;
     private readonly Lock _httpGate = new();
-    private HttpClient? _http;
+    private object? _http;
     private readonly CancellationTokenSource _shutdown = new();
     private readonly ConcurrentQueue<(WebRequest Request, WebResult Result)> _finished = new();
     private readonly HashSet<WebRequest> _pending = [];
@@ -38,6 +40,13 @@ public sealed class WebClient : IDisposable
     /// Replaces the network (tests, offline runs). The caller keeps ownership: it is not disposed here.
     /// </param>
     public WebClient(WebClientOptions? options = null, HttpMessageHandler? handler = null)
+        : this(options)
+    {
+        _handler = handler;
+    }
+
+    // No HTTP type in its signature: compiling it does not load the HTTP assembly (see Create).
+    private WebClient(WebClientOptions? options)
     {
         _options = options ?? new WebClientOptions();
         if (_options.Timeout <= TimeSpan.Zero)
@@ -49,10 +58,13 @@ public sealed class WebClient : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), "the answer size cap must be positive");
         }
-
-        // The HTTP stack (sockets, TLS) is made on the first request: a game without a server never loads it.
-        _handler = handler;
     }
+
+    /// <summary>
+    /// A client on the real network whose HTTP stack (sockets, TLS) is made on its first request, so a
+    /// game that sends nothing never loads it.
+    /// </summary>
+    public static WebClient Create(WebClientOptions? options = null) => new(options);
 
     public WebClientOptions Options => _options;
 
@@ -113,7 +125,7 @@ public sealed class WebClient : IDisposable
         _pending.Clear();
         lock (_httpGate)
         {
-            _http?.Dispose();
+            (_http as IDisposable)?.Dispose();
         }
 
         _shutdown.Dispose();
@@ -126,7 +138,7 @@ public sealed class WebClient : IDisposable
 
     private HttpClient Http()
     {
-        if (Volatile.Read(ref _http) is { } made)
+        if (Volatile.Read(ref _http) is HttpClient made)
         {
             return made;
         }
@@ -144,13 +156,13 @@ public sealed class WebClient : IDisposable
                         AutomaticDecompression = DecompressionMethods.All,
                         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
                     })
-                    : new HttpClient(_handler, disposeHandler: false);
+                    : new HttpClient((HttpMessageHandler)_handler, disposeHandler: false);
                 // Our own token carries the timeout, so a timeout can be told apart from a cancel.
                 http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
                 Volatile.Write(ref _http, http);
             }
 
-            return _http;
+            return (HttpClient)_http;
         }
     }
 

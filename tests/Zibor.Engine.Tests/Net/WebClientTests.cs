@@ -48,7 +48,7 @@ public sealed class WebClientTests : IDisposable
     public void TheHttpClient_IsMadeOnTheFirstRequestOnly()
     {
         _table.Respond("http://game.test/data", 200, "ok");
-        using (var idle = new WebClient())
+        using (var idle = WebClient.Create())
         {
             // A game without a server sends nothing: neither a refused address nor the pump makes a client.
             idle.Get("not a url");
