@@ -1,21 +1,14 @@
 using System.Diagnostics;
-using Zibor.Desktop.Audio;
-using Zibor.Desktop.Gallery;
-using Zibor.Engine.Analytics;
-using Zibor.Engine.Audio;
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Content;
-using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
-using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game;
 using Zibor.Game.Content;
-using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 
