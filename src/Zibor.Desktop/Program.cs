@@ -246,6 +246,11 @@ internal static class Program
             if (frames++ == 0)
             {
                 Log.Info(FormattableString.Invariant($"first frame presented {ProcessClock.SinceStart:0.000} s after start"));
+                if (options.Verbose)
+                {
+                    // What compiling our code cost the start, on every thread (a start that waits on the JIT shows here).
+                    Log.Info(FormattableString.Invariant($"start-up: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.000} s, {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalSeconds:0.000} s"));
+                }
                 _ = SceneNeeds.MakeTheRestInBackground().ContinueWith(_ => settle.MadeInBackground(), TaskScheduler.Default);
             }
 
