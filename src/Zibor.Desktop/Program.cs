@@ -124,6 +124,8 @@ internal static class Program
         Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
         RaylibRenderer? shown = null;
         var making = GameStart.Begin(options, dataFolder, settings, () => Volatile.Read(ref shown));
+        // The fonts' glyphs are rasterised on a third core; only their upload waits for the window.
+        var rasterising = Task.Run(() => RaylibFonts.Rasterise(RaylibRenderer.DefaultFontFolder));
         DesktopWindow window;
         RaylibRenderer renderer;
         try
@@ -131,7 +133,7 @@ internal static class Program
             window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
             try
             {
-                renderer = new RaylibRenderer(RaylibRenderer.DefaultFontFolder);
+                renderer = new RaylibRenderer(rasterising.GetAwaiter().GetResult());
             }
             catch
             {

@@ -59,10 +59,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Needs an open window. Fonts come from <paramref name="fontFolder"/>.</summary>
     public RaylibRenderer(string fontFolder)
+        : this(RaylibFonts.Rasterise(fontFolder))
+    {
+    }
+
+    /// <summary>Needs an open window. The fonts were read and rasterised beforehand, on any thread.</summary>
+    public RaylibRenderer(RaylibFonts.RasterFaces faces)
     {
         Canvas = LoadCanvas(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(Canvas.Texture, TextureFilter.Bilinear);
-        Fonts = new RaylibFonts(fontFolder);
+        Fonts = new RaylibFonts(faces);
         TextMeasurer = new RaylibTextMeasurer(Fonts);
 
         // The glyphs and the white block for solid rectangles wait for the first scene's pictures, to
