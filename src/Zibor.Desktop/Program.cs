@@ -1,21 +1,14 @@
 using System.Diagnostics;
-using Zibor.Desktop.Audio;
-using Zibor.Desktop.Gallery;
-using Zibor.Engine.Analytics;
-using Zibor.Engine.Audio;
 using Zibor.Engine.Configuration;
 using Zibor.Engine.Content;
-using Zibor.Engine.Core;
 using Zibor.Engine.Diagnostics;
 using Zibor.Engine.Input;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
-using Zibor.Engine.Scenes;
 using Zibor.Engine.Storage;
 using Zibor.Engine.UI;
 using Zibor.Game;
 using Zibor.Game.Content;
-using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 
@@ -30,6 +23,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        ProcessClock.Touch();
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -125,27 +119,49 @@ internal static class Program
         }
 
         var fullscreen = options.Fullscreen ?? preferences.Fullscreen;
-        using var window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
-        using var renderer = new RaylibRenderer(RaylibRenderer.DefaultFontFolder);
-
-        var buildList = GameScenes.CreateBuildList();
-        if (options.Gallery)
+        // The first scene is made on another core while this thread opens the window, which must stay on
+        // it. raylib's log level is set first: the sound device opens over there.
+        Raylib_cs.Raylib.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        RaylibRenderer? shown = null;
+        var making = GameStart.Begin(options, dataFolder, settings, () => Volatile.Read(ref shown));
+        // The fonts' glyphs are rasterised on a third core; only their upload waits for the window.
+        var rasterising = Task.Run(() => RaylibFonts.Rasterise(RaylibRenderer.DefaultFontFolder));
+        DesktopWindow window;
+        RaylibRenderer renderer;
+        try
         {
-            buildList.Add(GalleryScene.Name, GalleryScene.Build);
+            window = new DesktopWindow(GameInfo.Title, options.Width, options.Height, fullscreen, preferences, options.Verbose);
+            try
+            {
+                renderer = new RaylibRenderer(rasterising.GetAwaiter().GetResult());
+            }
+            catch
+            {
+                window.Dispose();
+                throw;
+            }
+        }
+        catch
+        {
+            GameStart.Abandon(making);
+            throw;
         }
 
-        using var audio = new RaylibAudioBackend();
-        using var runtime = new GameRuntime(new RuntimeOptions
+        using var windowScope = window;
+        using var rendererScope = renderer;
+        Volatile.Write(ref shown, renderer);
+        if (options.Verbose)
         {
-            BuildList = buildList,
-            Platform = new RaylibPlatform(renderer),
-            // A preview plays with made-up coins and results: it must not touch the player's saves.
-            Preferences = options.Preview is null ? SqlitePreferences.OpenDefault(dataFolder) : new MemoryPreferences(),
-            Analytics = new AnalyticsClient(Path.Combine(dataFolder, "analytics.jsonl")),
-            Settings = settings,
-        });
-        // The tutorials show the input the player is using (hand, keys or pad).
-        Zibor.Game.Tutorials.LastInput.Watch(runtime);
+            Log.Info(FormattableString.Invariant($"start-up: window and fonts ready {ProcessClock.SinceStart:0.000} s after start"));
+        }
+
+        using var game = making.GetAwaiter().GetResult();
+        if (options.Verbose)
+        {
+            Log.Info(FormattableString.Invariant($"start-up: first scene made {ProcessClock.SinceStart:0.000} s after start"));
+        }
+
+        var runtime = game.Runtime;
         using var raylibInput = new RaylibInput(() => window.Letterbox);
         IInputSource devices = raylibInput;
         if (options.Presses.Count > 0 || options.Clicks.Count > 0)
@@ -154,55 +170,10 @@ internal static class Program
         }
 
         runtime.Input.Source = options.Autoplay ? new DemoPilot(devices) : devices;
-        runtime.Renderer = renderer;
-        AudioSystem.Of(runtime).Backend = audio;
+        game.Attach(renderer);
         renderer.AddProducer("world", WorldRenderer.Build);
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
-        // The persistent data object: translations, the server's game data (it survives every scene).
-        // --verbose keeps the information lines it asks for after the data object's start.
-        // An "-arabic" preview shows its window in Arabic unless a language was asked for.
-        var language = options.Language ?? (options.Preview?.EndsWith("-arabic", StringComparison.Ordinal) == true ? "arabic" : null);
-        DataObject.Create(settings, language).keepDebugLog |= options.Verbose;
-        if (options.Map)
-        {
-            runtime.Start(GameScenes.LevelSelectionIndex);
-        }
-        else if (options.Preview == "share")
-        {
-            ShareParts.PrepareSampleResult();
-            runtime.Start(GameScenes.LevelSelectionIndex);
-            ShareParts.CountSampleLevel();
-        }
-        else if (options.Preview is { } preview)
-        {
-            buildList.Add("Preview", () => RecapStage.BuildPreview(
-                preview.EndsWith("-arabic", StringComparison.Ordinal) ? "arabic" : "english",
-                preview.StartsWith("upgrades", StringComparison.Ordinal),
-                gift: preview == "gift"));
-            runtime.Start(buildList.Count - 1);
-        }
-        else if (options.Endless)
-        {
-            EndlessScene.NextSeed = options.EndlessSeed;
-            runtime.Start(buildList.IndexOf(GameScenes.VoluntaryFasting));
-        }
-        else if (options.Day is { } day)
-        {
-            runtime.Start(GameScenes.DayIndex(day));
-        }
-        else if (options.Gallery)
-        {
-            runtime.Start(buildList.IndexOf(GalleryScene.Name));
-        }
-        else
-        {
-            runtime.Start();
-            if (options.ChestVideo)
-            {
-                Zibor.Game.Scenes.ChestPreview.Build();
-            }
-        }
         var screenshots = ScreenshotKey.Open();
         var settle = new MemorySettle(renderer, audio);
         runtime.Scenes.Loaded += _ => settle.SceneLoaded();
@@ -275,7 +246,12 @@ internal static class Program
             screenshots.AfterDraw();
             if (frames++ == 0)
             {
-                Log.Info(FormattableString.Invariant($"first frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after start"));
+                Log.Info(FormattableString.Invariant($"first frame presented {ProcessClock.SinceStart:0.000} s after start"));
+                if (options.Verbose)
+                {
+                    // What compiling our code cost the start, on every thread (a start that waits on the JIT shows here).
+                    Log.Info(FormattableString.Invariant($"start-up: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.000} s, {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} of them on this thread in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalSeconds:0.000} s"));
+                }
                 _ = SceneNeeds.MakeTheRestInBackground().ContinueWith(_ => settle.MadeInBackground(), TaskScheduler.Default);
             }
 

@@ -85,10 +85,24 @@ public sealed class RaylibFonts : IDisposable
 
     /// <summary>Loads both faces from <paramref name="fontFolder"/>; a face that cannot be loaded logs an error and falls back to raylib's built-in font.</summary>
     public RaylibFonts(string fontFolder)
+        : this(Rasterise(fontFolder))
     {
-        (Regular, _ownsRegular) = LoadFace(Path.Combine(fontFolder, RegularFile));
-        (Bold, _ownsBold) = LoadFace(Path.Combine(fontFolder, BoldFile));
     }
+
+    /// <summary>Uploads faces read and rasterised beforehand (<see cref="Rasterise"/>, on any thread). Needs an open window.</summary>
+    public RaylibFonts(RasterFaces faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        (Regular, _ownsRegular) = Upload(faces.TakeRegular());
+        (Bold, _ownsBold) = Upload(faces.TakeBold());
+    }
+
+    /// <summary>
+    /// Reads both faces from <paramref name="fontFolder"/> and rasterises their glyphs: the CPU part of
+    /// loading them, no GL, so another core does it while the window opens.
+    /// </summary>
+    public static RasterFaces Rasterise(string fontFolder) =>
+        new(RasteriseFace(Path.Combine(fontFolder, RegularFile)), RasteriseFace(Path.Combine(fontFolder, BoldFile)));
 
     public Font Regular { get; private set; }
 
@@ -349,12 +363,17 @@ public sealed class RaylibFonts : IDisposable
 
     private static void SetLineGap(float fontSize) => Raylib.SetTextLineSpacing((int)MathF.Round(fontSize * LineGapFraction));
 
-    private static (Font Font, bool Owned) LoadFace(string path)
+    // raylib's own padding of glyphs in a face's atlas (FONT_TTF_DEFAULT_CHARS_PADDING), kept so a face
+    // is what loading it in one call made.
+    private const int FaceAtlasPadding = 4;
+
+    /// <summary>raylib's loading of a face without its upload: the glyphs, their atlas picture and rectangles.</summary>
+    private static unsafe RasterFace? RasteriseFace(string path)
     {
         if (!File.Exists(path))
         {
             Log.Error($"font {path} is missing; text falls back to raylib's built-in font (no Arabic)");
-            return (Raylib.GetFontDefault(), false);
+            return null;
         }
 
         var covered = FontCoverage.Load(path);
@@ -366,16 +385,101 @@ public sealed class RaylibFonts : IDisposable
             Log.Info($"font {Path.GetFileName(path)} lacks {missing.Count} wanted characters ({string.Join(' ', missing.Take(8).Select(c => $"U+{c:X4}"))}{(missing.Count > 8 ? " ..." : "")}); they draw as nothing");
         }
 
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"font {path} cannot be read ({e.Message}); text falls back to raylib's built-in font (no Arabic)");
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = file.Length == 0 || codepoints.Length == 0 ? null : Raylib.LoadFontData(data, file.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
         {
             Log.Error($"font {path} cannot be loaded; text falls back to raylib's built-in font (no Arabic)");
+            return null;
+        }
+
+        var count = codepoints.Length;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, FaceAtlasPadding, 0);
+        // As raylib's loader leaves them: each glyph's picture cut from the atlas (grey and alpha).
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new RasterFace(Path.GetFileName(path), glyphs, recs, count, atlas);
+    }
+
+    private static unsafe (Font Font, bool Owned) Upload(RasterFace? face)
+    {
+        if (face is null)
+        {
+            return (Raylib.GetFontDefault(), false);
+        }
+
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.Count,
+            GlyphPadding = FaceAtlasPadding,
+            Glyphs = face.Glyphs,
+            Recs = face.Recs,
+            Texture = Raylib.LoadTextureFromImage(face.Atlas),
+        };
+        Raylib.UnloadImage(face.Atlas);
+        if (!Raylib.IsFontValid(font))
+        {
+            Log.Error($"font {face.FileName} cannot be loaded; text falls back to raylib's built-in font (no Arabic)");
+            Raylib.UnloadFont(font);
             return (Raylib.GetFontDefault(), false);
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Log.Info($"font {Path.GetFileName(path)}: {font.GlyphCount} glyphs at {BaseSize} px, atlas {font.Texture.Width}x{font.Texture.Height}");
+        Log.Info($"font {face.FileName}: {font.GlyphCount} glyphs at {BaseSize} px, atlas {font.Texture.Width}x{font.Texture.Height}");
         return (font, true);
+    }
+
+    /// <summary>A face rasterised and not yet uploaded: owned native memory, handed to the upload once.</summary>
+    internal sealed unsafe class RasterFace(string fileName, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        public string FileName { get; } = fileName;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Atlas { get; } = atlas;
+    }
+
+    /// <summary>Both faces rasterised (<see cref="Rasterise"/>), waiting for a window to upload them into.</summary>
+    public sealed class RasterFaces
+    {
+        private RasterFace? _regular;
+        private RasterFace? _bold;
+
+        internal RasterFaces(RasterFace? regular, RasterFace? bold)
+        {
+            _regular = regular;
+            _bold = bold;
+        }
+
+        internal RasterFace? TakeRegular() => Interlocked.Exchange(ref _regular, null);
+
+        internal RasterFace? TakeBold() => Interlocked.Exchange(ref _bold, null);
     }
 }
 

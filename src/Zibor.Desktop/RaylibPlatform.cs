@@ -8,8 +8,11 @@ using EngineTexture = Zibor.Engine.Rendering.Texture;
 
 namespace Zibor.Desktop;
 
-/// <summary>The browser (the desktop's opener), the clipboard (raylib's) and reading back the canvas.</summary>
-public sealed class RaylibPlatform(RaylibRenderer renderer) : IPlatformServices
+/// <summary>
+/// The browser (the desktop's opener), the clipboard (raylib's) and reading back the canvas. Made
+/// before the window is open (see GameStart): <paramref name="renderer"/> answers null until then.
+/// </summary>
+public sealed class RaylibPlatform(Func<RaylibRenderer?> renderer) : IPlatformServices
 {
     /// <summary>The engine only passes http/https addresses; they go to the opener as one argument, never through a shell.</summary>
     public void OpenUrl(Uri url)
@@ -40,7 +43,7 @@ public sealed class RaylibPlatform(RaylibRenderer renderer) : IPlatformServices
         Raylib.SetClipboardText(text);
     }
 
-    public EngineTexture? CaptureCanvas() => renderer.CaptureCanvas();
+    public EngineTexture? CaptureCanvas() => renderer()?.CaptureCanvas();
 
     /// <summary>
     /// The desktop's pictures folder: on Linux the XDG one (user-dirs.dirs, which .NET reads), else

@@ -68,8 +68,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Needs an open window. Fonts come from <paramref name="fontFolder"/>.</summary>
     public RaylibRenderer(string fontFolder)
+        : this(RaylibFonts.Rasterise(fontFolder))
     {
-        Fonts = new RaylibFonts(fontFolder);
+    }
+
+    /// <summary>Needs an open window. The fonts were read and rasterised beforehand, on any thread.</summary>
+    public RaylibRenderer(RaylibFonts.RasterFaces faces)
+    {
+        Fonts = new RaylibFonts(faces);
         TextMeasurer = new RaylibTextMeasurer(Fonts);
 
         // The glyphs and the white block for solid rectangles wait for the first scene's pictures, to

@@ -61,21 +61,7 @@ internal sealed class TextureAtlas : IDisposable
             _scratch = new byte[w * h * 4];
         }
 
-        for (var y = 0; y < h; y++)
-        {
-            var sy = Source(y - border, region.Height, wraps);
-            for (var x = 0; x < w; x++)
-            {
-                var sx = Source(x - border, region.Width, wraps);
-                var from = ((sy * region.Width) + sx) * 4;
-                var to = ((y * w) + x) * 4;
-                _scratch[to] = rgba[from];
-                _scratch[to + 1] = rgba[from + 1];
-                _scratch[to + 2] = rgba[from + 2];
-                _scratch[to + 3] = rgba[from + 3];
-            }
-        }
-
+        Bordered(rgba, region.Width, region.Height, border, wraps, _scratch);
         unsafe
         {
             fixed (byte* pixels = _scratch)
@@ -163,6 +149,30 @@ internal sealed class TextureAtlas : IDisposable
         }
 
         _pages.Clear();
+    }
+
+    /// <summary>
+    /// <paramref name="rgba"/> (<paramref name="width"/> × <paramref name="height"/>) with a border of
+    /// <paramref name="border"/> texels on every side, written row by row into <paramref name="into"/>:
+    /// the border repeats the edges, or for a repeating picture the opposite edges.
+    /// </summary>
+    internal static void Bordered(ReadOnlySpan<byte> rgba, int width, int height, int border, bool wraps, Span<byte> into)
+    {
+        var w = width + (2 * border);
+        var h = height + (2 * border);
+        var rowBytes = width * 4;
+        for (var y = 0; y < h; y++)
+        {
+            var from = rgba.Slice(Source(y - border, height, wraps) * rowBytes, rowBytes);
+            var to = into.Slice(y * w * 4, w * 4);
+            // The picture's own row in one copy; only the few border texels each side are looked up.
+            from.CopyTo(to[(border * 4)..]);
+            for (var x = 0; x < border; x++)
+            {
+                from.Slice(Source(x - border, width, wraps) * 4, 4).CopyTo(to[(x * 4)..]);
+                from.Slice(Source(width + x, width, wraps) * 4, 4).CopyTo(to[((border + width + x) * 4)..]);
+            }
+        }
     }
 
     private static int Source(int i, int size, bool wraps) =>

@@ -155,12 +155,29 @@ internal sealed class TextureCache : IDisposable
     internal static void BleedIntoTransparent(byte[] source, byte[] target, int width, int height)
     {
         Buffer.BlockCopy(source, 0, target, 0, width * height * 4);
+        // Opaque texels in each column of the three rows about the current one: a clear texel with
+        // none in its three columns has nothing to take and is passed at once (most of a sprite's
+        // margin), so only the ones beside the picture pay for the 3 × 3 look.
+        var rented = width <= 1024 ? null : System.Buffers.ArrayPool<byte>.Shared.Rent(width);
+        var columns = rented is null ? stackalloc byte[width] : rented.AsSpan(0, width);
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
+                var n = 0;
+                for (var ny = Math.Max(0, y - 1); ny <= Math.Min(height - 1, y + 1); ny++)
+                {
+                    n += source[(((ny * width) + x) * 4) + 3] != 0 ? 1 : 0;
+                }
+
+                columns[x] = (byte)n;
+            }
+
+            for (var x = 0; x < width; x++)
+            {
                 var at = ((y * width) + x) * 4;
-                if (source[at + 3] != 0)
+                if (source[at + 3] != 0
+                    || (columns[x] == 0 && (x == 0 || columns[x - 1] == 0) && (x == width - 1 || columns[x + 1] == 0)))
                 {
                     continue;
                 }
@@ -193,13 +210,15 @@ internal sealed class TextureCache : IDisposable
                     }
                 }
 
-                if (n > 0)
-                {
-                    target[at] = (byte)(r / n);
-                    target[at + 1] = (byte)(g / n);
-                    target[at + 2] = (byte)(b / n);
-                }
+                target[at] = (byte)(r / n);
+                target[at + 1] = (byte)(g / n);
+                target[at + 2] = (byte)(b / n);
             }
+        }
+
+        if (rented is not null)
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
         }
     }
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Zibor.Engine.Diagnostics;
 
@@ -14,9 +14,11 @@ namespace Zibor.Engine.Content;
 /// </summary>
 public sealed class ContentCache
 {
-    // "ZCCH" then a format number: a file of another format is ignored and rewritten.
-    private static ReadOnlySpan<byte> Magic => "ZCCH\u0001\0\0\0"u8;
-    private const int HashLength = 32;
+    // "ZCCH" then a format number: a file of another format is refused and made again. Format 2 hashes
+    // with a 128-bit non-cryptographic hash: the cache guards against damage and stale recipes, not
+    // against an attacker who can write the data folder, and the crypto library would cost every start.
+    private static ReadOnlySpan<byte> Magic => "ZCCH\u0002\0\0\0"u8;
+    private const int HashLength = 16;
     private const int HeaderLength = 8 + HashLength + 4 + HashLength;
 
     private readonly string _version;
@@ -56,7 +58,7 @@ public sealed class ContentCache
             text.Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
         }
 
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..32];
+        return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
     /// <summary>The payload stored under <paramref name="name"/> and <paramref name="key"/>, when there is one and it is sound.</summary>
@@ -114,7 +116,7 @@ public sealed class ContentCache
                 Magic.CopyTo(header);
                 KeyHash(key, header.Slice(8, HashLength));
                 BinaryPrimitives.WriteInt32LittleEndian(header.Slice(8 + HashLength, 4), payload.Length);
-                SHA256.HashData(payload, header.Slice(8 + HashLength + 4, HashLength));
+                XxHash128.Hash(payload, header.Slice(8 + HashLength + 4, HashLength));
                 stream.Write(header);
                 stream.Write(payload);
             }
@@ -164,7 +166,7 @@ public sealed class ContentCache
         }
 
         Span<byte> sum = stackalloc byte[HashLength];
-        SHA256.HashData(file.AsSpan(HeaderLength), sum);
+        XxHash128.Hash(file.AsSpan(HeaderLength), sum);
         if (!sum.SequenceEqual(file.AsSpan(8 + HashLength + 4, HashLength)))
         {
             problem = "checksum does not match";
@@ -175,7 +177,7 @@ public sealed class ContentCache
         return true;
     }
 
-    private static void KeyHash(string key, Span<byte> into) => SHA256.HashData(Encoding.UTF8.GetBytes(key), into);
+    private static void KeyHash(string key, Span<byte> into) => XxHash128.Hash(Encoding.UTF8.GetBytes(key), into);
 
     // Names come from our own recipes, but keep them to one plain file name whatever they hold.
     private static string SafeName(string name)

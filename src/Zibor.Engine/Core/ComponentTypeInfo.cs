@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
-using System.Runtime.ExceptionServices;
 
 namespace Zibor.Engine.Core;
 
@@ -55,42 +53,54 @@ internal sealed class ComponentTypeInfo
                 continue;
             }
 
-            if (method.ReturnType == typeof(System.Collections.IEnumerator))
+            if (method.IsGenericMethodDefinition || method.DeclaringType is not { IsValueType: false } declaring)
             {
-                // An operation that is a routine starts as one, as a button bound to it would expect.
-                return c =>
-                {
-                    if (Call(method, c) is System.Collections.IEnumerator routine)
-                    {
-                        c.StartCoroutine(routine);
-                    }
-                };
+                // Nothing a name alone could call: treated as no such operation.
+                return null;
             }
 
-            return Compile(method);
+            // An operation that is a routine starts as one, as a button bound to it would expect.
+            var helper = method.ReturnType == typeof(System.Collections.IEnumerator)
+                ? BindRoutineMethod.MakeGenericMethod(declaring)
+                : method.ReturnType == typeof(void)
+                    ? BindActionMethod.MakeGenericMethod(declaring)
+                    : BindFunctionMethod.MakeGenericMethod(declaring, method.ReturnType);
+            return (Action<Component>)helper.Invoke(null, [method])!;
         }
 
         return null;
     }
 
-    /// <summary>A compiled call: animation events and delayed calls by name run every frame, reflection would allocate each time.</summary>
-    private static Action<Component> Compile(MethodInfo method)
+    private static readonly MethodInfo BindActionMethod = typeof(ComponentTypeInfo).GetMethod(nameof(BindAction), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo BindFunctionMethod = typeof(ComponentTypeInfo).GetMethod(nameof(BindFunction), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo BindRoutineMethod = typeof(ComponentTypeInfo).GetMethod(nameof(BindRoutine), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // Open-instance delegates: a call by name (animation events, delayed calls, every frame) is a plain
+    // virtual call through a cast, with nothing compiled at run time and nothing allocated per call.
+    private static Action<Component> BindAction<T>(MethodInfo method)
+        where T : class
     {
-        var target = Expression.Parameter(typeof(Component), "target");
-        var call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method);
-        return Expression.Lambda<Action<Component>>(call, target).Compile();
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
     }
 
-    private static object? Call(MethodInfo method, Component target)
+    private static Action<Component> BindFunction<T, TResult>(MethodInfo method)
+        where T : class
     {
-        try
+        var call = method.CreateDelegate<Func<T, TResult>>();
+        return c => call((T)(object)c);
+    }
+
+    private static Action<Component> BindRoutine<T>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Func<T, System.Collections.IEnumerator>>();
+        return c =>
         {
-            return method.Invoke(target, null);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
+            if (call((T)(object)c) is { } routine)
+            {
+                c.StartCoroutine(routine);
+            }
+        };
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Zibor.Engine.Data;
 
@@ -132,10 +133,28 @@ public static class UntrustedJson
         where T : class
     {
         using var document = Parse(utf8, file, maxBytes, DocumentOptions(options));
+        return Map(file, () => document.Deserialize<T>(options));
+    }
+
+    /// <summary>
+    /// The same, mapped by generated code (a <see cref="System.Text.Json.Serialization.JsonSerializerContext"/>'s
+    /// type): nothing is worked out by reflection or emitted at run time, which a start-up pays for.
+    /// </summary>
+    public static T Deserialize<T>(ReadOnlyMemory<byte> utf8, string file, long maxBytes, JsonTypeInfo<T> typeInfo)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        using var document = Parse(utf8, file, maxBytes, DocumentOptions(typeInfo.Options));
+        return Map(file, () => document.Deserialize(typeInfo));
+    }
+
+    private static T Map<T>(string file, Func<T?> map)
+        where T : class
+    {
         T? value;
         try
         {
-            value = document.Deserialize<T>(options);
+            value = map();
         }
         catch (JsonException e)
         {
@@ -152,6 +171,10 @@ public static class UntrustedJson
     public static T Deserialize<T>(string text, string file, long maxBytes, JsonSerializerOptions? options = null)
         where T : class =>
         Deserialize<T>(Utf8(text, file, maxBytes), file, maxBytes, options);
+
+    public static T Deserialize<T>(string text, string file, long maxBytes, JsonTypeInfo<T> typeInfo)
+        where T : class =>
+        Deserialize(Utf8(text, file, maxBytes), file, maxBytes, typeInfo);
 
     /// <summary>"2,048 bytes" style sizes for messages.</summary>
     public static string Size(long bytes) => bytes.ToString("N0", CultureInfo.InvariantCulture) + " bytes";

@@ -35,7 +35,7 @@ public sealed class HeadlessHost : IDisposable
             BuildList = buildList ?? new BuildList(),
             RandomSeed = randomSeed,
             Analytics = new AnalyticsClient(analyticsFile),
-            Web = realNetwork ? new WebClient(web) : new WebClient(web, Http),
+            Web = realNetwork ? WebClient.Create(web) : new WebClient(web, Http),
             Settings = settings,
             Platform = Platform,
             Preferences = preferences ?? new MemoryPreferences(),

@@ -24,8 +24,12 @@ public sealed class WebClient : IDisposable
 {
     private const int ReadChunkBytes = 16 * 1024;
 
-    private readonly HttpClient _http;
+    // Kept as plain objects: fields of the HTTP types would load the HTTP assembly with this class, and
+    // the stack is made on the first request only, so a game without a server never loads it.
+    private readonly object? _handler;
     private readonly WebClientOptions _options;
+    private readonly Lock _httpGate = new();
+    private object? _http;
     private readonly CancellationTokenSource _shutdown = new();
     private readonly ConcurrentQueue<(WebRequest Request, WebResult Result)> _finished = new();
     private readonly HashSet<WebRequest> _pending = [];
@@ -36,6 +40,13 @@ public sealed class WebClient : IDisposable
     /// Replaces the network (tests, offline runs). The caller keeps ownership: it is not disposed here.
     /// </param>
     public WebClient(WebClientOptions? options = null, HttpMessageHandler? handler = null)
+        : this(options)
+    {
+        _handler = handler;
+    }
+
+    // No HTTP type in its signature: compiling it does not load the HTTP assembly (see Create).
+    private WebClient(WebClientOptions? options)
     {
         _options = options ?? new WebClientOptions();
         if (_options.Timeout <= TimeSpan.Zero)
@@ -47,18 +58,13 @@ public sealed class WebClient : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), "the answer size cap must be positive");
         }
-
-        _http = handler is null
-            ? new HttpClient(new SocketsHttpHandler
-            {
-                ConnectTimeout = _options.Timeout,
-                AutomaticDecompression = DecompressionMethods.All,
-                PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            })
-            : new HttpClient(handler, disposeHandler: false);
-        // Our own token carries the timeout, so a timeout can be told apart from a cancel.
-        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
     }
+
+    /// <summary>
+    /// A client on the real network whose HTTP stack (sockets, TLS) is made on its first request, so a
+    /// game that sends nothing never loads it.
+    /// </summary>
+    public static WebClient Create(WebClientOptions? options = null) => new(options);
 
     public WebClientOptions Options => _options;
 
@@ -117,11 +123,48 @@ public sealed class WebClient : IDisposable
         }
 
         _pending.Clear();
-        _http.Dispose();
+        lock (_httpGate)
+        {
+            (_http as IDisposable)?.Dispose();
+        }
+
         _shutdown.Dispose();
     }
 
     internal void Forget(WebRequest request) => _pending.Remove(request);
+
+    /// <summary>Whether the HTTP client has been made (on the first request).</summary>
+    internal bool HasHttpClient => Volatile.Read(ref _http) is not null;
+
+    private HttpClient Http()
+    {
+        if (Volatile.Read(ref _http) is HttpClient made)
+        {
+            return made;
+        }
+
+        lock (_httpGate)
+        {
+            // A request still starting as the client shuts down must not make a client nobody disposes.
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_http is null)
+            {
+                var http = _handler is null
+                    ? new HttpClient(new SocketsHttpHandler
+                    {
+                        ConnectTimeout = _options.Timeout,
+                        AutomaticDecompression = DecompressionMethods.All,
+                        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+                    })
+                    : new HttpClient((HttpMessageHandler)_handler, disposeHandler: false);
+                // Our own token carries the timeout, so a timeout can be told apart from a cancel.
+                http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+                Volatile.Write(ref _http, http);
+            }
+
+            return (HttpClient)_http;
+        }
+    }
 
     private WebRequest Start(HttpMethod method, string url, IReadOnlyList<MultipartField>? fields)
     {
@@ -207,7 +250,7 @@ public sealed class WebClient : IDisposable
         timeout.CancelAfter(_options.Timeout);
         try
         {
-            using var response = await _http
+            using var response = await Http()
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                 .ConfigureAwait(false);
             var code = (int)response.StatusCode;

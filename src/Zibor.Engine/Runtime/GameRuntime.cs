@@ -68,7 +68,7 @@ public sealed class GameRuntime : GameWorld, IDisposable, ISceneHost, ITweenHost
         Tweens = new TweenScheduler(Clock);
         Scenes = new SceneSystem(this, options.BuildList);
         Analytics = options.Analytics ?? new AnalyticsClient();
-        Web = options.Web ?? new Net.WebClient();
+        Web = options.Web ?? Net.WebClient.Create();
         Preferences = options.Preferences ?? new Storage.MemoryPreferences();
         Settings = options.Settings
             ?? Configuration.Settings.Load(Configuration.EngineSettings.Schema, null, [], new Dictionary<string, string>());

@@ -65,7 +65,6 @@ public class DATADDOL : Component
 
     private static readonly Lazy<I18N> English = new(() => Translations.Load(DefaultLanguage));
 
-    private static readonly JsonSerializerOptions StoredJson = new() { WriteIndented = false };
 
     private bool? _logWasEnabled;
     private SceneSystem? _scenes;
@@ -178,7 +177,7 @@ public class DATADDOL : Component
 
         if (jsonResults.lvlLockInfos.Count > 0)
         {
-            Preferences.SetString(DaysInfoKey, JsonSerializer.Serialize(jsonResults, StoredJson));
+            Preferences.SetString(DaysInfoKey, JsonSerializer.Serialize(jsonResults, GameDataJsonContext.Default.JSONGameResults));
             yield break;
         }
 

@@ -49,14 +49,6 @@ public sealed class LevelLockInfo
 /// <summary>Reading a game data record from outside text (the server's answer, the stored copy) without trusting it.</summary>
 public static class GameDataJson
 {
-    private static readonly System.Text.Json.JsonSerializerOptions Options = new()
-    {
-        // Field names are the record's own; a number where a text belongs is a broken answer, not a guess.
-        PropertyNameCaseInsensitive = false,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
-        MaxDepth = 16,
-    };
-
     /// <summary>
     /// The record in <paramref name="text"/>, or false with the reason: not JSON, not one object,
     /// a field of the wrong type, or an entry of the day list that is not a day.
@@ -74,7 +66,7 @@ public static class GameDataJson
 
         try
         {
-            record = System.Text.Json.JsonSerializer.Deserialize<JSONGameResults>(text, Options);
+            record = System.Text.Json.JsonSerializer.Deserialize(text, GameDataJsonContext.Default.JSONGameResults);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NotSupportedException)
         {
@@ -106,3 +98,11 @@ public static class GameDataJson
         return true;
     }
 }
+
+/// <summary>
+/// The record's reader and writer, generated at build time (the first frame reads the stored copy):
+/// field names are the record's own, and a number where a text belongs is a broken answer, not a guess.
+/// </summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = false, NumberHandling = JsonNumberHandling.Strict, MaxDepth = 16)]
+[JsonSerializable(typeof(JSONGameResults))]
+internal sealed partial class GameDataJsonContext : JsonSerializerContext;

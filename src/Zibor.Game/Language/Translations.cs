@@ -22,7 +22,7 @@ public static class Translations
         try
         {
             var source = $"translation file {path}";
-            var table = UntrustedJson.Deserialize<I18N>(UntrustedJson.ReadFile(path, source, MaxFileBytes), source, MaxFileBytes);
+            var table = UntrustedJson.Deserialize(UntrustedJson.ReadFile(path, source, MaxFileBytes), source, MaxFileBytes, LanguageJson.Default.I18N);
             if (table.keys is not null && table.values is not null && !table.keys.Contains(null!) && !table.values.Contains(null!))
             {
                 return table;
@@ -42,3 +42,7 @@ public static class Translations
         return new I18N();
     }
 }
+
+/// <summary>The translation table's reader, generated at build time: the first text costs no reflection.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(I18N))]
+internal sealed partial class LanguageJson : System.Text.Json.Serialization.JsonSerializerContext;

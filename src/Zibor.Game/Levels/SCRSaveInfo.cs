@@ -75,12 +75,12 @@ public class SCRSaveInfo
     /// <summary>Writes the list to the preferences store (the game controller's save of the records).</summary>
     public void Save() => Preferences.SetString(PreferenceKey.VALUE, ToJson());
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, RecordsJson.Default.SCRSaveInfo);
 
     /// <summary>Reads a stored list; malformed JSON raises <see cref="JsonException"/> for the caller to handle.</summary>
     public static SCRSaveInfo FromJson(string json)
     {
-        var info = JsonSerializer.Deserialize<SCRSaveInfo>(json) ?? new SCRSaveInfo();
+        var info = JsonSerializer.Deserialize(json, RecordsJson.Default.SCRSaveInfo) ?? new SCRSaveInfo();
         info.scoreLvlList ??= [];
         return info;
     }
@@ -104,7 +104,7 @@ public class SCRSaveInfo
 
         try
         {
-            info = UntrustedJson.Deserialize<SCRSaveInfo>(text, Source, MaxStoredLength);
+            info = UntrustedJson.Deserialize(text, Source, MaxStoredLength, RecordsJson.Default.SCRSaveInfo);
             info.scoreLvlList ??= [];
         }
         catch (UntrustedJsonException e)
@@ -169,3 +169,7 @@ public class SCRSaveInfo
         return name;
     }
 }
+
+/// <summary>The record list's reader and writer, generated at build time: a start reads it without reflection.</summary>
+[JsonSerializable(typeof(SCRSaveInfo))]
+internal sealed partial class RecordsJson : JsonSerializerContext;

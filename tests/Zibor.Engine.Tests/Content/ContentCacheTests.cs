@@ -34,7 +34,7 @@ public sealed class ContentCacheTests : IDisposable
         Assert.False(cache.TryRead("art", "sky", key, out _));
     }
 
-    public static TheoryData<string> Damages => ["flip a payload byte", "cut short", "empty file", "another key's file"];
+    public static TheoryData<string> Damages => ["flip a payload byte", "flip a header byte", "cut short", "empty file", "another key's file", "an older format"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -49,6 +49,15 @@ public sealed class ContentCacheTests : IDisposable
         {
             case "flip a payload byte":
                 bytes[^5] ^= 0x40;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "flip a header byte":
+                bytes[12] ^= 0x01;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "an older format":
+                // Entries of the first format, sound as they may be, are made again rather than read.
+                bytes[4] = 1;
                 File.WriteAllBytes(path, bytes);
                 break;
             case "cut short":

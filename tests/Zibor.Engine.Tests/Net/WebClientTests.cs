@@ -45,6 +45,25 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
+    public void TheHttpClient_IsMadeOnTheFirstRequestOnly()
+    {
+        _table.Respond("http://game.test/data", 200, "ok");
+        using (var idle = WebClient.Create())
+        {
+            // A game without a server sends nothing: neither a refused address nor the pump makes a client.
+            idle.Get("not a url");
+            idle.Pump();
+            Assert.False(idle.HasHttpClient);
+        }
+
+        using var client = new WebClient(handler: _table);
+        Assert.Equal(WebStatus.Success, client.PumpUntilDone(client.Get("http://game.test/data")).Status);
+        Assert.Equal(WebStatus.Success, client.PumpUntilDone(client.Get("http://game.test/data")).Status);
+        Assert.True(client.HasHttpClient);
+        Assert.Equal(2, _table.Requests.Count);
+    }
+
+    [Fact]
     public void HandlerException_IsNetworkError()
     {
         _table.Throw("http://game.test/boom", new HttpRequestException("name not resolved"));
