@@ -175,7 +175,7 @@ internal static class Program
         renderer.AddProducer("ui", (r, list) => UIRenderer.Build(r, list, renderer.TextMeasurer));
 
         var screenshots = ScreenshotKey.Open();
-        var settle = new MemorySettle(renderer, audio);
+        var settle = new MemorySettle(renderer, game.Audio);
         runtime.Scenes.Loaded += _ => settle.SceneLoaded();
         settle.SceneLoaded();
         var result = Loop(options, window, renderer, runtime, raylibInput, options.TraceInput ? new InputTrace(raylibInput) : null, screenshots, settle);
