@@ -141,6 +141,10 @@ internal static class LevelBench
     private static (double Milliseconds, int Bodies, int Stepped) FrameCost(string courses, int scale)
     {
         using var host = NewHost(1, new CourseLibrary(courses));
+
+        // The demo player reads the course on its second frame: the copies come after, out of its
+        // reach anyway, so its look at every dish each frame does not count as the game's cost.
+        host.Step();
         var generator = Zibor.Engine.Core.GameObject.FindObjectOfType<LevelGenerator>() ?? throw new InvalidOperationException("the level was not built");
         var placed = Zibor.Engine.Core.GameObject.FindObjectsOfType<FoodPartSections>().Count;
         var far = Zibor.Engine.Core.GameObject.Find("FinishLine")!.Transform.Position.X - 200f;
