@@ -24,19 +24,16 @@ internal sealed class GameStart : IDisposable
 {
     private readonly PreparedPictures _prepared;
 
-    private GameStart(RaylibAudioBackend audio, GameRuntime runtime, BuildList buildList, PreparedPictures prepared)
+    private GameStart(RaylibAudioBackend audio, GameRuntime runtime, PreparedPictures prepared)
     {
         Audio = audio;
         Runtime = runtime;
-        BuildList = buildList;
         _prepared = prepared;
     }
 
     public RaylibAudioBackend Audio { get; }
 
     public GameRuntime Runtime { get; }
-
-    public BuildList BuildList { get; }
 
     /// <summary>Starts making the game on the thread pool; <paramref name="renderer"/> answers once the window is open.</summary>
     public static Task<GameStart> Begin(DesktopOptions options, string dataFolder, Settings settings, Func<RaylibRenderer?> renderer) =>
@@ -98,7 +95,7 @@ internal sealed class GameStart : IDisposable
             runtime.Renderer = prepared;
             AudioSystem.Of(runtime).Backend = audio;
             StartFirstScene(options, settings, runtime, buildList);
-            return new GameStart(audio, runtime, buildList, prepared);
+            return new GameStart(audio, runtime, prepared);
         }
         catch
         {

@@ -155,68 +155,98 @@ internal sealed class TextureCache : IDisposable
     internal static void BleedIntoTransparent(byte[] source, byte[] target, int width, int height)
     {
         Buffer.BlockCopy(source, 0, target, 0, width * height * 4);
-        // Opaque texels in each column of the three rows about the current one: a clear texel with
-        // none in its three columns has nothing to take and is passed at once (most of a sprite's
-        // margin), so only the ones beside the picture pay for the 3 × 3 look.
-        var rented = width <= 1024 ? null : System.Buffers.ArrayPool<byte>.Shared.Rent(width);
-        var columns = rented is null ? stackalloc byte[width] : rented.AsSpan(0, width);
-        for (var y = 0; y < height; y++)
+        if (width <= 0 || height <= 0)
         {
-            for (var x = 0; x < width; x++)
+            return;
+        }
+
+        // Which rows hold a clear texel and which an opaque one, read a texel at a time: a row with no
+        // clear texel (a sky) has nothing to fill, and one whose neighbourhood holds no opaque texel (a
+        // sprite's margin) nothing to fill it from.
+        var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(source.AsSpan(0, width * height * 4));
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(width + height);
+        try
+        {
+            var rows = rented.AsSpan(width, height);
+            for (var y = 0; y < height; y++)
             {
-                var n = 0;
-                for (var ny = Math.Max(0, y - 1); ny <= Math.Min(height - 1, y + 1); ny++)
+                var row = texels.Slice(y * width, width);
+                var clear = false;
+                var opaque = false;
+                for (var x = 0; x < row.Length && !(clear && opaque); x++)
                 {
-                    n += source[(((ny * width) + x) * 4) + 3] != 0 ? 1 : 0;
+                    if ((row[x] & alpha) == 0)
+                    {
+                        clear = true;
+                    }
+                    else
+                    {
+                        opaque = true;
+                    }
                 }
 
-                columns[x] = (byte)n;
+                rows[y] = (byte)((clear ? 1 : 0) | (opaque ? 2 : 0));
             }
 
-            for (var x = 0; x < width; x++)
+            // Opaque texels in each column of the three rows about the current one: a clear texel with
+            // none in its three columns is passed at once, so only the ones beside the picture pay for
+            // the 3 × 3 look.
+            var columns = rented.AsSpan(0, width);
+            for (var y = 0; y < height; y++)
             {
-                var at = ((y * width) + x) * 4;
-                if (source[at + 3] != 0
-                    || (columns[x] == 0 && (x == 0 || columns[x - 1] == 0) && (x == width - 1 || columns[x + 1] == 0)))
+                var above = y > 0 ? rows[y - 1] : 0;
+                var below = y < height - 1 ? rows[y + 1] : 0;
+                if ((rows[y] & 1) == 0 || ((rows[y] | above | below) & 2) == 0)
                 {
                     continue;
                 }
 
-                int r = 0, g = 0, b = 0, n = 0;
-                for (var dy = -1; dy <= 1; dy++)
+                var top = Math.Max(0, y - 1);
+                var bottom = Math.Min(height - 1, y + 1);
+                for (var x = 0; x < width; x++)
                 {
-                    var ny = y + dy;
-                    if (ny < 0 || ny >= height)
+                    var n = 0;
+                    for (var ny = top; ny <= bottom; ny++)
+                    {
+                        n += (texels[(ny * width) + x] & alpha) != 0 ? 1 : 0;
+                    }
+
+                    columns[x] = (byte)n;
+                }
+
+                for (var x = 0; x < width; x++)
+                {
+                    var at = ((y * width) + x) * 4;
+                    if (source[at + 3] != 0
+                        || (columns[x] == 0 && (x == 0 || columns[x - 1] == 0) && (x == width - 1 || columns[x + 1] == 0)))
                     {
                         continue;
                     }
 
-                    for (var dx = -1; dx <= 1; dx++)
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var ny = top; ny <= bottom; ny++)
                     {
-                        var nx = x + dx;
-                        if (nx < 0 || nx >= width)
+                        for (var nx = Math.Max(0, x - 1); nx <= Math.Min(width - 1, x + 1); nx++)
                         {
-                            continue;
-                        }
-
-                        var near = ((ny * width) + nx) * 4;
-                        if (source[near + 3] != 0)
-                        {
-                            r += source[near];
-                            g += source[near + 1];
-                            b += source[near + 2];
-                            n++;
+                            var near = ((ny * width) + nx) * 4;
+                            if (source[near + 3] != 0)
+                            {
+                                r += source[near];
+                                g += source[near + 1];
+                                b += source[near + 2];
+                                n++;
+                            }
                         }
                     }
-                }
 
-                target[at] = (byte)(r / n);
-                target[at + 1] = (byte)(g / n);
-                target[at + 2] = (byte)(b / n);
+                    target[at] = (byte)(r / n);
+                    target[at + 1] = (byte)(g / n);
+                    target[at + 2] = (byte)(b / n);
+                }
             }
         }
-
-        if (rented is not null)
+        finally
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(rented);
         }

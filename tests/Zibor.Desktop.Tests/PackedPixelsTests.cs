@@ -3,7 +3,8 @@ namespace Zibor.Desktop.Tests;
 /// <summary>The pixel work of packing, against plain texel-by-texel forms of the same rules.</summary>
 public sealed class PackedPixelsTests
 {
-    // A picture with clear margins, a few opaque islands (one on an edge, one in a corner) and noise.
+    // A picture with clear rows at the top, a fully opaque band (as a sky), opaque islands (one on an
+    // edge, one in a corner) and noise.
     private static byte[] Picture(int width, int height, int seed)
     {
         var random = new Random(seed);
@@ -14,7 +15,11 @@ public sealed class PackedPixelsTests
             var x = i % width;
             var y = i / width;
             var island = (x >= width / 3 && x < width / 2 && y >= height / 3 && y < height / 2) || (x == 0 && y == height - 1) || (x == width - 1 && y % 5 == 0);
-            if (!island && random.Next(20) != 0)
+            if (y >= height * 2 / 3 && y < height * 5 / 6)
+            {
+                rgba[(i * 4) + 3] |= 1;
+            }
+            else if (y < height / 4 || (!island && random.Next(20) != 0))
             {
                 rgba[(i * 4) + 3] = 0;
             }

@@ -54,6 +54,9 @@ internal static partial class StartupBench
     {
         var own = new List<double>();
         var wall = new List<double>();
+        var window = new List<double>();
+        var scene = new List<double>();
+        var jit = new List<double>();
         for (var i = 0; i < Runs; i++)
         {
             var (output, seconds) = Start(program, data, ["--verbose", .. extra, "--quit-after", "0"]);
@@ -62,11 +65,25 @@ internal static partial class StartupBench
                 own.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             }
 
+            // The program's own steps: the window (main thread) and the first scene (made beside it).
+            foreach (Match step in Step().Matches(output))
+            {
+                (step.Groups[1].Value == "window and fonts ready" ? window : scene).Add(double.Parse(step.Groups[2].Value, CultureInfo.InvariantCulture));
+            }
+
+            if (Compiled().Match(output) is { Success: true } c)
+            {
+                jit.Add(double.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+
             wall.Add(seconds);
         }
 
         table.Add($"desktop: {what}, after process start (median of {own.Count})", Median(own), "s", goal);
         table.Add($"desktop: the same, whole process to its exit after that frame, from outside (median of {Runs})", Median(wall), "s", "");
+        table.Add("desktop:   of that, window and fonts ready (main thread), after process start", Median(window), "s", "");
+        table.Add("desktop:   of that, first scene made (another core, beside the window), after process start", Median(scene), "s", "");
+        table.Add("desktop:   compiling on the main thread before the first frame (JIT)", Median(jit), "s", "");
     }
 
     private static void Running(BenchTable table, string program, string data)
@@ -218,6 +235,12 @@ internal static partial class StartupBench
 
     [GeneratedRegex(@"memory: resident ([0-9.]+) MB = managed heap committed ([0-9.]+) MB.*?GPU textures ([0-9.]+) MB[^\r\n]*")]
     private static partial Regex Memory();
+
+    [GeneratedRegex(@"start-up: (window and fonts ready|first scene made) ([0-9.]+) s after start")]
+    private static partial Regex Step();
+
+    [GeneratedRegex(@"start-up: [0-9]+ methods compiled in [0-9.]+ s, [0-9]+ of them on this thread in ([0-9.]+) s")]
+    private static partial Regex Compiled();
 
     [GeneratedRegex(@"drawing: ([0-9]+) batches")]
     private static partial Regex Batches();

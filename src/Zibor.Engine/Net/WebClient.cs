@@ -24,8 +24,8 @@ public sealed class WebClient : IDisposable
 {
     private const int ReadChunkBytes = 16 * 1024;
 
-    // Kept as plain objects: fields of the HTTP types would load the HTTP assembly with this class, and
-    // the stack is made on the first request only, so a game without a server never loads it.
+    // The HTTP stack is made on the first request, so a game without a server never loads its assembly:
+    // kept as plain objects, and the game's client comes from a constructor without HTTP types (Create).
     private readonly object? _handler;
     private readonly WebClientOptions _options;
     private readonly Lock _httpGate = new();
