@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
+using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
 
@@ -18,22 +19,25 @@ public sealed class LevelMemoryTests
     /// <summary>Frames enough for any day's course; a level still running then is stuck.</summary>
     private const int MaxFrames = 60 * 120;
 
+    /// <summary>When the star is used, a few seconds into the run.</summary>
+    private const int StarAt = 300;
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    [InlineData(10)]
-    public void A_first_play_of_a_day_makes_nothing_from_the_tap_to_the_finish_line(int day)
+    [InlineData(1, false)]
+    [InlineData(5, true)] // the star too, its gauge filled as a potion fills it
+    [InlineData(10, false)]
+    public void A_first_play_of_a_day_makes_nothing_from_the_tap_to_the_finish_line(int day, bool star)
     {
         // The first game pays what the process makes once: code made ready, numbers' texts, sounds.
-        Play(day);
-        var (finished, made, frames) = Play(day);
+        Play(day, star);
+        var (finished, made, frames) = Play(day, star);
 
         Assert.True(finished, $"day {day}: the demo player did not reach the finish line");
         Assert.Equal(0, made);
         Assert.True(frames > 600, $"day {day} ended after {frames} frames");
     }
 
-    private static (bool Finished, long Made, int Frames) Play(int day)
+    private static (bool Finished, long Made, int Frames) Play(int day, bool star)
     {
         using var run = new RunFixture(GameScenes.CreateBuildList());
         var host = run.Host;
@@ -52,6 +56,13 @@ public sealed class LevelMemoryTests
         while (hero.Transform.Position.X > finish && frames++ < MaxFrames)
         {
             before = GC.GetAllocatedBytesForCurrentThread();
+            if (star && frames == StarAt && GameController.instance?.strBtn is StarBtn button)
+            {
+                button.SetJaugeToNormalPotion();
+                GameController.instance.UseStar();
+                Assert.True(hero.invincible);
+            }
+
             host.Step();
             made += GC.GetAllocatedBytesForCurrentThread() - before;
         }
