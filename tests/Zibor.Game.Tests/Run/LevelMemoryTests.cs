@@ -3,6 +3,7 @@ using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
+using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
@@ -23,28 +24,31 @@ public sealed class LevelMemoryTests
     private const int StarAt = 300;
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(5, true)] // the star too, its gauge filled as a potion fills it
-    [InlineData(10, false)]
-    public void A_first_play_of_a_day_makes_nothing_from_the_tap_to_the_finish_line(int day, bool star)
+    [InlineData(1, false, "english")]
+    [InlineData(1, false, "arabic")] // shaped, right to left
+    [InlineData(5, true, "english")] // the star too, its gauge filled as a potion fills it
+    [InlineData(10, false, "french")]
+    public void A_first_play_of_a_day_makes_nothing_from_the_tap_to_the_finish_line(int day, bool star, string language)
     {
         // The first game pays what the process makes once: code made ready, numbers' texts, sounds.
-        Play(day, star);
-        var (finished, made, frames) = Play(day, star);
+        Play(day, star, language);
+        var (finished, made, frames) = Play(day, star, language);
 
         Assert.True(finished, $"day {day}: the demo player did not reach the finish line");
         Assert.Equal(0, made);
         Assert.True(frames > 600, $"day {day} ended after {frames} frames");
     }
 
-    private static (bool Finished, long Made, int Frames) Play(int day, bool star)
+    private static (bool Finished, long Made, int Frames) Play(int day, bool star, string language)
     {
         using var run = new RunFixture(GameScenes.CreateBuildList());
         var host = run.Host;
+        host.Preferences.SetString(DATADDOL.LanguagePreference, language);
         host.Runtime.Input.Source = new DemoPilot(host.Input);
         host.Runtime.Renderer = new DrawnFrames();
         host.Start(GameScenes.DayIndex(day));
         host.Step(31);
+        Assert.Equal(language == "arabic", DATADDOL.IsArabic);
 
         var hero = PlatformerCharacter2D.instance!;
         var finish = GameObject.Find("FinishLine")!.Transform.Position.X;
