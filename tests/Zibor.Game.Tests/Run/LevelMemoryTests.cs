@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zibor.Engine.Core;
+using Zibor.Engine.Input;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
@@ -7,6 +8,7 @@ using Zibor.Game.Language;
 using Zibor.Game.Levels;
 using Zibor.Game.Run;
 using Zibor.Game.Scenes;
+using Zibor.Game.Tutorials;
 
 namespace Zibor.Game.Tests.Run;
 
@@ -37,6 +39,60 @@ public sealed class LevelMemoryTests
         Assert.True(finished, $"day {day}: the demo player did not reach the finish line");
         Assert.Equal(0, made);
         Assert.True(frames > 600, $"day {day} ended after {frames} frames");
+    }
+
+    [Fact]
+    public void The_star_tutorial_of_a_second_day_one_makes_nothing_from_the_tap_to_the_run_going_on()
+    {
+        PlayToTheStarTutorial();
+        var (shown, made) = PlayToTheStarTutorial();
+
+        Assert.True(shown, "the star tutorial did not show");
+        Assert.Equal(0, made);
+    }
+
+    /// <summary>Day 1 with the jump learnt and the star not: the hero is held at the star's zone until the jump key uses the star.</summary>
+    private static (bool Shown, long Made) PlayToTheStarTutorial()
+    {
+        using var run = new RunFixture(GameScenes.CreateBuildList());
+        var host = run.Host;
+        host.Preferences.SetInt(nameof(TutoIngameController.tutoType.tutoJump), 1);
+        host.Runtime.Input.Source = new DemoPilot(host.Input);
+        host.Runtime.Renderer = new DrawnFrames();
+        host.Start(GameScenes.DayIndex(1));
+        host.Step(31);
+        var tutorial = GameObject.FindObjectOfType<StarTut>(includeInactive: true);
+        Assert.NotNull(tutorial);
+
+        long made = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Tap(new Vector2(960, 540));
+        made += GC.GetAllocatedBytesForCurrentThread() - before;
+        var frames = 0;
+        while (!tutorial.IsShowing && frames++ < MaxFrames)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        if (!tutorial.IsShowing)
+        {
+            return (false, made);
+        }
+
+        // Held a moment, then the jump key uses the star and the run goes on (a few frames of it: the
+        // first slide after the hold builds its collider's fixture anew, inside the physics world).
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        host.Input.HoldKey(Key.Space);
+        host.Step();
+        host.Input.ReleaseKey(Key.Space);
+        host.Step(10);
+        made += GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(tutorial.IsShowing);
+        Assert.True(PlatformerCharacter2D.instance!.invincible);
+        return (true, made);
     }
 
     private static (bool Finished, long Made, int Frames) Play(int day, bool star, string language)
