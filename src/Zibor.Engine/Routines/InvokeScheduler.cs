@@ -10,6 +10,9 @@ namespace Zibor.Engine.Routines;
 public sealed class InvokeScheduler : IDelayedCalls
 {
     private readonly List<Entry> _entries = [];
+
+    // Ended calls' entries, taken again by the next ones: a call scheduled every few seconds makes nothing.
+    private readonly Stack<Entry> _spare = new();
     private readonly GameClock _clock;
     private bool _dirty;
 
@@ -26,7 +29,9 @@ public sealed class InvokeScheduler : IDelayedCalls
             return;
         }
 
-        _entries.Add(new Entry(owner, methodName, call, _clock.Time + Math.Max(0f, delay), repeatRate, _clock.FrameCount));
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Set(owner, methodName, call, _clock.Time + Math.Max(0f, delay), repeatRate, _clock.FrameCount);
+        _entries.Add(entry);
     }
 
     void IDelayedCalls.Cancel(Component owner, string? methodName)
@@ -88,24 +93,58 @@ public sealed class InvokeScheduler : IDelayedCalls
         if (_dirty)
         {
             _dirty = false;
-            _entries.RemoveAll(static e => e.Cancelled);
+            var kept = 0;
+            for (var i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (e.Cancelled)
+                {
+                    e.Clear();
+                    _spare.Push(e);
+                }
+                else
+                {
+                    _entries[kept++] = e;
+                }
+            }
+
+            _entries.RemoveRange(kept, _entries.Count - kept);
         }
     }
 
-    private sealed class Entry(Component owner, string methodName, Action<Component> call, double dueAt, float repeatRate, int scheduledFrame)
+    private sealed class Entry
     {
-        public Component Owner { get; } = owner;
+        public Component Owner { get; private set; } = null!;
 
-        public string MethodName { get; } = methodName;
+        public string MethodName { get; private set; } = "";
 
-        public Action<Component> Call { get; } = call;
+        public Action<Component> Call { get; private set; } = null!;
 
-        public double DueAt { get; set; } = dueAt;
+        public double DueAt { get; set; }
 
-        public float RepeatRate { get; } = repeatRate;
+        public float RepeatRate { get; private set; }
 
-        public int ScheduledFrame { get; } = scheduledFrame;
+        public int ScheduledFrame { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string methodName, Action<Component> call, double dueAt, float repeatRate, int scheduledFrame)
+        {
+            Owner = owner;
+            MethodName = methodName;
+            Call = call;
+            DueAt = dueAt;
+            RepeatRate = repeatRate;
+            ScheduledFrame = scheduledFrame;
+            Cancelled = false;
+        }
+
+        /// <summary>Lets go of the component and its operation while the entry waits for another call.</summary>
+        public void Clear()
+        {
+            Owner = null!;
+            Call = null!;
+            MethodName = "";
+        }
     }
 }

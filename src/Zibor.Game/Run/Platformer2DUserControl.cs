@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Zibor.Engine.Core;
 using Zibor.Engine.Input;
 using Zibor.Engine.Physics;
 using Zibor.Engine.Rendering;
-using Zibor.Engine.Routines;
 using Zibor.Engine.Runtime;
 using Zibor.Engine.UI;
 using Zibor.Game.Levels;
@@ -38,7 +36,11 @@ public class Platformer2DUserControl : Component
     /// <summary>A slide key (or the stick) is held.</summary>
     public bool keySliding;
 
-    private Coroutine? _holdCheck;
+    // The hold check of the touch down: due at this clock time, asked for in this frame. Waited for
+    // each frame rather than by a routine, so a tap mid-level makes nothing.
+    private bool _holdCheck;
+    private double _holdDue;
+    private int _holdFrame;
     private InputAction? _jumpAction;
     private InputAction? _slideAction;
     private int _keyJumpFrame = -1;
@@ -53,6 +55,27 @@ public class Platformer2DUserControl : Component
     }
 
     protected override void Update()
+    {
+        ReadInput();
+
+        // After the touches, as the routine it was resumed after the updates (and whatever the touches said).
+        if (_holdCheck && GameRuntime.Current.Clock.FrameCount > _holdFrame && GameRuntime.Current.Clock.Time >= _holdDue)
+        {
+            _holdCheck = false;
+            HoldCheck();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Like the routine it was, the hold check ends with the hero's object.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            _holdCheck = false;
+        }
+    }
+
+    private void ReadInput()
     {
         var jumpKey = _jumpAction is { Pressed: true };
         keySliding = _slideAction is { Held: true } && GameController.startedPlaying;
@@ -86,8 +109,9 @@ public class Platformer2DUserControl : Component
         {
             case TouchPhase.Began:
                 initialPos = touch.Position;
-                StopCoroutine(_holdCheck);
-                _holdCheck = StartCoroutine(HoldCheck());
+                _holdCheck = true;
+                _holdDue = GameRuntime.Current.Clock.Time + timeCheck;
+                _holdFrame = GameRuntime.Current.Clock.FrameCount;
                 break;
             case TouchPhase.Moved:
                 var d = initialPos - touch.Position;
@@ -100,8 +124,7 @@ public class Platformer2DUserControl : Component
                 break;
             case TouchPhase.Ended:
                 // The hold check belongs to the touch: once lifted it may not jump for it later.
-                StopCoroutine(_holdCheck);
-                _holdCheck = null;
+                _holdCheck = false;
                 if (!m_Jump && !startedSliding && !jumped && !SomethingUnderFinger(touch.Position))
                 {
                     m_Jump = true;
@@ -161,13 +184,12 @@ public class Platformer2DUserControl : Component
         return Physics2D.OverlapCircle(new Vector2(world.X, world.Y), PointTestRadius, l, includeTriggers: true) is not null;
     }
 
-    private IEnumerator HoldCheck()
+    /// <summary>A touch held still for <see cref="timeCheck"/> jumps, unless it became a slide.</summary>
+    private void HoldCheck()
     {
-        yield return new WaitForSeconds(timeCheck);
-        _holdCheck = null;
         if (startedSliding)
         {
-            yield break;
+            return;
         }
 
         var touches = GameRuntime.Current.Input.Touches;

@@ -170,7 +170,15 @@ public class ButtonWiggle : Component
     /// <summary>Wiggles played, for the menu's checks.</summary>
     public int wiggles;
 
+    private readonly Action<float> _turn;
+    private readonly Action _rest;
     private TweenHandle? _wiggle;
+
+    public ButtonWiggle()
+    {
+        _turn = t => Transform.LocalRotation = MathF.Sin(t * MathF.PI * 4f) * 8f * (1f - t);
+        _rest = () => Transform.LocalRotation = 0f;
+    }
 
     protected override void Update()
     {
@@ -183,8 +191,7 @@ public class ButtonWiggle : Component
         wiggles++;
         _wiggle?.Cancel();
         Transform.LocalRotation = 0f;
-        _wiggle = Tween.Value(GameObject, 0f, 1f, 0.4f, t => Transform.LocalRotation = MathF.Sin(t * MathF.PI * 4f) * 8f * (1f - t))
-            .SetOnComplete(() => Transform.LocalRotation = 0f);
+        _wiggle = Tween.Value(GameObject, 0f, 1f, 0.4f, _turn).SetOnComplete(_rest);
     }
 }
 

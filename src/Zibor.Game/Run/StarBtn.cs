@@ -104,6 +104,9 @@ public class StarBtn : Component, IStarButton
 
         btn?.OnClick.AddListener(UseStar);
         SetInUse(false);
+
+        // Made with the level, not at the first star in the middle of it.
+        _burstPoint ??= new GameObject("StarBurstPoint");
     }
 
     protected override void OnDestroy() => Destroy(_burstPoint);

@@ -31,6 +31,14 @@ public class StarTut : Component
     private bool _showing;
     private bool _bound;
 
+    // Made with the tutorial: its wording in each input's words and its tap's callback, so the
+    // zone reached mid-level translates, shapes and lays out nothing.
+    private readonly string?[] _wordings = new string?[3];
+    private Language.I18N? _wordingsOf;
+    private readonly Action _continue;
+
+    public StarTut() => _continue = Continue;
+
     /// <summary>The hero is held at the zone, waiting for the star.</summary>
     public bool IsShowing => _showing;
 
@@ -56,7 +64,7 @@ public class StarTut : Component
         BindStarButton();
         if (text is not null)
         {
-            text.Text = TutoTexts.Text(textKey);
+            text.Text = Wording();
         }
 
         Overlay?.SetActive(true);
@@ -94,6 +102,27 @@ public class StarTut : Component
         }
     }
 
+    protected override void Start()
+    {
+        _wordingsOf = Language.DATADDOL.instance?.i18n;
+        foreach (var kind in (ReadOnlySpan<InputKind>)[InputKind.Touch, InputKind.Keyboard, InputKind.Gamepad])
+        {
+            var wording = _wordings[(int)kind] = TutoTexts.Text(textKey, kind);
+            if (wording.Length > 0)
+            {
+                text?.Prepare(wording);
+            }
+        }
+    }
+
+    private string Wording()
+    {
+        var kind = LastInput.CurrentKind;
+        return ReferenceEquals(_wordingsOf, Language.DATADDOL.instance?.i18n) && (uint)kind < (uint)_wordings.Length && _wordings[(int)kind] is { } wording
+            ? wording
+            : TutoTexts.Text(textKey);
+    }
+
     private void BindStarButton()
     {
         if (_bound)
@@ -108,7 +137,7 @@ public class StarTut : Component
         }
 
         // After the star button's own listener: the star is used first, then the hero runs on.
-        button.OnClick.AddListener(Continue);
+        button.OnClick.AddListener(_continue);
         _bound = true;
     }
 }

@@ -82,6 +82,10 @@ public class TutoIngameController : Component
     /// <summary>The form of the last <see cref="ShowFaded"/>, read when its fade ends.</summary>
     private bool _fadedFirstLaunch;
 
+    /// <summary>Each input's wordings of the overlay's keys, made at its start, and the translation table they are of.</summary>
+    private readonly Dictionary<string, string>[] _wordings = [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
+    private I18N? _wordingsOf;
+
     /// <summary>The step of the last <see cref="ShowStep"/>, shown with its hand when its text's fade ends.</summary>
     private TutoInsideGameParam? _shownStep;
 
@@ -394,24 +398,46 @@ public class TutoIngameController : Component
             return;
         }
 
+        _wordingsOf = DATADDOL.instance?.i18n;
         foreach (var kind in (ReadOnlySpan<InputKind>)[InputKind.Touch, InputKind.Keyboard, InputKind.Gamepad])
         {
-            textTuto.Prepare(TutoTexts.Text(TapToStartText, kind));
+            PrepareText(TapToStartText, kind);
             foreach (var key in tutoStringList)
             {
-                textTuto.Prepare(TutoTexts.Text(key, kind));
+                PrepareText(key, kind);
             }
 
             foreach (var step in tutList)
             {
-                textTuto.Prepare(TutoTexts.Text(step.description, kind));
+                PrepareText(step.description, kind);
             }
 
             foreach (var step in nextTutList)
             {
-                textTuto.Prepare(TutoTexts.Text(step.description, kind));
+                PrepareText(step.description, kind);
             }
         }
+    }
+
+    private void PrepareText(string key, InputKind kind)
+    {
+        if (key.Length == 0)
+        {
+            return;
+        }
+
+        var text = TutoTexts.Text(key, kind);
+        _wordings[(int)kind][key] = text;
+        textTuto!.Prepare(text);
+    }
+
+    /// <summary>The text of <paramref name="key"/> as prepared (a lookup, where translating anew makes a string in Arabic); translated now when it was not, or the language changed since.</summary>
+    private string Wording(string key)
+    {
+        var kind = LastInput.CurrentKind;
+        return ReferenceEquals(_wordingsOf, DATADDOL.instance?.i18n) && (uint)kind < (uint)_wordings.Length && _wordings[(int)kind].TryGetValue(key, out var text)
+            ? text
+            : TutoTexts.Text(key);
     }
 
     private void SetText(string key)
@@ -420,7 +446,7 @@ public class TutoIngameController : Component
         _textKind = LastInput.CurrentKind;
         if (textTuto is not null)
         {
-            textTuto.Text = TutoTexts.Text(key);
+            textTuto.Text = Wording(key);
         }
     }
 

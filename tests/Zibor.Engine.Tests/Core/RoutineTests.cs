@@ -160,6 +160,37 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(4, _runner.Rings);
     }
 
+    [Fact]
+    public void A_call_that_schedules_the_next_one_runs_on_and_makes_nothing_once_going()
+    {
+        var spawner = new GameObject("spawner").AddComponent<Spawner>();
+        spawner.Invoke(nameof(Spawner.Spawn), 0.1f);
+        _host.RunFor(0.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFor(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(15, spawner.Spawns); // every 0.1 s from 0.1 s; the cancelled ones never ran
+        Assert.Equal(0, _runner.Rings);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public int Spawns { get; private set; }
+
+        public void Spawn()
+        {
+            Spawns++;
+            Invoke(nameof(Spawn), 0.1f);
+
+            // Scheduled and cancelled at once: its entry is put away at the next step.
+            Invoke(nameof(Ring), 0.05f);
+            CancelInvoke(nameof(Ring));
+        }
+
+        public void Ring() => throw new InvalidOperationException("a cancelled call ran");
+    }
+
     private static IEnumerator Forever(Action tick)
     {
         while (true)

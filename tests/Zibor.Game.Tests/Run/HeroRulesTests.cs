@@ -41,6 +41,36 @@ public sealed class HeroRulesTests : IDisposable
         Assert.False(_run.JumpsWithin(0.5f));
     }
 
+    [Fact]
+    public void Taps_holds_and_slides_make_nothing_once_the_first_of_each_has_been()
+    {
+        var hero = _run.BuildFlatLevel();
+        _run.StartRun();
+        long made = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _run.Host.Tap(RunFixture.Middle); // jumps on release
+            _run.Host.RunFor(1.2f);
+            Input.BeginTouch(0, RunFixture.Middle); // held still: jumps after its half second
+            _run.Host.RunFor(0.7f);
+            Assert.True(RunFixture.InTheAir);
+            Input.EndTouch(0);
+            _run.Host.RunFor(1.2f);
+            Input.BeginTouch(0, RunFixture.Middle); // a swipe down: a slide, no jump
+            _run.Host.Step();
+            Input.MoveTouch(0, RunFixture.Middle + new Vector2(0f, -200f));
+            _run.Host.RunFor(0.7f);
+            Assert.True(hero.slidingCollision!.Enabled);
+            Input.EndTouch(0);
+            _run.Host.RunFor(1.2f);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, made);
+        Assert.False(hero.isPlayerDead);
+    }
+
     [Theory]
     [InlineData(-200f, true)] // down the screen: a slide
     [InlineData(200f, false)] // up the screen: no slide, however far
