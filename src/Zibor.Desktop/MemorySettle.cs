@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Zibor.Desktop.Audio;
+using Zibor.Engine.Audio;
 using Zibor.Engine.Content;
 using Zibor.Engine.Diagnostics;
 using Zibor.Game.Content;
@@ -13,8 +14,8 @@ namespace Zibor.Desktop;
 /// the GPU holds now, scratch of the background making) would stay resident for the whole level.
 /// A little after each scene's load, and when the background making is done, the pictures that can
 /// be read back from the cache let their pixels go, so do the clips the sound device holds its own
-/// copy of (all of them when there is no device) and the upload buffers; the heap is compacted and
-/// the C heap trimmed.
+/// copy of (all of them when there is no device), the upload buffers and the synthesizer's note
+/// buffers; the heap is compacted and the C heap trimmed.
 /// </summary>
 internal sealed partial class MemorySettle(RaylibRenderer renderer, RaylibAudioBackend audio)
 {
@@ -66,6 +67,7 @@ internal sealed partial class MemorySettle(RaylibRenderer renderer, RaylibAudioB
         var pixels = MadeContent.LetHeldPixelsGo();
         var samples = MadeContent.LetHeldSamplesGo(audio.NoLongerNeeds);
         renderer.ReleaseUploadBuffers();
+        Synth.ReleasePooledBuffers();
         Preparation.Compact();
         TrimNativeHeap();
         Log.Info(FormattableString.Invariant($"memory settled in {watch.Elapsed.TotalMilliseconds:0.0} ms ({pixels / (1024.0 * 1024.0):0.0} MB of pixels, {samples / (1024.0 * 1024.0):0.0} MB of sound samples let go)"));

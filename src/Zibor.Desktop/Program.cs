@@ -275,9 +275,15 @@ internal static class Program
         private double _milliseconds;
         private long _allocated;
         private int _frames;
+        private TimeSpan _cpuAtStart;
 
         public void BeginFrame()
         {
+            if (_frames == 0)
+            {
+                _cpuAtStart = Environment.CpuUsage.TotalTime;
+            }
+
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             _start = Stopwatch.GetTimestamp();
         }
@@ -288,7 +294,9 @@ internal static class Program
             _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
             if (++_frames == Window)
             {
-                Log.Info(FormattableString.Invariant($"last {Window} frames: update and draw {_milliseconds / Window:0.00} ms, allocated {(double)_allocated / Window:0} B per frame"));
+                // The whole process's CPU, the software GL driver's threads included: what a frame really costs there.
+                var cpuPerFrame = (Environment.CpuUsage.TotalTime - _cpuAtStart).TotalMilliseconds / Window;
+                Log.Info(FormattableString.Invariant($"last {Window} frames: update and draw {_milliseconds / Window:0.00} ms, allocated {(double)_allocated / Window:0} B per frame, process CPU {cpuPerFrame:0.00} ms per frame"));
                 Log.Info(MemoryReport.Describe(renderer));
                 Log.Info(FormattableString.Invariant($"drawing: {renderer.LastFrameBatches} batches in the last frame, {renderer.AtlasPages} atlas pages ({renderer.AtlasUse}), {renderer.GpuTextures} pictures on the GPU"));
                 _frames = 0;

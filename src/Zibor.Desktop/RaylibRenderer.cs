@@ -258,9 +258,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// Once a frame, inside raylib's drawing: a frame whose drawing never reached <see cref="Render"/>
-    /// (a producer's failure is caught earlier, this is the runtime's own) shows black, not the
-    /// leftovers of a back buffer.
+    /// Once a frame, between raylib's begin and end of drawing: a frame that never reached
+    /// <see cref="Render"/> (the runtime logs a failed drawing and goes on) shows black rather than
+    /// whatever the back buffer held.
     /// </summary>
     public void Present()
     {

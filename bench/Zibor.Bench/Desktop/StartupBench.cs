@@ -92,6 +92,7 @@ internal static partial class StartupBench
         var heap = new List<double>();
         var textures = new List<double>();
         var batches = new List<double>();
+        var cpu = new List<double>();
         var last = "";
 
         // Resident memory is read from outside the process, of a level run without --verbose: the
@@ -115,10 +116,17 @@ internal static partial class StartupBench
             batches.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         }
 
+        // The first window holds the level's loading and the background making: the later ones are the running level.
+        foreach (var m in ProcessCpu().Matches(output).Skip(1))
+        {
+            cpu.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
+
         table.Add("desktop: resident memory of day 1 running, read from outside (5 s and 10 s in, 3 runs, median)", Median(resident), "MB", "≤ 200");
         table.Add("desktop: of which the managed heap (committed)", Median(heap), "MB", "≤ 64");
         table.Add("desktop: of which pictures on the GPU (resident too under a software GL)", Median(textures), "MB", "");
         table.Add("desktop: draw batches of a level frame (largest seen)", batches.Count == 0 ? double.NaN : batches.Max(), "", "≤ 8");
+        table.Add("desktop: CPU time of a level frame, the whole process (the software GL's threads too; 300 frames from 5 s in, one run, median)", Median(cpu), "ms", "");
         if (last.Length > 0)
         {
             Notes.Add("desktop, a running level's " + last);
@@ -244,4 +252,7 @@ internal static partial class StartupBench
 
     [GeneratedRegex(@"drawing: ([0-9]+) batches")]
     private static partial Regex Batches();
+
+    [GeneratedRegex(@"process CPU ([0-9.]+) ms per frame")]
+    private static partial Regex ProcessCpu();
 }

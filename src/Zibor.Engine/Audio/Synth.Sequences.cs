@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zibor.Engine.Audio;
 
 public sealed partial class Synth
@@ -58,6 +60,15 @@ public sealed partial class Synth
 
     private delegate void Placed(long start, ReadOnlySpan<float> sound);
 
+    // The notes' scratch comes from a pool of the synth's own rather than the shared one, which would
+    // keep its largest buffers for the program's life: this one goes once the making is done.
+    private static ArrayPool<float> _scratch = NewScratchPool();
+
+    /// <summary>Lets go of the pooled note buffers (synthesis later simply fills a new pool).</summary>
+    public static void ReleasePooledBuffers() => Volatile.Write(ref _scratch, NewScratchPool());
+
+    private static ArrayPool<float> NewScratchPool() => ArrayPool<float>.Create(1 << 24, 8);
+
     // Plays each note and hands it, edge-faded, to mix; the faded copy lives in one scratch buffer
     // reused from note to note (an instrument may hand back a cached buffer, which must not be faded).
     private void Place(IEnumerable<Note> notes, float bpm, Instrument instrument, Placed mix)
@@ -65,7 +76,8 @@ public sealed partial class Synth
         ArgumentNullException.ThrowIfNull(notes);
         ArgumentNullException.ThrowIfNull(instrument);
         var beat = BeatSeconds(bpm);
-        var scratch = System.Buffers.ArrayPool<float>.Shared.Rent(SampleRate);
+        var pool = Volatile.Read(ref _scratch);
+        var scratch = pool.Rent(SampleRate);
         try
         {
             foreach (var note in notes)
@@ -78,8 +90,8 @@ public sealed partial class Synth
 
                 if (scratch.Length < sound.Length)
                 {
-                    System.Buffers.ArrayPool<float>.Shared.Return(scratch);
-                    scratch = System.Buffers.ArrayPool<float>.Shared.Rent(sound.Length);
+                    pool.Return(scratch);
+                    scratch = pool.Rent(sound.Length);
                 }
 
                 var faded = scratch.AsSpan(0, sound.Length);
@@ -90,7 +102,7 @@ public sealed partial class Synth
         }
         finally
         {
-            System.Buffers.ArrayPool<float>.Shared.Return(scratch);
+            pool.Return(scratch);
         }
     }
 }
