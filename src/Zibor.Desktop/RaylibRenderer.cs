@@ -171,9 +171,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    // Rows of the first page kept free beyond what is prepared: the pictures a scene makes as it shows
-    // them (its HUD plates, a tutorial's hand) go there rather than into a late page of their own.
-    private const int FirstPageSpareRows = 192;
+    // Rows of the first page kept free beyond what is prepared: a picture a scene makes as it shows it
+    // goes there rather than into a late page of its own. A level prepares what its overlays show
+    // mid-run (see SceneNeeds.PrepareHeldPictures), so little is left to come.
+    private const int FirstPageSpareRows = 64;
 
     /// <summary>
     /// Makes the first atlas page as tall as the first scene's prepared pictures, those its first frame

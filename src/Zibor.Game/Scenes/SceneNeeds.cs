@@ -3,6 +3,7 @@ using Zibor.Engine.Content;
 using Zibor.Engine.Core;
 using Zibor.Engine.Rendering;
 using Zibor.Engine.Runtime;
+using Zibor.Engine.UI;
 using Zibor.Game.Content.Art;
 using Zibor.Game.Content.Sounds;
 using Zibor.Game.Run;
@@ -69,6 +70,51 @@ public static class SceneNeeds
         }
 
         renderer.Prepare([.. textures.Distinct()]);
+    }
+
+    /// <summary>
+    /// Hands the renderer the pictures held under <paramref name="roots"/>, shown or hidden, and
+    /// <paramref name="more"/>, to be packed with the rest before the first frame: what the run's own
+    /// overlays show mid-run (a tutorial's plate and keys, the star's glow) is then neither read back
+    /// nor uploaded while the run goes on. The windows that stop the run are left to pack as they open.
+    /// </summary>
+    public static void PrepareHeldPictures(IEnumerable<GameObject> roots, IEnumerable<Sprite> more)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        ArgumentNullException.ThrowIfNull(more);
+        if (!GameRuntime.HasCurrent || GameRuntime.Current.Renderer is not { } renderer)
+        {
+            return;
+        }
+
+        var textures = new HashSet<Texture>();
+        foreach (var root in roots)
+        {
+            foreach (var image in root.GetComponentsInChildren<UIImage>(includeInactive: true))
+            {
+                Add(textures, image.Sprite);
+            }
+
+            foreach (var sprite in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                Add(textures, sprite.Sprite);
+            }
+        }
+
+        foreach (var sprite in more)
+        {
+            Add(textures, sprite);
+        }
+
+        renderer.Prepare([.. textures]);
+
+        static void Add(HashSet<Texture> textures, Sprite? sprite)
+        {
+            if (sprite?.Texture is { } texture)
+            {
+                textures.Add(texture);
+            }
+        }
     }
 
     /// <summary>Starts making, on other cores, whatever is not made yet; returns at once.</summary>

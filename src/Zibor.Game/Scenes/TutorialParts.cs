@@ -32,6 +32,29 @@ public static class TutorialParts
     /// <summary>The star zone: in the first section, where none of the first day's sections has a dish close ahead.</summary>
     public const float StarZoneX = CourseStartX - 54f;
 
+    /// <summary>
+    /// The overlays a running level shows over the run: its HUD and, built with the level, its
+    /// tutorial overlays (their roots, hidden or not).
+    /// </summary>
+    public static IEnumerable<GameObject> RunOverlays(LevelHudParts hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        yield return hud.GameObject.Transform.Root.GameObject;
+        foreach (var overlay in GameObject.FindObjectsOfType<TutoIngameController>(includeInactive: true))
+        {
+            yield return overlay.Transform.Root.GameObject;
+        }
+
+        foreach (var star in GameObject.FindObjectsOfType<StarTut>(includeInactive: true))
+        {
+            yield return star.Transform.Root.GameObject;
+        }
+    }
+
+    /// <summary>The pictures a tutorial picks by the input in use as it shows: the hand, the keys, the pad's buttons.</summary>
+    public static IEnumerable<Sprite> InputPictures() =>
+        [TutorialArt.Hand, TutorialArt.SpaceKey, TutorialArt.DownKey, TutorialArt.PadA, TutorialArt.PadDown];
+
     /// <summary>The tap step of the first display, dismissed by the player's first tap.</summary>
     public static TutoInsideGameParam TapToStartStep() => new()
     {
