@@ -10,7 +10,9 @@ namespace Zibor.Game.Run;
 /// <summary>
 /// A burst of sparks drawn by the UI, for the pieces of the HUD. The world's particle systems are
 /// drawn before the UI, under its plates; these sparks are UI images, so they show over the HUD.
-/// The sparks are children of this object, made on the first play and reused after.
+/// The sparks are children of this object, reused by every play: made as the scene starts for a
+/// burst of the running HUD (so a heart lost mid-run makes nothing), at the first play otherwise
+/// (a window's copy of the bar that may never open).
 /// </summary>
 public sealed class HudBurst : Component, IParticleEffect
 {
@@ -38,6 +40,9 @@ public sealed class HudBurst : Component, IParticleEffect
 
     public Color endColor = Color.White.WithAlpha(0f);
 
+    /// <summary>Whether the sparks are made as the scene starts rather than at the first play.</summary>
+    public bool sparksAhead;
+
     /// <summary>The spark picture; the engine's soft dot when none is set.</summary>
     public Sprite? sprite;
 
@@ -61,10 +66,7 @@ public sealed class HudBurst : Component, IParticleEffect
     public void Play()
     {
         var random = GameRuntime.Current.Random;
-        while (_sparks.Count < count)
-        {
-            _sparks.Add(MakeSpark(_sparks.Count));
-        }
+        MakeSparks();
 
         for (var i = 0; i < count; i++)
         {
@@ -78,6 +80,14 @@ public sealed class HudBurst : Component, IParticleEffect
             s.Age = 0;
             s.Object.SetActive(true);
             Apply(s);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (sparksAhead)
+        {
+            MakeSparks();
         }
     }
 
@@ -101,6 +111,15 @@ public sealed class HudBurst : Component, IParticleEffect
             s.Velocity = (s.Velocity + new Vector2(0, gravity * dt)) * MathF.Max(0f, 1f - (drag * dt));
             s.Position += s.Velocity * dt;
             Apply(s);
+        }
+    }
+
+    // A count raised after the start gets its sparks at the next play.
+    private void MakeSparks()
+    {
+        while (_sparks.Count < count)
+        {
+            _sparks.Add(MakeSpark(_sparks.Count));
         }
     }
 

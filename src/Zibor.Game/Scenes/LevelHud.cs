@@ -97,8 +97,9 @@ public static class LevelHud
             var lockPicture = WindowKit.Stretched(slot, "Lock");
             lockPicture.AddComponent<UIImage>(img => WindowKit.Quiet(img, pictures.HeartLocked));
 
-            var lost = Burst(slot, "BurstLost", Color.FromHex("#FF8A9A"), Color.FromHex("#FF3355").WithAlpha(0f), gravity: -700f);
-            var fill = Burst(slot, "BurstFill", Color.FromHex("#FFF6C2"), Color.FromHex("#FFC94D").WithAlpha(0f), gravity: 120f);
+            // The running bar's bursts have their sparks made with the level; a window's copy makes them if it opens.
+            var lost = Burst(slot, "BurstLost", Color.FromHex("#FF8A9A"), Color.FromHex("#FF3355").WithAlpha(0f), gravity: -700f, isController);
+            var fill = Burst(slot, "BurstFill", Color.FromHex("#FFF6C2"), Color.FromHex("#FFC94D").WithAlpha(0f), gravity: 120f, isController);
             slot.AddComponent<HearthParticlesScript>(s =>
             {
                 s.psHearthLost = lost;
@@ -250,11 +251,12 @@ public static class LevelHud
         return mainText;
     }
 
-    private static HudBurst Burst(GameObject slot, string name, Color start, Color end, float gravity)
+    private static HudBurst Burst(GameObject slot, string name, Color start, Color end, float gravity, bool sparksAhead)
     {
         var go = WindowKit.Stretched(slot, name);
         return go.AddComponent<HudBurst>(b =>
         {
+            b.sparksAhead = sparksAhead;
             b.count = 18;
             b.sizeMin = 16f;
             b.sizeMax = 38f;

@@ -31,6 +31,18 @@ public sealed class HearthControllerTests : IDisposable
         Assert.All(Bursts(bar, "BurstLost"), n => Assert.Equal(0, n));
     }
 
+    [Theory]
+    [InlineData(true, 18)] // the running bar: a heart lost mid-run makes no spark then
+    [InlineData(false, 0)] // a window's copy, which may never open, makes them at its first play
+    public void The_running_bars_bursts_have_their_sparks_once_the_scene_has_started(bool isController, int sparks)
+    {
+        HudFixture.Wallet(hearts: 3, slots: 6);
+        var bar = Bar(isController);
+        _hud.Host.Step();
+
+        Assert.All(bar.Transform.Children, slot => Assert.Equal(sparks, slot.Find("BurstLost")!.ChildCount));
+    }
+
     [Fact]
     public void A_hit_with_no_heart_returns_minus_one_and_plays_nothing()
     {
