@@ -107,7 +107,7 @@ public static class LevelScene
             g.day = day;
         });
         TutorialParts.BuildLevel(day, sections, hud, saveMe);
-        SceneNeeds.PrepareHeldPictures(TutorialParts.RunOverlays(hud), TutorialParts.InputPictures());
+        SceneNeeds.PrepareHeldPictures([.. TutorialParts.RunOverlays(hud), saveMe.SaveWindow], TutorialParts.InputPictures());
     }
 
     /// <summary>
