@@ -121,6 +121,18 @@ public sealed class Sprite(string name, Texture texture, float x, float y, float
 
     public float PixelsPerUnit { get; } = pixelsPerUnit;
 
+    /// <summary>
+    /// Columns of the region, from its left and right edges, that a UI image keeps at their width
+    /// (scaled with its height); the columns between stretch to fill the rest. For a picture that
+    /// does not change along its width but at its ends (a plate), which is then painted narrow.
+    /// </summary>
+    public float SliceLeft { get; init; }
+
+    /// <inheritdoc cref="SliceLeft"/>
+    public float SliceRight { get; init; }
+
+    public bool IsSliced => SliceLeft > 0 || SliceRight > 0;
+
     public float WorldWidth => Width / PixelsPerUnit;
 
     public float WorldHeight => Height / PixelsPerUnit;

@@ -96,6 +96,12 @@ public sealed class UIImage : UIGraphic
 
         var part = new Part(list, frame, min, size, Sprite, tint);
         var f = FillAmount;
+        if (f >= 1f && Sprite is { IsSliced: true, Width: > 0, Height: > 0 } sliced && !PreserveAspect)
+        {
+            EmitSliced(part, sliced, size);
+            return;
+        }
+
         if (f >= 1f)
         {
             part.Draw(0, 0, 1, 1);
@@ -130,6 +136,19 @@ public sealed class UIImage : UIGraphic
                 EmitRadial(part, f, frame);
                 break;
         }
+    }
+
+    /// <summary>The ends of a sliced sprite at their width (scaled with the height), the columns between stretched over the rest.</summary>
+    private static void EmitSliced(in Part part, Sprite sprite, Vector2 size)
+    {
+        var scale = size.Y / sprite.Height;
+        var left = Math.Min(sprite.SliceLeft * scale, size.X / 2f);
+        var right = Math.Min(sprite.SliceRight * scale, size.X / 2f);
+        var uLeft = sprite.SliceLeft / sprite.Width;
+        var uRight = 1f - (sprite.SliceRight / sprite.Width);
+        part.DrawColumns(0f, left, 0f, uLeft);
+        part.DrawColumns(left, size.X - right, uLeft, uRight);
+        part.DrawColumns(size.X - right, size.X, uRight, 1f);
     }
 
     private void EmitRadial(in Part part, float fill, in UIFrame frame)
@@ -241,6 +260,27 @@ public sealed class UIImage : UIGraphic
                 sprite.Y + ((1 - v1) * sprite.Height),
                 (u1 - u0) * sprite.Width,
                 (v1 - v0) * sprite.Height,
+                tint);
+        }
+
+        /// <summary>The sprite's columns <paramref name="u0"/>..<paramref name="u1"/> (fractions of its width), whole height, over canvas x <paramref name="x0"/>..<paramref name="x1"/> of the image.</summary>
+        public void DrawColumns(float x0, float x1, float u0, float u1)
+        {
+            if (x1 <= x0 || u1 <= u0 || sprite is null)
+            {
+                return;
+            }
+
+            UIDraw.Quad(
+                list,
+                _frame,
+                min + new Vector2(x0, 0f),
+                new Vector2(x1 - x0, size.Y),
+                sprite.Texture,
+                sprite.X + (u0 * sprite.Width),
+                sprite.Y,
+                (u1 - u0) * sprite.Width,
+                sprite.Height,
                 tint);
         }
     }

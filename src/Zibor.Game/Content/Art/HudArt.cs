@@ -45,7 +45,44 @@ public static class HudArt
     public static Sprite StarGlow(int diameter) =>
         Cache.GetOrAdd(("glow", diameter, 0, 0), static k => PaintGlow(k.A));
 
+    // A wide plate is the same all along but for its ends: it is kept only as wide as its two ends
+    // and a strip between (each end its corner, the rim and as far again as the shadow's blur
+    // reaches), cut from the plate painted whole, and drawn stretched between them (Sprite.SliceLeft).
+    private const int PlateBlurReach = 36;
+    private const int PlateStrip = 8;
+
     private static Sprite PaintPlate(int width, int height, int radius)
+    {
+        var name = $"HudPlate{width}x{height}";
+        var whole = PaintPlate(width, height, radius, name);
+        var end = ShadowMargin + (int)MathF.Ceiling(Math.Min(radius, (Math.Min(width, height) / 2f) - 1f)) + PlateBlurReach;
+        var w = (int)whole.Width;
+        var n = (2 * end) + PlateStrip;
+        if (n + 64 >= w)
+        {
+            return whole;
+        }
+
+        var h = (int)whole.Height;
+        var from = whole.Texture.Pixels;
+        var cut = new byte[n * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var row = y * w * 4;
+            var to = y * n * 4;
+            from.AsSpan(row, (end + PlateStrip) * 4).CopyTo(cut.AsSpan(to));
+            from.AsSpan(row + ((w - end) * 4), end * 4).CopyTo(cut.AsSpan(to + ((end + PlateStrip) * 4)));
+        }
+
+        return new Sprite(name + "s", new Texture(name + "s", n, h, cut), 0, 0, n, h)
+        {
+            SliceLeft = end,
+            SliceRight = end,
+        };
+    }
+
+    /// <summary>The plate of <paramref name="width"/> by <paramref name="height"/> painted whole.</summary>
+    internal static Sprite PaintPlate(int width, int height, int radius, string name)
     {
         const int M = ShadowMargin;
         var p = new Painter(width + (2 * M), height + (2 * M));
@@ -66,7 +103,7 @@ public static class HudArt
             q.StrokeRoundedRect(M + 6, M + 6, width - 12, height - 12, Math.Max(1f, r - 6), 1.5f, GoldDeep.WithAlpha(0.55f));
         });
 
-        return p.ToSprite($"HudPlate{width}x{height}");
+        return p.ToSprite(name);
     }
 
     private static Sprite PaintDisc(int diameter)
