@@ -271,6 +271,8 @@ public static class MadeContent
             writer.Float(s.PivotX);
             writer.Float(s.PivotY);
             writer.Float(s.PixelsPerUnit);
+            writer.Float(s.SliceLeft);
+            writer.Float(s.SliceRight);
         }
 
         return writer.ToArray();
@@ -321,7 +323,11 @@ public static class MadeContent
                     return false;
                 }
 
-                read[i] = new Sprite(name, textures[texture], reader.Float(), reader.Float(), reader.Float(), reader.Float(), reader.Float(), reader.Float(), reader.Float());
+                read[i] = new Sprite(name, textures[texture], reader.Float(), reader.Float(), reader.Float(), reader.Float(), reader.Float(), reader.Float(), reader.Float())
+                {
+                    SliceLeft = reader.Float(),
+                    SliceRight = reader.Float(),
+                };
             }
 
             if (!reader.AtEnd)

@@ -136,6 +136,17 @@ public sealed class MadeContentTests : IDisposable
         Assert.Equal(2, paints);
     }
 
+    [Fact]
+    public void A_stored_plate_comes_back_with_its_ends_so_it_is_drawn_stretched_between_them_again()
+    {
+        var plate = new Sprite("plate", new Texture("plate", 40, 10), 0, 0, 40, 10, 0.5f, 0.25f, 50f) { SliceLeft = 16, SliceRight = 12 };
+
+        Assert.True(MadeContent.TryDecodeSprites(MadeContent.EncodeSprites([plate]), out var back));
+
+        var read = back.Single();
+        Assert.Equal((16f, 12f, 0.25f, 50f), (read.SliceLeft, read.SliceRight, read.PivotY, read.PixelsPerUnit));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
