@@ -189,11 +189,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         _world.Remove(body);
-        var last = _liveBodyLinks[^1];
-        _liveBodyLinks[link.LiveIndex] = last;
-        last.LiveIndex = link.LiveIndex;
-        _liveBodyLinks.RemoveAt(_liveBodyLinks.Count - 1);
-        link.LiveIndex = -1;
+        SwapRemove(_liveBodyLinks, link, link.LiveIndex, static (l, at) => l.LiveIndex = at);
     }
 
     /// <summary>Puts a parked body back into the library's world, still off and without fixtures: nothing there changes but its list of bodies.</summary>
@@ -360,26 +356,27 @@ public sealed partial class PhysicsWorld2D
             _world.Remove(link.Body);
         }
 
-        var last = _links[^1];
-        _links[link.Index] = last;
-        last.Index = link.Index;
-        _links.RemoveAt(_links.Count - 1);
-        link.Index = -1;
+        SwapRemove(_links, link, link.Index, static (l, at) => l.Index = at);
         if (link.BodyIndex >= 0)
         {
-            var lastBody = _bodyLinks[^1];
-            _bodyLinks[link.BodyIndex] = lastBody;
-            lastBody.BodyIndex = link.BodyIndex;
-            _bodyLinks.RemoveAt(_bodyLinks.Count - 1);
-            link.BodyIndex = -1;
+            SwapRemove(_bodyLinks, link, link.BodyIndex, static (l, at) => l.BodyIndex = at);
             if (link.LiveIndex >= 0)
             {
-                var lastLive = _liveBodyLinks[^1];
-                _liveBodyLinks[link.LiveIndex] = lastLive;
-                lastLive.LiveIndex = link.LiveIndex;
-                _liveBodyLinks.RemoveAt(_liveBodyLinks.Count - 1);
-                link.LiveIndex = -1;
+                SwapRemove(_liveBodyLinks, link, link.LiveIndex, static (l, at) => l.LiveIndex = at);
             }
         }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="link"/> out of <paramref name="list"/>, where it is at <paramref name="at"/>,
+    /// by moving the last one into its place; <paramref name="place"/> records a link's place in that list (-1: not in it).
+    /// </summary>
+    private static void SwapRemove(List<BodyLink> list, BodyLink link, int at, Action<BodyLink, int> place)
+    {
+        var last = list[^1];
+        list[at] = last;
+        place(last, at);
+        list.RemoveAt(list.Count - 1);
+        place(link, -1);
     }
 }

@@ -98,14 +98,7 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private void DropListed(BodyLink link)
-    {
-        var last = _listedStatics[^1];
-        _listedStatics[link.ListedIndex] = last;
-        last.ListedIndex = link.ListedIndex;
-        _listedStatics.RemoveAt(_listedStatics.Count - 1);
-        link.ListedIndex = -1;
-    }
+    private void DropListed(BodyLink link) => SwapRemove(_listedStatics, link, link.ListedIndex, static (l, at) => l.ListedIndex = at);
 
     /// <summary>Before a step: bodies met since the last one are back, and the island arrays will fit every body.</summary>
     private void RelistBeforeStep()

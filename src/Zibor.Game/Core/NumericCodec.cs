@@ -72,28 +72,43 @@ internal static class NumericCodec
             return "";
         }
 
-        var sb = new StringBuilder(text.Length);
+        var plain = text.Length <= StackDecodeLength ? stackalloc char[2 * StackDecodeLength] : new char[2 * text.Length];
+        return new string(plain[..DecodeInto(text, table, plain)]);
+    }
+
+    // Protected texts up to this long are decoded on the stack (two characters at most per one).
+    private const int StackDecodeLength = 64;
+
+    /// <summary>Writes the plain characters of <paramref name="text"/> into <paramref name="plain"/> (room for two per character) and returns how many.</summary>
+    private static int DecodeInto(string text, string table, Span<char> plain)
+    {
+        var n = 0;
         foreach (var c in text)
         {
             var p = table.IndexOf(c, StringComparison.Ordinal);
             switch (p)
             {
+                case < 0:
+                    // A character outside the table reads as "-1".
+                    plain[n++] = '-';
+                    plain[n++] = '1';
+                    break;
                 case 10:
-                    sb.Append('-');
+                    plain[n++] = '-';
                     break;
                 case 11:
-                    sb.Append('.');
+                    plain[n++] = '.';
                     break;
                 case 12:
-                    sb.Append('f');
+                    plain[n++] = 'f';
                     break;
                 default:
-                    sb.Append(p.ToString(CultureInfo.InvariantCulture));
+                    plain[n++] = (char)('0' + p);
                     break;
             }
         }
 
-        return sb.ToString();
+        return n;
     }
 
     /// <summary>The protected texts of the small numbers (hearts, counts, levels), made once each.</summary>
@@ -179,28 +194,8 @@ internal static class NumericCodec
             return false;
         }
 
-        if (text.Length > 40)
-        {
-            return long.TryParse(Decode(text, DigitsAndMinus), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-        }
-
-        Span<char> plain = stackalloc char[text.Length * 2];
-        var n = 0;
-        foreach (var c in text)
-        {
-            var p = DigitsAndMinus.IndexOf(c, StringComparison.Ordinal);
-            if (p < 0)
-            {
-                // As Decode writes it: "-1".
-                plain[n++] = '-';
-                plain[n++] = '1';
-            }
-            else
-            {
-                plain[n++] = p == 10 ? '-' : (char)('0' + p);
-            }
-        }
-
+        var plain = text.Length <= StackDecodeLength ? stackalloc char[2 * StackDecodeLength] : new char[2 * text.Length];
+        var n = DecodeInto(text, DigitsAndMinus, plain);
         return long.TryParse(plain[..n], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
@@ -217,38 +212,8 @@ internal static class NumericCodec
             return false;
         }
 
-        if (text.Length > 64)
-        {
-            return float.TryParse(Decode(text, FloatTable), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
-        }
-
-        Span<char> plain = stackalloc char[text.Length * 2];
-        var n = 0;
-        foreach (var c in text)
-        {
-            var p = FloatTable.IndexOf(c, StringComparison.Ordinal);
-            switch (p)
-            {
-                case < 0:
-                    // As Decode writes it: "-1".
-                    plain[n++] = '-';
-                    plain[n++] = '1';
-                    break;
-                case 10:
-                    plain[n++] = '-';
-                    break;
-                case 11:
-                    plain[n++] = '.';
-                    break;
-                case 12:
-                    plain[n++] = 'f';
-                    break;
-                default:
-                    plain[n++] = (char)('0' + p);
-                    break;
-            }
-        }
-
+        var plain = text.Length <= StackDecodeLength ? stackalloc char[2 * StackDecodeLength] : new char[2 * text.Length];
+        var n = DecodeInto(text, FloatTable, plain);
         return float.TryParse(plain[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
